@@ -1,0 +1,265 @@
+using System.Numerics;
+using Contrail.Platform.Maths;
+
+namespace Contrail.Platform.Scene;
+
+/// <summary>Which axes a translation or rotation is given in.</summary>
+public enum Space { World, Self }
+
+/// <summary>
+/// The pose of a scene object relative to its parent. World values are cached and recomputed lazily:
+/// a change marks the subtree stale and the next read walks up only as far as it must.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
+    private bool stale;
+
+    private Transform? parent;
+    internal readonly List<Transform> children = new();
+
+    internal Transform(SceneObject owner) { Object = owner; }
+
+    /// <summary>The object this transform places.</summary>
+    public SceneObject Object { get; }
+
+    /// <summary>Counts changes of this transform's own local pose.</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => parent;
+    public Transform Root { get { Transform t = this; while (t.parent is not null) t = t.parent; return t; } }
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    // ---- local pose ----
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkStale(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkStale(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkStale(); } }
+
+    /// <summary>Local rotation as Euler angles in degrees, read back in [0, 360).</summary>
+    public Vector3 LocalEulerAngles { get => Rotations.ToEuler(localRotation); set => LocalRotation = Rotations.Euler(value); }
+
+    // ---- world pose ----
+
+    public Vector3 Position
+    {
+        get { Refresh(); return worldPosition; }
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }
+
+    /// <summary>The scale in world space, ignoring skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale { get { Refresh(); return worldScale; } }
+
+    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Rotations.LookRotation(value); }
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        localScale = scale;
+        MarkStale();
+    }
+
+    /// <summary>Local-to-world as a row-vector matrix (v' = v × M), scale then rotation then translation.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+        }
+    }
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
+
+    // ---- conversions ----
+
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        Refresh();
+        return worldPosition + Vector3.Transform(point * worldScale, worldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        Refresh();
+        return DivideSafe(Vector3.Transform(point - worldPosition, Quaternion.Inverse(worldRotation)), worldScale);
+    }
+
+    /// <summary>Rotates a direction into world space; length is kept and scale ignored.</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    /// <summary>Transforms a vector with rotation and scale, but not position.</summary>
+    public Vector3 TransformVector(Vector3 vector) { Refresh(); return Vector3.Transform(vector * worldScale, worldRotation); }
+
+    public Vector3 InverseTransformVector(Vector3 vector) { Refresh(); return DivideSafe(Vector3.Transform(vector, Quaternion.Inverse(worldRotation)), worldScale); }
+
+    // ---- movement ----
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        if (relativeTo == Space.World) Position += translation;
+        else Position += TransformDirection(translation);
+    }
+
+    /// <summary>Rotates by Euler angles in degrees about this object's own axes or the world's.</summary>
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
+    {
+        Quaternion delta = Rotations.Euler(eulerDegrees);
+        if (relativeTo == Space.Self) LocalRotation = localRotation * delta;
+        else Rotation = delta * Rotation;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
+    {
+        Quaternion delta = Rotations.AngleAxis(degrees, axis);
+        if (relativeTo == Space.Self) LocalRotation = localRotation * delta;
+        else Rotation = delta * Rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        Quaternion delta = Rotations.AngleAxis(degrees, axis);
+        Position = point + Vector3.Transform(Position - point, delta);
+        Rotation = delta * Rotation;
+    }
+
+    /// <summary>Turns +z toward a world point, keeping +y as close to up as possible.</summary>
+    public void LookAt(Vector3 worldPoint, Vector3 up) => Rotation = Rotations.LookRotation(worldPoint - Position, up);
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+
+    // ---- hierarchy ----
+
+    /// <summary>Moves this transform under a new parent (or to the root), keeping its world pose unless told not to.</summary>
+    public void SetParent(Transform? newParent, bool keepWorldPose = true)
+    {
+        if (ReferenceEquals(newParent, parent)) return;
+        for (Transform? t = newParent; t is not null; t = t.parent)
+            if (ReferenceEquals(t, this)) throw new InvalidOperationException($"'{Object.Name}' cannot be parented to its own descendant.");
+
+        Vector3 position = Position;
+        Quaternion rotation = Rotation;
+        Vector3 scale = LossyScale;
+
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+
+        if (keepWorldPose)
+        {
+            if (newParent is null) { localPosition = position; localRotation = rotation; localScale = scale; }
+            else
+            {
+                localPosition = newParent.InverseTransformPoint(position);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rotation);
+                localScale = DivideSafe(scale, newParent.LossyScale);
+            }
+        }
+        MarkStale();
+        Object.OnParentChanged();
+    }
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? Object.Engine.RootIndexOf(Object);
+
+    public void SetAsLastSibling()
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of child names ("Wing/Left").</summary>
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        foreach (string part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (Transform child in current.children)
+                if (child.Object.Name == part) { next = child; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t is not null; t = t.parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    // ---- cache ----
+
+    private void MarkStale()
+    {
+        Version++;
+        MarkWorldStale();
+    }
+
+    private void MarkWorldStale()
+    {
+        // A stale node's descendants are stale already, so the walk stops there.
+        if (stale) return;
+        stale = true;
+        foreach (Transform child in children) child.MarkWorldStale();
+    }
+
+    private void Refresh()
+    {
+        if (!stale) return;
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            parent.Refresh();
+            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+            worldRotation = parent.worldRotation * localRotation;
+            worldScale = parent.worldScale * localScale;
+        }
+        stale = false;
+    }
+
+    private static Vector3 DivideSafe(Vector3 v, Vector3 s) =>
+        new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+
+    internal void InitialiseStale() { stale = true; }
+
+    internal void DetachForDestruction()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+}
