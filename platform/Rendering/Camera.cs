@@ -1,5 +1,5 @@
 using System.Numerics;
-using Contrail.Platform.Maths;
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Scene;
 
 namespace Contrail.Platform.Rendering;
@@ -33,7 +33,7 @@ public sealed class Camera : Component
     public Vector3 WorldToViewport(Vector3 world, float aspect)
     {
         Vector3 local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        float f = 1f / MathF.Tan(FieldOfView * Maths.Maths.Deg2Rad * 0.5f);
+        float f = 1f / MathF.Tan(FieldOfView * Maths.Deg2Rad * 0.5f);
         if (local.Z <= 1E-5f) return new Vector3(float.NaN, float.NaN, local.Z);
         float x = local.X * f / aspect / local.Z;
         float y = local.Y * f / local.Z;

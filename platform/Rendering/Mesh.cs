@@ -1,5 +1,5 @@
 using System.Numerics;
-using Contrail.Platform.Maths;
+using Contrail.Platform.Mathematics;
 
 namespace Contrail.Platform.Rendering;
 

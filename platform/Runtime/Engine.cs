@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Contrail.Platform.Logging;
-using Contrail.Platform.Maths;
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Scene;
 using Contrail.Platform.Storage;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Contrail.Platform.Logging;
-using Contrail.Platform.Maths;
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Runtime;
 

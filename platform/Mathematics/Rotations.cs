@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Contrail.Platform.Maths;
+namespace Contrail.Platform.Mathematics;
 
 /// <summary>
 /// Quaternion helpers in degrees. Euler angles apply z first, then x, then y, each about the parent's axes;

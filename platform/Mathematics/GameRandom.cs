@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Contrail.Platform.Maths;
+namespace Contrail.Platform.Mathematics;
 
 /// <summary>The seedable random generator game code draws from, so a seeded run repeats exactly.</summary>
 public sealed class GameRandom

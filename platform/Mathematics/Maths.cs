@@ -1,4 +1,4 @@
-namespace Contrail.Platform.Maths;
+namespace Contrail.Platform.Mathematics;
 
 /// <summary>Scalar helpers with the clamped semantics game code expects.</summary>
 public static class Maths

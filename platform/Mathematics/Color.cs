@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Contrail.Platform.Maths;
+namespace Contrail.Platform.Mathematics;
 
 /// <summary>A colour with red, green, blue and alpha in [0, 1].</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Contrail.Platform.Maths;
+namespace Contrail.Platform.Mathematics;
 
 /// <summary>An axis-aligned box given by its centre and size.</summary>
 public struct Bounds : IEquatable<Bounds>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Contrail.Platform.Maths;
+namespace Contrail.Platform.Mathematics;
 
 /// <summary>Vector helpers: clamped interpolation, move-towards, angles and projections.</summary>
 public static class Vectors

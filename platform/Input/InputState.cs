@@ -1,0 +1,137 @@
+using System.Numerics;
+using Contrail.Platform.Runtime;
+
+namespace Contrail.Platform.Input;
+
+/// <summary>
+/// What the player's devices report this frame: keys, mouse, pointer and gamepad. The desktop (or a test)
+/// calls <see cref="BeginFrame"/> and then the setters before each engine frame; game code only reads.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Mouse axis units per pixel of movement, so a brisk flick gives axis values of a few units.</summary>
+    public const float MouseAxisPerPixel = 0.1f;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly ButtonStates keys = new(KeyCount);
+    private readonly ButtonStates pointerButtons = new(3);
+    private readonly ButtonStates padButtons = new(Enum.GetValues<GamepadButton>().Length);
+    private readonly float[] padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
+
+    /// <summary>The input state of an engine, made on first use.</summary>
+    public static InputState Of(Engine engine) => engine.GetService(static _ => new InputState());
+
+    // ---- filled by the desktop ----
+
+    /// <summary>Starts a frame of input: edges of the last frame and the mouse deltas are cleared.</summary>
+    public void BeginFrame()
+    {
+        keys.BeginFrame();
+        pointerButtons.BeginFrame();
+        padButtons.BeginFrame();
+        MouseDelta = Vector2.Zero;
+        Wheel = 0f;
+        PointerMoved = false;
+    }
+
+    public void SetKey(Key key, bool pressed) => keys.Set((int)key, pressed);
+
+    /// <summary>Moves the pointer to a screen position in pixels (origin top left, y down).</summary>
+    public void SetPointer(Vector2 screenPosition)
+    {
+        if (!float.IsFinite(screenPosition.X) || !float.IsFinite(screenPosition.Y)) return;
+        if (screenPosition != PointerPosition) PointerMoved = true;
+        PointerPosition = screenPosition;
+        HasPointer = true;
+    }
+
+    public void SetPointerButton(PointerButton button, bool pressed) => pointerButtons.Set((int)button, pressed);
+
+    /// <summary>Adds mouse movement in pixels (y down) and wheel steps for this frame.</summary>
+    public void AddMouseMotion(Vector2 deltaPixels, float wheel = 0f)
+    {
+        if (float.IsFinite(deltaPixels.X) && float.IsFinite(deltaPixels.Y)) MouseDelta += deltaPixels;
+        if (float.IsFinite(wheel)) Wheel += wheel;
+    }
+
+    public void SetGamepadConnected(bool connected)
+    {
+        GamepadConnected = connected;
+        if (!connected)
+        {
+            padButtons.ReleaseAll();
+            Array.Clear(padAxes);
+        }
+    }
+
+    public void SetGamepadButton(GamepadButton button, bool pressed) => padButtons.Set((int)button, pressed);
+
+    /// <summary>Sets an axis; values are clamped to the axis' range, non-numbers ignored.</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        if ((uint)axis >= (uint)padAxes.Length || !float.IsFinite(value)) return;
+        bool trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
+        padAxes[(int)axis] = Math.Clamp(value, trigger ? 0f : -1f, 1f);
+    }
+
+    /// <summary>The window lost focus: every key and button goes up so nothing stays stuck down.</summary>
+    public void ReleaseAll()
+    {
+        keys.ReleaseAll();
+        pointerButtons.ReleaseAll();
+        padButtons.ReleaseAll();
+    }
+
+    // ---- read by game code ----
+
+    public bool GetKey(Key key) => keys.Held((int)key);
+    public bool GetKeyDown(Key key) => keys.Down((int)key);
+    public bool GetKeyUp(Key key) => keys.Up((int)key);
+    public bool AnyKey => keys.AnyHeld();
+    public bool AnyKeyDown => keys.AnyDown();
+
+    /// <summary>Pointer position in screen pixels, origin top left, y down.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    /// <summary>False until the desktop has reported a pointer position.</summary>
+    public bool HasPointer { get; private set; }
+    public bool PointerMoved { get; private set; }
+    public bool GetPointerButton(PointerButton b) => pointerButtons.Held((int)b);
+    public bool GetPointerButtonDown(PointerButton b) => pointerButtons.Down((int)b);
+    public bool GetPointerButtonUp(PointerButton b) => pointerButtons.Up((int)b);
+
+    /// <summary>Mouse movement this frame in pixels (y down).</summary>
+    public Vector2 MouseDelta { get; private set; }
+    public float Wheel { get; private set; }
+
+    public bool GamepadConnected { get; private set; }
+    public bool GetGamepadButton(GamepadButton b) => padButtons.Held((int)b);
+    public bool GetGamepadButtonDown(GamepadButton b) => padButtons.Down((int)b);
+    public bool GetGamepadButtonUp(GamepadButton b) => padButtons.Up((int)b);
+    public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < (uint)padAxes.Length ? padAxes[(int)axis] : 0f;
+    public Vector2 LeftStick => new(padAxes[(int)GamepadAxis.LeftX], padAxes[(int)GamepadAxis.LeftY]);
+    public Vector2 RightStick => new(padAxes[(int)GamepadAxis.RightX], padAxes[(int)GamepadAxis.RightY]);
+
+    /// <summary>
+    /// A named axis: "Mouse X" and "Mouse Y" (mouse movement, y up positive), "Mouse ScrollWheel",
+    /// "Horizontal" and "Vertical" (arrows, WASD or the left stick, in -1..1). Unknown names read 0.
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => MouseDelta.X * MouseAxisPerPixel,
+        "Mouse Y" => -MouseDelta.Y * MouseAxisPerPixel,
+        "Mouse ScrollWheel" => Wheel,
+        "Horizontal" => Combine(KeyAxis(Key.Left, Key.Right, Key.A, Key.D), padAxes[(int)GamepadAxis.LeftX]),
+        "Vertical" => Combine(KeyAxis(Key.Down, Key.Up, Key.S, Key.W), padAxes[(int)GamepadAxis.LeftY]),
+        _ => 0f,
+    };
+
+    private float KeyAxis(Key negative, Key positive, Key negative2, Key positive2)
+    {
+        float v = 0f;
+        if (GetKey(negative) || GetKey(negative2)) v -= 1f;
+        if (GetKey(positive) || GetKey(positive2)) v += 1f;
+        return v;
+    }
+
+    private static float Combine(float keys, float stick) => Math.Clamp(keys + stick, -1f, 1f);
+}
