@@ -1,4 +1,4 @@
-using Contrail.Platform.Maths;
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Scene;
 
 namespace Contrail.Platform.Audio;
@@ -19,13 +19,13 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake { get; set; }
 
     /// <summary>Volume in 0..1.</summary>
-    public float Volume { get => volume; set => volume = float.IsFinite(value) ? Maths.Maths.Clamp01(value) : volume; }
+    public float Volume { get => volume; set => volume = float.IsFinite(value) ? Maths.Clamp01(value) : volume; }
 
     /// <summary>Playback speed (and so the pitch), 0..3; 1 is the clip as recorded.</summary>
-    public float Pitch { get => pitch; set => pitch = float.IsFinite(value) ? Maths.Maths.Clamp(value, 0f, 3f) : pitch; }
+    public float Pitch { get => pitch; set => pitch = float.IsFinite(value) ? Maths.Clamp(value, 0f, 3f) : pitch; }
 
     /// <summary>0 = heard the same everywhere, 1 = fully placed in the world at this object's position.</summary>
-    public float SpatialBlend { get => spatialBlend; set => spatialBlend = float.IsFinite(value) ? Maths.Maths.Clamp01(value) : spatialBlend; }
+    public float SpatialBlend { get => spatialBlend; set => spatialBlend = float.IsFinite(value) ? Maths.Clamp01(value) : spatialBlend; }
 
     /// <summary>Distance within which a spatial sound is heard at full volume.</summary>
     public float MinDistance { get; set; } = 1f;
@@ -39,7 +39,7 @@ public sealed class AudioSource : Component
     public float Time
     {
         get => position;
-        set { if (float.IsFinite(value) && Clip is not null) position = Maths.Maths.Clamp(value, 0f, Clip.Length); }
+        set { if (float.IsFinite(value) && Clip is not null) position = Maths.Clamp(value, 0f, Clip.Length); }
     }
 
     private AudioMixer Mixer => AudioMixer.Of(Engine);
