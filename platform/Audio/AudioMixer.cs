@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 
@@ -36,7 +37,7 @@ public sealed class AudioMixer : IFrameSystem
     /// <summary>Where the sound goes; none until the desktop or a test plugs one in.</summary>
     public IAudioOutput? Output { get; set; }
 
-    public float MasterVolume { get => masterVolume; set => masterVolume = float.IsFinite(value) ? Maths.Maths.Clamp01(value) : masterVolume; }
+    public float MasterVolume { get => masterVolume; set => masterVolume = float.IsFinite(value) ? Maths.Clamp01(value) : masterVolume; }
 
     /// <summary>The voices handed to the output at the end of the last frame.</summary>
     public IReadOnlyList<AudioVoice> Voices => voices;
