@@ -1,0 +1,66 @@
+using System.Numerics;
+using Contrail.Platform.Logging;
+using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
+
+namespace Contrail.Platform.Tests.Core;
+
+public class MeshAndLogTests
+{
+    [Fact]
+    public void A_mesh_keeps_a_custom_layout_sub_meshes_and_bounds()
+    {
+        var mesh = new Mesh("quad");
+        mesh.SetVertexBufferParams(4,
+            new VertexAttribute(VertexAttributeKind.Position, 3),
+            new VertexAttribute(VertexAttributeKind.Normal, 3),
+            new VertexAttribute(VertexAttributeKind.TexCoord0, 2));
+        float[] data =
+        {
+            -1, 0, -2, 0, 1, 0, 0, 0,
+            -1, 0, 2, 0, 1, 0, 0, 1,
+            1, 0, 2, 0, 1, 0, 1, 1,
+            1, 0, -2, 0, 1, 0, 1, 0,
+        };
+        mesh.SetVertexBufferData<float>(data);
+        mesh.SetSubMeshCount(2);
+        mesh.SetIndices(new[] { 0, 1, 2 }, 0);
+        mesh.SetIndices(new[] { 0, 2, 3 }, 1);
+        mesh.RecalculateBounds();
+
+        Assert.Equal(new Vector3(0, 0, 0), mesh.Bounds.Center);
+        Assert.Equal(new Vector3(2, 0, 4), mesh.Bounds.Size);
+        Assert.Equal(new[] { 0, 1, 2, 0, 2, 3 }, mesh.GetAllIndices());
+        Assert.Equal(new Vector2(1, 1), mesh.GetUVs()[2]);
+        Assert.Equal(Vector3.UnitY, mesh.GetNormals()[3]);
+        Assert.Throws<ArgumentException>(() => mesh.SetIndices(new[] { 0, 1, 4 }));
+        Assert.Throws<ArgumentException>(() => mesh.SetIndices(new[] { 0, 1 }));
+    }
+
+    [Fact]
+    public void Recomputed_normals_face_out_of_clockwise_triangles()
+    {
+        var mesh = new Mesh();
+        // Seen from above (+y), a → b → c turns clockwise.
+        mesh.SetData(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 0) }, default, default, new[] { 0, 1, 2 });
+        mesh.RecalculateNormals();
+        Assert.Equal(Vector3.UnitY, mesh.GetNormals()[0]);
+    }
+
+    [Fact]
+    public void The_log_goes_to_its_file_and_keeps_warnings_apart()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "contrail-log-" + Guid.NewGuid().ToString("N"), "contrail.log");
+        using (var engine = new Engine(new EngineOptions { LogFile = path }))
+        {
+            engine.Log.Info("Menu is here");
+            engine.Log.Warning("NOT BLAST!");
+            Assert.True(engine.Captured.Contains("Menu is here"));
+            Assert.True(engine.Captured.ContainsWarning("NOT BLAST!"));
+        }
+        string[] lines = File.ReadAllLines(path);
+        Assert.Contains(lines, l => l.EndsWith(" Menu is here", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith(" Warning: NOT BLAST!", StringComparison.Ordinal));
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+    }
+}
