@@ -1,11 +1,27 @@
+using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Launch;
+
 namespace Contrail.Desktop;
 
-/// <summary>The game's entry point.</summary>
+/// <summary>The game's entry point: reads the command line and runs the game in a window.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Contrail");
-        return 0;
+        var command = new LaunchCommand();
+        LaunchParse parsed = command.Parse(args);
+        if (parsed.HelpRequested)
+        {
+            command.WriteHelp(Console.Out);
+            return 0;
+        }
+        if (parsed.Options is null)
+        {
+            foreach (string error in parsed.Errors) Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            command.WriteHelp(Console.Error);
+            return LaunchCommand.UsageExitCode;
+        }
+        return new DesktopGame(parsed.Options, AssetFiles.BesideExecutable()).Run();
     }
 }

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using Contrail.Desktop.Launch;
+using Contrail.Desktop.Rendering;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Storage;
+using Raylib_cs;
+
+namespace Contrail.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game in a window: the store and log in the user's directories, the chosen scene, then the
+/// player loop with real frame times, drawing every frame, until the window closes or the frame count is reached.
+/// </summary>
+public sealed class DesktopGame
+{
+    /// <summary>Exit code when the game cannot start (missing file, no display).</summary>
+    public const int StartFailureExitCode = 1;
+
+    private readonly LaunchOptions options;
+    private readonly AssetFiles assets;
+    private volatile bool interrupted;
+
+    public DesktopGame(LaunchOptions options, AssetFiles assets)
+    {
+        this.options = options;
+        this.assets = assets;
+    }
+
+    public int Run()
+    {
+        try { assets.CheckPresent(); }
+        catch (MissingAssetException e) { Console.Error.WriteLine(e.Message); return StartFailureExitCode; }
+
+        if (options.DataDirectory is not null)
+            Environment.SetEnvironmentVariable(UserDirectories.DataDirectoryVariable, options.DataDirectory);
+        string stateDirectory = UserDirectories.StateDirectory();
+
+        using var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            LogToConsole = true,
+            LogFile = Path.Combine(stateDirectory, "contrail.log"),
+        });
+        engine.Store = new FileKeyValueStore(UserDirectories.DataDirectory(), engine.Log);
+        SceneList.RegisterAll(engine);
+        SceneEntry? scene = SceneList.Resolve(engine.Scenes, options.Scene);
+        if (scene is null)
+        {
+            Console.Error.WriteLine(options.Scene is null ? "No scene is registered." : SceneList.UnknownSceneMessage(engine.Scenes, options.Scene));
+            return LaunchCommand.UsageExitCode;
+        }
+
+        using GameWindow? window = GameWindow.Open(options);
+        if (window is null)
+        {
+            Console.Error.WriteLine("Could not open a window: no display was found (is DISPLAY set?).");
+            return StartFailureExitCode;
+        }
+
+        SceneRenderer renderer;
+        try { renderer = new SceneRenderer(assets, engine.Log); }
+        catch (MissingAssetException e) { Console.Error.WriteLine(e.Message); return StartFailureExitCode; }
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            using (renderer)
+            {
+                if (options.Offline) engine.Log.Info("Offline: the game plays as if there were no internet connection.");
+                engine.Scenes.Load(scene.BuildIndex);
+                Loop(engine, window, renderer, stateDirectory);
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            engine.Store.Save();
+        }
+        return 0;
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Finish the frame, write the store and close the window instead of dying mid-write.
+        e.Cancel = true;
+        interrupted = true;
+    }
+
+    private void Loop(Engine engine, GameWindow window, SceneRenderer renderer, string stateDirectory)
+    {
+        var frameTimes = new FrameTimes();
+        long drawn = 0;
+        while (true)
+        {
+            bool closing = window.CloseRequested || interrupted;
+            // A run without a frame count still owes its screenshot: draw one last frame for it.
+            if (closing && (options.ScreenshotPath is null || options.Frames is not null || drawn == 0)) break;
+
+            float dt = drawn == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+            bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            engine.Frame(dt);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, window.Width, window.Height);
+            engine.DrawOverlays();
+
+            bool last = closing || (options.Frames is { } n && drawn + 1 >= n);
+            if (last && options.ScreenshotPath is { } path) Shoot(engine, path);
+            if (userShot) Shoot(engine, Screenshot.NextUserPath(stateDirectory));
+            Raylib.EndDrawing();
+
+            drawn++;
+            if (drawn == 1) LogStartup(engine);
+            else frameTimes.Add(Raylib.GetFrameTime());
+            if (last) break;
+        }
+        if (options.ReportFrameTimes) engine.Log.Info(frameTimes.Summary());
+    }
+
+    private static void Shoot(Engine engine, string path)
+    {
+        if (Screenshot.Capture(path, out string? error)) engine.Log.Info($"Screenshot written to {path}");
+        else engine.Log.Error($"Could not write the screenshot {path}: {error}");
+    }
+
+    private static void LogStartup(Engine engine)
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {ms:F0} ms after the process started"));
+    }
+}

@@ -1,0 +1,130 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Contrail.Desktop.Launch;
+
+/// <summary>The game's command line: its options, their checks and the help text.</summary>
+public sealed class LaunchCommand
+{
+    /// <summary>The exit code of a run stopped by bad command-line input.</summary>
+    public const int UsageExitCode = 2;
+
+    private readonly RootCommand root = new("Contrail, an arcade flight game.");
+
+    private readonly Option<string?> scene = new("--scene")
+    {
+        Description = "Start at this scene, by name or build index.",
+        HelpName = "NAME|INDEX",
+    };
+
+    private readonly Option<int?> frames = new("--frames")
+    {
+        Description = "Run this many frames, then exit.",
+        HelpName = "N",
+    };
+
+    private readonly Option<string?> screenshot = new("--screenshot")
+    {
+        Description = "Write a PNG of the last frame to this path.",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<WindowSize> size = new("--size")
+    {
+        Description = "Window size in pixels.",
+        HelpName = "WxH",
+        DefaultValueFactory = _ => WindowSize.Default,
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<int> seed = new("--seed")
+    {
+        Description = "Seed of the game's random generator.",
+        HelpName = "N",
+        DefaultValueFactory = _ => 1,
+    };
+
+    private readonly Option<bool> offline = new("--offline") { Description = "Play as if there were no internet connection." };
+
+    private readonly Option<string?> dataDir = new("--data-dir")
+    {
+        Description = "Keep the progress store in this directory instead of the user's data directory.",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)." };
+
+    private readonly Option<bool> frameTimes = new("--report-frame-times")
+    {
+        Description = "Log frame-time statistics at exit.",
+        Hidden = true,
+    };
+
+    public LaunchCommand()
+    {
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (path is null) return;
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot needs a file path.");
+            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot writes PNG files; '{path}' does not end in .png.");
+        });
+        dataDir.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (path is not null && string.IsNullOrWhiteSpace(path)) r.AddError("--data-dir needs a directory path.");
+        });
+        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes })
+            root.Options.Add(o);
+    }
+
+    /// <summary>The options of a command line, or the errors that make it unusable.</summary>
+    public LaunchParse Parse(IReadOnlyList<string> args)
+    {
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            var errors = new List<string>(result.Errors.Count);
+            foreach (ParseError e in result.Errors) errors.Add(e.Message);
+            return new LaunchParse(null, errors, false);
+        }
+        bool helpAsked = false;
+        foreach (string a in args) if (a is "--help" or "-h" or "-?") helpAsked = true;
+        if (helpAsked) return new LaunchParse(null, Array.Empty<string>(), true);
+        string? data = result.GetValue(dataDir);
+        var options = new LaunchOptions
+        {
+            Scene = result.GetValue(scene),
+            Frames = result.GetValue(frames),
+            ScreenshotPath = result.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
+            Size = result.GetValue(size),
+            Seed = result.GetValue(seed),
+            Offline = result.GetValue(offline),
+            DataDirectory = data is null ? null : Path.GetFullPath(data),
+            Fullscreen = result.GetValue(fullscreen),
+            ReportFrameTimes = result.GetValue(frameTimes),
+        };
+        return new LaunchParse(options, Array.Empty<string>(), false);
+    }
+
+    /// <summary>Writes the help text.</summary>
+    public void WriteHelp(TextWriter output)
+    {
+        root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = output, Error = output });
+    }
+
+    private static WindowSize ParseSize(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        WindowSize? parsed = WindowSize.TryParse(text, out string? error);
+        if (parsed is null) { result.AddError(error!); return WindowSize.Default; }
+        return parsed.Value;
+    }
+}
+
+/// <summary>What came of reading a command line: options to start with, or errors, or a request for help.</summary>
+public sealed record LaunchParse(LaunchOptions? Options, IReadOnlyList<string> Errors, bool HelpRequested);

@@ -1,0 +1,20 @@
+namespace Contrail.Desktop.Launch;
+
+/// <summary>How the player (or a test) asked the game to start.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>A scene name or build index; null starts the default first scene.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>A PNG written after the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+    public WindowSize Size { get; init; } = WindowSize.Default;
+    public int Seed { get; init; } = 1;
+    public bool Offline { get; init; }
+    /// <summary>Where the progress store lives; null uses the user's data directory.</summary>
+    public string? DataDirectory { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Logs frame-time statistics at exit, for measuring the renderer.</summary>
+    public bool ReportFrameTimes { get; init; }
+}

@@ -1,0 +1,117 @@
+using Contrail.Platform.Logging;
+using Raylib_cs;
+using SceneMesh = Contrail.Platform.Rendering.Mesh;
+
+namespace Contrail.Desktop.Rendering;
+
+/// <summary>One scene mesh on the graphics card: its chunks per sub-mesh, for the version that was uploaded.</summary>
+internal sealed class GpuMesh
+{
+    public GpuMesh(SceneMesh source, int version, GpuSubMesh[] subMeshes)
+    {
+        Source = source; Version = version; SubMeshes = subMeshes;
+    }
+
+    public SceneMesh Source { get; }
+    public int Version { get; }
+    public GpuSubMesh[] SubMeshes { get; }
+    public long LastUsedFrame { get; set; }
+}
+
+/// <summary>The uploaded chunks of one sub-mesh; a batch key, since instances of it share every chunk.</summary>
+internal sealed class GpuSubMesh
+{
+    public GpuSubMesh(Mesh[] chunks) { Chunks = chunks; }
+    public Mesh[] Chunks { get; }
+    public bool IsEmpty => Chunks.Length == 0;
+}
+
+/// <summary>
+/// Uploads scene meshes once per version and releases them: meshes made at run time (fragments) as soon as
+/// a frame no longer draws them, shared scene meshes after they have gone unused for a while.
+/// </summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    /// <summary>Frames a shared mesh may go undrawn before its memory is given back.</summary>
+    public const int StaticGraceFrames = 600;
+
+    private readonly Dictionary<SceneMesh, GpuMesh> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneMesh> sweep = new();
+    private readonly Log log;
+
+    public GpuMeshCache(Log log) { this.log = log; }
+
+    public int Count => uploaded.Count;
+
+    /// <summary>The uploaded form of a mesh, uploading it when it is new or has changed since.</summary>
+    public GpuMesh Get(SceneMesh mesh, long frame)
+    {
+        if (uploaded.TryGetValue(mesh, out GpuMesh? gpu))
+        {
+            if (gpu.Version == mesh.Version) { gpu.LastUsedFrame = frame; return gpu; }
+            Unload(gpu);
+        }
+        gpu = Upload(mesh);
+        gpu.LastUsedFrame = frame;
+        uploaded[mesh] = gpu;
+        return gpu;
+    }
+
+    /// <summary>Releases what the frame just drawn did not use (see the class summary).</summary>
+    public void ReleaseUnused(long frame)
+    {
+        foreach (var (mesh, gpu) in uploaded)
+        {
+            long idle = frame - gpu.LastUsedFrame;
+            if (idle > 0 && (mesh.IsDynamic || idle > StaticGraceFrames)) sweep.Add(mesh);
+        }
+        foreach (SceneMesh mesh in sweep)
+        {
+            Unload(uploaded[mesh]);
+            uploaded.Remove(mesh);
+        }
+        sweep.Clear();
+    }
+
+    private GpuMesh Upload(SceneMesh mesh)
+    {
+        var subs = new GpuSubMesh[mesh.SubMeshCount];
+        for (int s = 0; s < subs.Length; s++)
+        {
+            List<MeshChunk> chunks = MeshChunker.Build(mesh, s);
+            var gpuChunks = new Mesh[chunks.Count];
+            for (int c = 0; c < chunks.Count; c++) gpuChunks[c] = UploadChunk(chunks[c]);
+            subs[s] = new GpuSubMesh(gpuChunks);
+        }
+        if (mesh.VertexCount > 0 && !mesh.HasAttribute(Platform.Rendering.VertexAttributeKind.Position))
+            log.Warning($"Mesh '{mesh.Name}' has no positions and is not drawn.");
+        return new GpuMesh(mesh, mesh.Version, subs);
+    }
+
+    private static Mesh UploadChunk(MeshChunk chunk)
+    {
+        var m = new Mesh(chunk.VertexCount, chunk.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        chunk.Positions.CopyTo(m.VerticesAs<float>());
+        chunk.Normals.CopyTo(m.NormalsAs<float>());
+        chunk.TexCoords.CopyTo(m.TexCoordsAs<float>());
+        chunk.Indices.CopyTo(m.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static void Unload(GpuMesh gpu)
+    {
+        foreach (GpuSubMesh sub in gpu.SubMeshes)
+            foreach (Mesh chunk in sub.Chunks) Raylib.UnloadMesh(chunk);
+    }
+
+    public void Dispose()
+    {
+        foreach (GpuMesh gpu in uploaded.Values) Unload(gpu);
+        uploaded.Clear();
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Contrail.Desktop.Hosting;
+using Contrail.Platform.Logging;
+using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+using Raylib_cs;
+using SceneColor = Contrail.Platform.Mathematics.Color;
+using Material = Contrail.Platform.Rendering.Material;
+using Transform = Contrail.Platform.Scene.Transform;
+using Mesh = Contrail.Platform.Rendering.Mesh;
+using Camera = Contrail.Platform.Rendering.Camera;
+
+namespace Contrail.Desktop.Rendering;
+
+/// <summary>Counts of what the last frame drew, for the log and for checks.</summary>
+public readonly record struct RenderStats(int Surfaces, int Batches, int DrawCalls, int Culled);
+
+/// <summary>
+/// Draws the scene through the main camera: sky, then every live mesh renderer, opaque surfaces in
+/// batches by material (instanced when a mesh repeats), then see-through ones back to front.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly SceneShaders shaders;
+    private readonly GpuMeshCache meshes;
+    private readonly GpuTextureCache textures = new();
+    private readonly DrawList drawList = new();
+    private Raylib_cs.Material singleMaterial, instancedMaterial;
+    private long frame;
+
+    public SceneRenderer(AssetFiles assets, Log log)
+    {
+        shaders = new SceneShaders(assets);
+        meshes = new GpuMeshCache(log);
+        singleMaterial = Raylib.LoadMaterialDefault();
+        singleMaterial.Shader = shaders.Single.Shader;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = shaders.Instanced.Shader;
+    }
+
+    public int UploadedMeshes => meshes.Count;
+
+    public RenderStats Draw(Engine engine, int width, int height)
+    {
+        frame++;
+        Camera? camera = Camera.Main(engine);
+        if (camera is null) { Raylib.ClearBackground(new Color(16, 20, 28, 255)); return default; }
+        if (camera.FarClip <= 0f) { Raylib.ClearBackground(ToRaylib(camera.Background)); return default; }
+
+        float aspect = height > 0 ? (float)width / height : 1f;
+        float near = MathF.Max(camera.NearClip, 1e-3f);
+        float far = MathF.Max(camera.FarClip, near * 2f);
+        float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
+        Matrix4x4 glView = GlConventions.GlView(camera.ViewMatrix);
+        Matrix4x4 projection = GlConventions.Perspective(fov, aspect, near, far);
+        SceneEnvironment env = engine.Environment;
+        Transform eye = camera.Transform;
+
+        if (camera.ClearToSky) DrawSky(eye, env, fov, width, height);
+        else Raylib.ClearBackground(ToRaylib(camera.Background));
+
+        int culled = Collect(engine, glView, eye.Position, new Frustum(fov, aspect, near, far));
+
+        FrameLighting lighting = Lighting(engine, env, eye.Position);
+        shaders.Single.SetFrame(lighting);
+        shaders.Instanced.SetFrame(lighting);
+
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = fov, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(GlConventions.ToRaylib(glView));
+        int calls = DrawOpaque() + DrawTransparent();
+        Raylib.EndMode3D();
+
+        var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count, calls, culled);
+        drawList.Clear();
+        meshes.ReleaseUnused(frame);
+        return stats;
+    }
+
+    private int Collect(Engine engine, in Matrix4x4 glView, Vector3 eyePosition, in Frustum frustum)
+    {
+        int culled = 0;
+        IReadOnlyList<SceneObject> objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject obj = objects[i];
+            if (!obj.ActiveInHierarchy) continue;
+            MeshRenderer? renderer = null;
+            MeshFilter? filter = null;
+            IReadOnlyList<Component> components = obj.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is MeshRenderer r && r.Enabled) renderer ??= r;
+                else if (components[c] is MeshFilter f) filter ??= f;
+            }
+            Mesh? mesh = filter?.SharedMesh;
+            if (renderer is null || mesh is null || mesh.VertexCount == 0) continue;
+            Material[] materials = renderer.SharedMaterials;
+            if (materials.Length == 0) continue;
+
+            Matrix4x4 model = obj.Transform.LocalToWorld;
+            Vector3 center = Vector3.Transform(mesh.Bounds.Center, model);
+            Vector3 scale = obj.Transform.LossyScale;
+            float radius = mesh.Bounds.Extents.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!frustum.MayContain(Vector3.Transform(center, glView), radius)) { culled++; continue; }
+
+            GpuMesh gpu = meshes.Get(mesh, frame);
+            Matrix4x4 raylibModel = GlConventions.ToRaylib(model);
+            for (int s = 0; s < gpu.SubMeshes.Length; s++)
+            {
+                GpuSubMesh sub = gpu.SubMeshes[s];
+                if (sub.IsEmpty) continue;
+                Material? material = materials[Math.Min(s, materials.Length - 1)];
+                if (material is null) continue;
+                if (material.Shading == ShadingMode.Transparent)
+                    drawList.AddTransparent(sub, material, raylibModel, Vector3.DistanceSquared(center, eyePosition));
+                else
+                    drawList.AddOpaque(sub, material, raylibModel);
+            }
+        }
+        drawList.Sort();
+        return culled;
+    }
+
+    private int DrawOpaque()
+    {
+        int calls = 0;
+        IReadOnlyList<DrawBatch> batches = drawList.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            DrawBatch batch = batches[i];
+            bool many = batch.Count > 1;
+            SurfaceShader shader = many ? shaders.Instanced : shaders.Single;
+            shader.SetMaterial(batch.Material);
+            ref Raylib_cs.Material target = ref many ? ref instancedMaterial : ref singleMaterial;
+            SetTexture(ref target, batch.Material);
+            foreach (Raylib_cs.Mesh chunk in batch.SubMesh.Chunks)
+            {
+                if (many) Raylib.DrawMeshInstanced(chunk, target, batch.Transforms, batch.Count);
+                else Raylib.DrawMesh(chunk, target, batch.Transforms[0]);
+                calls++;
+            }
+        }
+        return calls;
+    }
+
+    private int DrawTransparent()
+    {
+        ReadOnlySpan<TransparentItem> items = drawList.Transparent;
+        if (items.Length == 0) return 0;
+        int calls = 0;
+        // Blend over what is behind, without hiding other see-through surfaces; visible from both sides.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (ref readonly TransparentItem item in items)
+        {
+            shaders.Single.SetMaterial(item.Material);
+            SetTexture(ref singleMaterial, item.Material);
+            foreach (Raylib_cs.Mesh chunk in item.SubMesh.Chunks)
+            {
+                Raylib.DrawMesh(chunk, singleMaterial, item.Transform);
+                calls++;
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        return calls;
+    }
+
+    private unsafe void SetTexture(ref Raylib_cs.Material target, Material material)
+    {
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(material.Texture);
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(255, 255, 255, 255);
+    }
+
+    private int CountSurfaces()
+    {
+        int n = drawList.Transparent.Length;
+        foreach (DrawBatch b in drawList.Batches) n += b.Count;
+        return n;
+    }
+
+    private void DrawSky(Transform eye, SceneEnvironment env, float fov, int width, int height)
+    {
+        Raylib.ClearBackground(ToRaylib(env.SkyHorizon));
+        // Below the horizon the sky meets the ground's far fog, so it fades to the fog colour.
+        Vector3 ground = env.Fog ? Rgb(env.FogColor) : Rgb(env.SkyHorizon) * 0.8f;
+        shaders.SetSky(eye.Forward, eye.Right, eye.Up, new Vector2(width, height), MathF.Tan(fov * MathF.PI / 360f),
+            Rgb(env.SkyTop), Rgb(env.SkyHorizon), ground);
+        Raylib.BeginShaderMode(shaders.Sky);
+        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static FrameLighting Lighting(Engine engine, SceneEnvironment env, Vector3 eye)
+    {
+        Vector3 direction = Vector3.UnitY, color = Vector3.Zero;
+        Light? light = engine.FindComponent<Light>();
+        if (light is not null && light.IsActiveAndEnabled)
+        {
+            direction = -Vector3.Normalize(light.Transform.Forward);
+            color = Rgb(light.Color) * MathF.Max(light.Intensity, 0f);
+        }
+        Vector2 fog = env.Fog ? new Vector2(env.FogStart, env.FogEnd) : new Vector2(0f, -1f);
+        return new FrameLighting(direction, color, Rgb(env.Ambient), eye, Rgb(env.FogColor), fog);
+    }
+
+    private static Vector3 Rgb(SceneColor c) => new(c.R, c.G, c.B);
+
+    public static Color ToRaylib(SceneColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        shaders.Dispose();
+    }
+}

@@ -1,0 +1,60 @@
+#version 330
+// Surfaces: one directional light, ambient light, gloss, emission, texture, distance fog and a cut-plane band.
+in vec3 fragWorld;
+in vec3 fragNormal;
+in vec2 fragUV;
+
+uniform sampler2D texture0;
+uniform vec4 baseColor;
+uniform vec3 emission;
+uniform float glossiness;
+uniform int shading;          // 0 lit, 1 unlit, 2 transparent (lit, blended)
+
+uniform vec3 lightDirection;  // towards the light
+uniform vec3 lightColor;      // colour times intensity
+uniform vec3 ambientColor;
+uniform vec3 cameraPosition;
+uniform vec3 fogColor;
+uniform vec2 fogRange;        // start, end; fog is off when end <= start
+
+uniform vec3 cutPlaneNormal;
+uniform vec3 cutPlaneOrigin;
+uniform int cutPlaneOn;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 texel = texture(texture0, fragUV);
+    vec4 surface = baseColor * texel;
+    vec3 color = surface.rgb;
+
+    if (shading != 1)
+    {
+        vec3 n = normalize(fragNormal);
+        vec3 toEye = normalize(cameraPosition - fragWorld);
+        float diffuse = max(dot(n, lightDirection), 0.0);
+        vec3 halfway = normalize(lightDirection + toEye);
+        float shininess = mix(8.0, 160.0, glossiness);
+        float specular = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), shininess) * glossiness : 0.0;
+        color = surface.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular * 0.6;
+    }
+    color += emission;
+
+    if (cutPlaneOn == 1)
+    {
+        // A glowing band where the plane would cut the surface, about two pixels wide at any distance.
+        float d = dot(fragWorld - cutPlaneOrigin, cutPlaneNormal);
+        float width = 0.03 + fwidth(d) * 2.0;
+        float band = 1.0 - smoothstep(width * 0.5, width, abs(d));
+        color = mix(color, vec3(1.0, 0.62, 0.12), band * 0.9);
+    }
+
+    if (fogRange.y > fogRange.x)
+    {
+        float f = clamp((length(fragWorld - cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+        color = mix(color, fogColor, f);
+    }
+
+    finalColor = vec4(color, shading == 2 ? surface.a : 1.0);
+}
