@@ -1,0 +1,82 @@
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Storage;
+
+namespace Contrail.Game.Core;
+
+/// <summary>The game's only access to the persistent store: progress, choices, sound settings and unlock flags.</summary>
+public static class Data
+{
+    /// <summary>Number of levels of the gameplay scene.</summary>
+    public const int LevelCount = 10;
+    /// <summary>Number of planes.</summary>
+    public const int PlaneCount = 6;
+    /// <summary>Number of modes: free flight, beginner, intermediate, expert.</summary>
+    public const int ModeCount = 4;
+
+    /// <summary>Ask the main menu to show an interstitial when it next starts.</summary>
+    public static bool showAd;
+
+    /// <summary>Level unlock flags; working copy between <see cref="LoadData"/> and <see cref="SaveData"/>.</summary>
+    public static readonly int[] unlockLevel = new int[LevelCount];
+    /// <summary>Plane unlock flags.</summary>
+    public static readonly int[] unlockPlane = new int[PlaneCount];
+    /// <summary>Mode unlock flags.</summary>
+    public static readonly int[] unlockMode = new int[ModeCount];
+
+    // Key texts built once so the flag loops allocate nothing.
+    private static readonly string[] levelKeys = Keys("unlockLevel_", LevelCount);
+    private static readonly string[] planeKeys = Keys("unlockPlane_", PlaneCount);
+    private static readonly string[] modeKeys = Keys("unlockMode_", ModeCount);
+
+    private static IKeyValueStore Store => Engine.Current.Store;
+
+    public static int IsFirstTimePlaying { get => Store.GetInt("IsFirstTimePlaying", 0); set => Store.SetInt("IsFirstTimePlaying", value); }
+    public static int SelectedMode { get => Store.GetInt("SelectedMode", -1); set => Store.SetInt("SelectedMode", value); }
+    public static int IsTutorial { get => Store.GetInt("IsTutorial", 0); set => Store.SetInt("IsTutorial", value); }
+    public static int CurrentLevel { get => Store.GetInt("CurrentLevel", 0); set => Store.SetInt("CurrentLevel", value); }
+    public static int SelectedPlane { get => Store.GetInt("SelectedPlane", 0); set => Store.SetInt("SelectedPlane", value); }
+    public static int Coins { get => Store.GetInt("Coins", 0); set => Store.SetInt("Coins", value); }
+    public static int SFX { get => Store.GetInt("SFX", 0); set => Store.SetInt("SFX", value); }
+    public static int Music { get => Store.GetInt("Music", 0); set => Store.SetInt("Music", value); }
+
+    /// <summary>
+    /// The stored level as an index the level arrays can take. A value outside 0..9 (a damaged or foreign
+    /// store) falls back to the free-flight level 0 and is reported once per read as a warning.
+    /// </summary>
+    public static int CurrentLevelIndex => SafeIndex(CurrentLevel, LevelCount, "CurrentLevel");
+
+    /// <summary>The stored plane as an index the plane arrays can take; out of range falls back to plane 0.</summary>
+    public static int SelectedPlaneIndex => SafeIndex(SelectedPlane, PlaneCount, "SelectedPlane");
+
+    private static int SafeIndex(int value, int count, string key)
+    {
+        if (value >= 0 && value < count) return value;
+        Engine.Current.Log.Warning($"Stored {key} {value} is outside 0..{count - 1}; using 0.");
+        return 0;
+    }
+
+    /// <summary>Fills the three flag arrays from the store (levels, then planes, then modes); missing keys read 0.</summary>
+    public static void LoadData()
+    {
+        IKeyValueStore store = Store;
+        for (int i = 0; i < LevelCount; i++) unlockLevel[i] = store.GetInt(levelKeys[i], 0);
+        for (int i = 0; i < PlaneCount; i++) unlockPlane[i] = store.GetInt(planeKeys[i], 0);
+        for (int i = 0; i < ModeCount; i++) unlockMode[i] = store.GetInt(modeKeys[i], 0);
+    }
+
+    /// <summary>Writes all twenty flags, changed or not, in the same order as <see cref="LoadData"/>.</summary>
+    public static void SaveData()
+    {
+        IKeyValueStore store = Store;
+        for (int i = 0; i < LevelCount; i++) store.SetInt(levelKeys[i], unlockLevel[i]);
+        for (int i = 0; i < PlaneCount; i++) store.SetInt(planeKeys[i], unlockPlane[i]);
+        for (int i = 0; i < ModeCount; i++) store.SetInt(modeKeys[i], unlockMode[i]);
+    }
+
+    private static string[] Keys(string prefix, int count)
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return keys;
+    }
+}
