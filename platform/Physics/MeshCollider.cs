@@ -1,0 +1,100 @@
+using System.Numerics;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Rendering;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Contrail.Platform.Physics;
+
+/// <summary>
+/// A convex collider made from a mesh's vertices: the shape is their convex hull, at the object's scale.
+/// A mesh with fewer than four points off one plane has no hull; the collider then has no shape and says so in the log.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? sharedMesh;
+    private bool convex = true;
+
+    // Hull points for one mesh version and scale; shared by copies, since it is never changed in place.
+    private List<JVector>? hull;
+    private Mesh? hullMesh;
+    private int hullVersion = -1;
+    private Vector3 hullScale;
+
+    public Mesh? SharedMesh { get => sharedMesh; set { sharedMesh = value; ShapeChanged(); } }
+
+    /// <summary>Always treated as convex; concave meshes are not simulated.</summary>
+    public bool Convex
+    {
+        get => convex;
+        set
+        {
+            if (!value) Engine.Log.Warning($"MeshCollider on '{Name}': only convex mesh colliders are simulated; it stays convex.");
+            convex = true;
+        }
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        Mesh? mesh = sharedMesh;
+        if (mesh is null || mesh.VertexCount == 0)
+        {
+            if (mesh is not null) Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' has no vertices; the collider has no shape.");
+            return null;
+        }
+        if (hull is null || !ReferenceEquals(hullMesh, mesh) || hullVersion != mesh.Version || hullScale != scale)
+        {
+            hull = null;
+            Vector3[] positions = mesh.GetPositions();
+            var points = new JVector[positions.Length];
+            for (int i = 0; i < positions.Length; i++)
+            {
+                Vector3 p = positions[i] * scale;
+                if (!p.IsFinite())
+                {
+                    Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' has a vertex that is not a number; the collider has no shape.");
+                    return null;
+                }
+                points[i] = p.ToJ();
+            }
+            if (!ConvexHullCheck.SpansVolume(points))
+            {
+                Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' needs at least four points off one plane to make a convex shape; the collider has no shape.");
+                return null;
+            }
+            hull = ShapeHelper.SampleHull(points, 3);
+            hullMesh = mesh;
+            hullVersion = mesh.Version;
+            hullScale = scale;
+        }
+        return new PointCloudShape(hull);
+    }
+}
+
+/// <summary>Tells whether points enclose a volume (are not all on one plane, line or point).</summary>
+internal static class ConvexHullCheck
+{
+    public static bool SpansVolume(ReadOnlySpan<JVector> points)
+    {
+        if (points.Length < 4) return false;
+        // Extent of the cloud sets the tolerance, so tiny and huge meshes are judged alike.
+        JVector a = points[0];
+        int ib = -1; float best = 0f;
+        for (int i = 1; i < points.Length; i++) { float d = (points[i] - a).LengthSquared(); if (d > best) { best = d; ib = i; } }
+        if (ib < 0) return false;
+        float size = MathF.Sqrt(best);
+        float eps = 1e-5f * size;
+        JVector ab = points[ib] - a;
+        int ic = -1; best = 0f;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float d = JVector.Cross(ab, points[i] - a).LengthSquared();
+            if (d > best) { best = d; ic = i; }
+        }
+        if (ic < 0 || MathF.Sqrt(best) / size <= eps) return false;
+        JVector normal = JVector.Normalize(JVector.Cross(ab, points[ic] - a));
+        for (int i = 0; i < points.Length; i++)
+            if (MathF.Abs(JVector.Dot(normal, points[i] - a)) > eps) return true;
+        return false;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Scene;
+using Jitter2.LinearMath;
+
+namespace Contrail.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>After the fixed updates: one physics step of the engine's fixed step length.</summary>
+    void Runtime.IFrameSystem.OnFixedStep() => Step(engine.Time.FixedDeltaTime);
+
+    /// <summary>
+    /// Runs one step: takes script moves into the bodies, runs wheels and gathered forces, steps the simulation,
+    /// writes poses back and then tells behaviours about contacts and triggers.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
+        SyncTransforms();
+        SimulateWheels(dt);
+        foreach (PhysicsBody pb in bodies) pb.Rigidbody!.PrepareStep(dt);
+
+        bool multi = ChooseThreading();
+        LastStepMultiThreaded = multi;
+        contacts.BeginStep();
+        triggers.BeginStep();
+        try { world.Step(dt, multi); }
+        catch (Exception e)
+        {
+            engine.Log.Error($"Physics: the step failed and was skipped ({e.GetType().Name}: {e.Message}).");
+        }
+        WriteBack();
+        foreach (PhysicsBody pb in bodies) pb.Rigidbody!.FinishStep();
+
+        // Game code runs from here on and may add, move or remove anything.
+        Contact[] newContacts = contacts.Collect();
+        triggers.Collect(out var entered, out var stayed, out var exited);
+        foreach (Contact c in newContacts) PhysicsNotifier.Contact(c);
+        foreach (var (a, b) in entered) { PhysicsNotifier.Trigger(a, b, PhysicsNotifier.TriggerPhase.Enter); PhysicsNotifier.Trigger(b, a, PhysicsNotifier.TriggerPhase.Enter); }
+        foreach (var (a, b) in stayed) { PhysicsNotifier.Trigger(a, b, PhysicsNotifier.TriggerPhase.Stay); PhysicsNotifier.Trigger(b, a, PhysicsNotifier.TriggerPhase.Stay); }
+        foreach (var (a, b) in exited) { PhysicsNotifier.Trigger(a, b, PhysicsNotifier.TriggerPhase.Exit); PhysicsNotifier.Trigger(b, a, PhysicsNotifier.TriggerPhase.Exit); }
+    }
+
+    /// <summary>
+    /// Takes object moves made by scripts into the bodies (a teleport), and rebuilds shapes whose colliders were
+    /// moved or scaled relative to their body. Queries see script moves only after this (each step calls it).
+    /// </summary>
+    public void SyncTransforms()
+    {
+        Synchronise();
+        bool reshaped = false;
+        foreach (PhysicsBody pb in bodies) reshaped |= SyncBody(pb);
+        foreach (PhysicsBody pb in statics) reshaped |= SyncBody(pb);
+        if (reshaped) { dirty = true; Synchronise(); }
+    }
+
+    private bool SyncBody(PhysicsBody pb)
+    {
+        Transform anchor = pb.Anchor;
+        Vector3 p = anchor.Position;
+        Quaternion q = anchor.Rotation;
+        if (p != pb.SyncedPosition || q != pb.SyncedRotation)
+        {
+            if (p.IsFinite() && JitterConvert.IsFinite(q))
+            {
+                pb.Body.Position = p.ToJ();
+                pb.Body.Orientation = q.ToJ();
+                if (pb.Rigidbody is not null && !pb.Body.IsActive) pb.Body.SetActivationState(true);
+            }
+            else engine.Log.Warning($"Physics: '{anchor.Object.Name}' was moved to a pose that is not a number; its body stays where it was.");
+            pb.SyncedPosition = p;
+            pb.SyncedRotation = q;
+        }
+        bool reshape = anchor.LossyScale != pb.SyncedScale;
+        foreach (Collider c in pb.Colliders)
+        {
+            if (reshape) break;
+            if (c.builtChain != ChainVersion(c.Transform, anchor) || (!ReferenceEquals(c.Transform, anchor) && c.Transform.LossyScale != c.builtScale))
+                reshape = true;
+        }
+        if (reshape) pb.ShapesDirty = true;
+        return reshape;
+    }
+
+    private bool ChooseThreading()
+    {
+        switch (Threading)
+        {
+            case PhysicsThreading.SingleThreaded: return false;
+            case PhysicsThreading.MultiThreaded: return true;
+        }
+        int awake = 0;
+        foreach (PhysicsBody pb in bodies)
+            if (pb.Body.IsActive && ++awake > AutomaticThreadingThreshold) return true;
+        return false;
+    }
+
+    private void WriteBack()
+    {
+        foreach (PhysicsBody pb in bodies)
+        {
+            var body = pb.Body;
+            if (!body.IsActive) continue;
+            Vector3 p = body.Position.ToNumerics();
+            Quaternion q = body.Orientation.ToNumerics();
+            if (!p.IsFinite() || !JitterConvert.IsFinite(q))
+            {
+                // A body that blew up goes back to its last good pose at rest rather than poisoning the scene.
+                engine.Log.Warning($"Rigidbody on '{pb.Anchor.Object.Name}': the simulation gave a pose that is not a number; the body was put back at rest.");
+                body.Position = pb.SyncedPosition.ToJ();
+                body.Orientation = pb.SyncedRotation.ToJ();
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            Transform anchor = pb.Anchor;
+            anchor.SetPositionAndRotation(p, q);
+            pb.SyncedPosition = anchor.Position;
+            pb.SyncedRotation = anchor.Rotation;
+        }
+    }
+
+    private void SimulateWheels(float dt)
+    {
+        foreach (PhysicsBody pb in bodies)
+        {
+            if (pb.Wheels.Count == 0) continue;
+            int grounded = 0;
+            foreach (WheelCollider w in pb.Wheels) if (w.Probe(this, pb, dt)) grounded++;
+            if (grounded == 0) continue;
+            float share = pb.Rigidbody!.Mass / grounded;
+            foreach (WheelCollider w in pb.Wheels) w.ApplyForces(pb, share, dt);
+        }
+    }
+
+    /// <summary>The point of a body's solid shapes' bounds nearest to a point (the point itself when inside).</summary>
+    internal Vector3 ClosestPointOnBody(Rigidbody rb, Vector3 point)
+    {
+        Synchronise();
+        PhysicsBody? pb = rb.binding;
+        if (pb is null) return rb.Transform.Position;
+        bool any = false;
+        Vector3 min = default, max = default;
+        foreach (Collider c in pb.Colliders)
+        {
+            if (c.shape is null || c.IsTrigger || c.IsSensor) continue;
+            var box = c.shape.WorldBoundingBox;
+            if (!any) { min = box.Min.ToNumerics(); max = box.Max.ToNumerics(); any = true; }
+            else { min = Vector3.Min(min, box.Min.ToNumerics()); max = Vector3.Max(max, box.Max.ToNumerics()); }
+        }
+        if (!any) return pb.Body.Position.ToNumerics();
+        return Vector3.Clamp(point, min, max);
+    }
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Contrail.Platform.Physics;
+
+/// <summary>
+/// The physics of one engine: bodies and colliders, the step after each fixed update, transform sync,
+/// trigger and contact notifications, and queries. Get it with <see cref="Of"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
+{
+    /// <summary>Every layer, for query masks.</summary>
+    public const int AllLayers = -1;
+
+    private readonly Engine engine;
+    private readonly World world;
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<PhysicsBody> statics = new();
+    private readonly List<Collider> colliders = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly TriggerTracker triggers;
+    private readonly ContactTracker contacts;
+    private int nextColliderId;
+    private bool dirty, topologyDirty;
+    private bool disposed;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+
+    public PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        world = new World { Gravity = gravity.ToJ(), AllowDeactivation = true };
+        triggers = new TriggerTracker(this, world.NarrowPhaseFilter);
+        world.NarrowPhaseFilter = triggers;
+        contacts = new ContactTracker(this);
+        world.PostSubStep += contacts.OnSubStep;
+    }
+
+    /// <summary>The physics world of an engine, made on first use.</summary>
+    public static PhysicsWorld Of(Engine engine) => engine.GetService(static e => new PhysicsWorld(e));
+
+    internal Engine Engine => engine;
+    internal World Jitter => world;
+
+    /// <summary>Gravity in units per second squared; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!value.IsFinite()) { engine.Log.Warning($"Physics: ignored the gravity {Vectors.Format(value)}."); return; }
+            gravity = value;
+            world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>How the step uses threads; see <see cref="PhysicsThreading"/>.</summary>
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
+
+    /// <summary>Awake bodies above which automatic threading uses all cores.</summary>
+    public int AutomaticThreadingThreshold { get; set; } = 300;
+
+    /// <summary>Whether the last step ran on several threads.</summary>
+    public bool LastStepMultiThreaded { get; private set; }
+
+    /// <summary>Solver passes per step; more gives stiffer stacks at more cost.</summary>
+    public int SolverIterations
+    {
+        get => world.SolverIterations.solver;
+        set => world.SolverIterations = (Math.Max(1, value), world.SolverIterations.relaxation);
+    }
+
+    /// <summary>Sub-steps per step; contact impulses are summed over them.</summary>
+    public int Substeps { get => world.SubstepCount; set => world.SubstepCount = Math.Max(1, value); }
+
+    /// <summary>Rigid bodies in the world.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Enabled colliders in the world, static or not.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Keeps two layers from colliding (and from meeting as triggers).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => triggers.IgnoreLayers(layerA, layerB, ignore);
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => triggers.LayersIgnored(layerA, layerB);
+
+    // ---- registration (main thread, outside the step) ----
+
+    internal void MarkDirty() => dirty = true;
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || c.registered) return;
+        c.registered = true;
+        if (c.id == 0) c.id = ++nextColliderId;
+        colliders.Add(c);
+        dirty = topologyDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        colliders.Remove(c);
+        Detach(c);
+        if (c.staticBinding is not null) RemoveBody(c.staticBinding, statics);
+        c.staticBinding = null;
+        triggers.Forget(c);
+        dirty = true;
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (disposed || rb.binding is not null) return;
+        JBody body = world.CreateRigidBody();
+        var pb = new PhysicsBody(body, rb.Transform, rb);
+        rb.binding = pb;
+        rb.ResetRuntime();
+        Vector3 p = rb.Transform.Position;
+        Quaternion q = rb.Transform.Rotation;
+        if (!p.IsFinite() || !JitterConvert.IsFinite(q))
+        {
+            engine.Log.Warning($"Rigidbody on '{rb.Name}': its object's pose is not a number; the body starts at the origin.");
+            p = Vector3.Zero; q = Quaternion.Identity;
+        }
+        body.Position = p.ToJ();
+        body.Orientation = q.ToJ();
+        pb.SyncedPosition = p; pb.SyncedRotation = q;
+        body.Tag = pb;
+        body.AffectedByGravity = rb.UseGravity;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        body.Velocity = rb.StoredVelocity.ToJ();
+        body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        body.BeginCollide += contacts.OnBeginCollide;
+        ApplyMass(pb);
+        bodies.Add(pb);
+        dirty = topologyDirty = true;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        PhysicsBody? pb = rb.binding;
+        if (pb is null) return;
+        rb.KeepVelocities(pb.Body.Velocity.ToNumerics(), pb.Body.AngularVelocity.ToNumerics());
+        rb.binding = null;
+        foreach (Collider c in pb.Colliders)
+        {
+            if (c.shape is not null) ForgetShape(c);
+            c.binding = null;
+        }
+        pb.Colliders.Clear();
+        pb.Wheels.Clear();
+        RemoveBody(pb, bodies);
+        dirty = topologyDirty = true;
+    }
+
+    private PhysicsBody CreateStatic(Collider c)
+    {
+        JBody body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var pb = new PhysicsBody(body, c.Transform, null);
+        body.Tag = pb;
+        Vector3 p = c.Transform.Position;
+        Quaternion q = c.Transform.Rotation;
+        if (p.IsFinite() && JitterConvert.IsFinite(q)) { body.Position = p.ToJ(); body.Orientation = q.ToJ(); }
+        pb.SyncedPosition = p; pb.SyncedRotation = q;
+        body.BeginCollide += contacts.OnBeginCollide;
+        statics.Add(pb);
+        return pb;
+    }
+
+    private void RemoveBody(PhysicsBody pb, List<PhysicsBody> list)
+    {
+        if (pb.Removed) return;
+        pb.Removed = true;
+        foreach (Collider c in pb.Colliders) if (c.shape is not null) ForgetShape(c);
+        pb.Body.BeginCollide -= contacts.OnBeginCollide;
+        contacts.Forget(pb.Body);
+        if (!disposed) world.Remove(pb.Body);
+        list.Remove(pb);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.shape is not null) ForgetShape(c);
+        c.binding?.RemoveCollider(c);
+        c.binding = null;
+    }
+
+    private void ForgetShape(Collider c)
+    {
+        if (c.shape is null) return;
+        shapeOwners.Remove(c.shape.ShapeId);
+        triggers.ForgetShape(c.shape);
+        c.shape = null;
+    }
+
+    internal Collider? OwnerOf(RigidBodyShape shape) => shapeOwners.GetValueOrDefault(shape.ShapeId);
+    internal Collider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
+
+    // ---- structure: which body each collider belongs to, and the shapes of each body ----
+
+    /// <summary>Brings bodies and shapes in line with the colliders and bodies that were added, removed or changed.</summary>
+    public void Synchronise()
+    {
+        if (!dirty) return;
+        dirty = false;
+        if (topologyDirty)
+        {
+            topologyDirty = false;
+            foreach (Collider c in colliders) Rebind(c);
+        }
+        foreach (PhysicsBody pb in bodies) if (pb.ShapesDirty) RebuildShapes(pb);
+        foreach (PhysicsBody pb in statics) if (pb.ShapesDirty) RebuildShapes(pb);
+    }
+
+    private void Rebind(Collider c)
+    {
+        PhysicsBody? target = null;
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            Rigidbody? rb = t.Object.GetComponent<Rigidbody>();
+            if (rb is not null && rb.binding is not null) { target = rb.binding; break; }
+        }
+        target ??= c.staticBinding ??= CreateStatic(c);
+        if (!ReferenceEquals(c.binding, target))
+        {
+            Detach(c);
+            c.binding = target;
+            target.AddCollider(c);
+        }
+        if (c.staticBinding is not null && !ReferenceEquals(target, c.staticBinding))
+        {
+            RemoveBody(c.staticBinding, statics);
+            c.staticBinding = null;
+        }
+    }
+
+    private void RebuildShapes(PhysicsBody pb)
+    {
+        pb.ShapesDirty = false;
+        JBody body = pb.Body;
+        foreach (Collider c in pb.Colliders) if (c.shape is not null) ForgetShape(c);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        Transform anchor = pb.Anchor;
+        Vector3 anchorPosition = anchor.Position;
+        Quaternion inverse = Quaternion.Inverse(anchor.Rotation);
+        pb.SyncedScale = anchor.LossyScale;
+        PhysicsMaterial? material = null;
+        foreach (Collider c in pb.Colliders)
+        {
+            Transform t = c.Transform;
+            Vector3 scale = t.LossyScale;
+            RigidBodyShape? shape;
+            try { shape = c.CreateShape(scale); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                engine.Log.Warning($"{c.GetType().Name} on '{c.Name}': could not build its shape ({e.Message}); it has none.");
+                shape = null;
+            }
+            c.builtScale = scale;
+            c.builtChain = ChainVersion(c.Transform, anchor);
+            if (shape is null) continue;
+            Quaternion relative = Quaternion.Normalize(inverse * t.Rotation);
+            Vector3 offset = Vector3.Transform(t.Position - anchorPosition, inverse) + Vector3.Transform(c.Center * scale, relative);
+            bool identity = relative == Quaternion.Identity || MathF.Abs(relative.W) >= 1f - 1e-7f;
+            if (offset != Vector3.Zero || !identity)
+                shape = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(relative.ToJ()));
+            c.shape = shape;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shapeOwners[shape.ShapeId] = c;
+            if (c.IsTrigger || c.IsSensor) triggers.AddSpecialShape(shape, c.IsSensor);
+            else material ??= c.EffectiveMaterial;
+        }
+        material ??= PhysicsMaterial.Default;
+        body.Friction = material.Friction;
+        body.Restitution = material.Bounciness;
+        if (pb.Rigidbody is not null) ApplyMass(pb);
+        if (pb.Rigidbody is not null && !body.IsActive) body.SetActivationState(true);
+    }
+
+    /// <summary>Sets the body's mass and an inertia from its solid shapes (triggers and wheels add none).</summary>
+    internal void ApplyMass(PhysicsBody pb)
+    {
+        Rigidbody? rb = pb.Rigidbody;
+        if (rb is null) return;
+        float mass = rb.Mass;
+        JSymmetricMatrix inertia = default;
+        float total = 0f;
+        foreach (Collider c in pb.Colliders)
+        {
+            if (c.shape is null || c.IsTrigger || c.IsSensor) continue;
+            c.shape.CalculateMassInertia(out JSymmetricMatrix i, out _, out float m);
+            if (!float.IsFinite(m) || m <= 0f) continue;
+            inertia = Add(inertia, i);
+            total += m;
+        }
+        try
+        {
+            if (total > 0f)
+            {
+                JSymmetricMatrix scaled = JSymmetricMatrix.Multiply(inertia, mass / total);
+                pb.Body.SetMassInertia(scaled, mass, false);
+            }
+            else pb.Body.SetMassInertia(mass);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            engine.Log.Warning($"Rigidbody on '{rb.Name}': its shapes give no usable inertia ({e.Message}); it turns like a unit sphere of its mass.");
+            pb.Body.SetMassInertia(mass);
+        }
+    }
+
+    private static JSymmetricMatrix Add(JSymmetricMatrix a, JSymmetricMatrix b) => JSymmetricMatrix.Add(a, b);
+
+    /// <summary>Sum of the local-pose versions from a collider's transform up to (not including) its body's.</summary>
+    private static long ChainVersion(Transform from, Transform anchor)
+    {
+        long sum = 0;
+        for (Transform? t = from; t is not null && !ReferenceEquals(t, anchor); t = t.Parent) sum += t.Version;
+        return sum;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+}

@@ -1,0 +1,378 @@
+using System.Globalization;
+using System.Numerics;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Scene;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Contrail.Platform.Physics;
+
+/// <summary>
+/// Makes its object a body moved by the physics world: mass, velocity, drag, gravity, forces and constraints.
+/// The colliders on the object and on children without a body of their own make up its shape.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private RigidbodyConstraints constraints;
+    private Vector3 velocity, angularVelocity;
+
+    // Run-time state; dropped on copies so a copy gets its own body.
+    internal PhysicsBody? binding;
+    internal Vector3 pendingForce, pendingAcceleration, pendingTorque, pendingAngularAcceleration;
+    internal bool hasPending;
+    internal Vector3? moveTarget;
+    internal Quaternion? rotateTarget;
+    internal bool kinematicMoveActive;
+    private float dampingForStep = -1f, dragForDamping = -1f, angularDragForDamping = -1f;
+
+    /// <summary>Mass in kilograms; must be a positive number.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) { Warn($"ignored the mass {Format(value)}; a mass must be a positive number. It keeps {Format(mass)}."); return; }
+            mass = value;
+            if (binding is not null) PhysicsWorld.Of(Engine).ApplyMass(binding);
+        }
+    }
+
+    /// <summary>Linear drag: each step the velocity is scaled by 1 / (1 + drag × step).</summary>
+    public float Drag
+    {
+        get => drag;
+        set { if (!float.IsFinite(value) || value < 0f) { Warn($"ignored the drag {Format(value)}."); return; } drag = value; }
+    }
+
+    /// <summary>Angular drag, with the same meaning for the angular velocity.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { if (!float.IsFinite(value) || value < 0f) { Warn($"ignored the angular drag {Format(value)}."); return; } angularDrag = value; }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (binding is not null) { binding.Body.AffectedByGravity = value; Wake(); } }
+    }
+
+    /// <summary>A kinematic body is moved only by scripts and its velocity; it ignores forces and gravity and pushes dynamic bodies.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (binding is null) return;
+            binding.Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (value) { binding.Body.Velocity = JVector.Zero; binding.Body.AngularVelocity = JVector.Zero; }
+            Wake();
+        }
+    }
+
+    /// <summary>World axes along which the body may not move or about which it may not turn.</summary>
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set { constraints = value; if (binding is not null) { binding.Body.AllowedMotion = ToMotionAxes(value); Wake(); } }
+    }
+
+    /// <summary>Velocity in world space, in units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => binding is not null ? binding.Body.Velocity.ToNumerics() : velocity;
+        set
+        {
+            if (!value.IsFinite()) { Warn($"ignored the velocity {Vectors.Format(value)}."); return; }
+            if (binding is null) { velocity = value; return; }
+            binding.Body.Velocity = value.ToJ();
+            Wake();
+        }
+    }
+
+    /// <summary>Angular velocity in world space, in radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => binding is not null ? binding.Body.AngularVelocity.ToNumerics() : angularVelocity;
+        set
+        {
+            if (!value.IsFinite()) { Warn($"ignored the angular velocity {Vectors.Format(value)}."); return; }
+            if (binding is null) { angularVelocity = value; return; }
+            binding.Body.AngularVelocity = value.ToJ();
+            Wake();
+        }
+    }
+
+    /// <summary>Velocity in the body's own axes (z forward).</summary>
+    public Vector3 LocalVelocity
+    {
+        get => Vector3.Transform(Velocity, Quaternion.Inverse(Rotation));
+        set => Velocity = Vector3.Transform(value, Rotation);
+    }
+
+    /// <summary>Where the body is; it is also the centre of mass.</summary>
+    public Vector3 Position => binding is not null ? binding.Body.Position.ToNumerics() : Transform.Position;
+    public Quaternion Rotation => binding is not null ? binding.Body.Orientation.ToNumerics() : Transform.Rotation;
+    public Vector3 WorldCenterOfMass => Position;
+
+    /// <summary>True while the body rests and the world does not move it.</summary>
+    public bool IsSleeping => binding is not null && !binding.Body.IsActive;
+
+    /// <summary>Puts the body to rest from the next step until something wakes it.</summary>
+    public void Sleep()
+    {
+        if (binding is null) return;
+        binding.Body.SetActivationState(false);
+    }
+
+    public void WakeUp() => Wake();
+
+    // ---- forces ----
+
+    /// <summary>Adds a force in world axes.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!CheckFinite(force, "force")) return;
+        AddLinear(force, mode);
+    }
+
+    /// <summary>Adds a force in the body's own axes.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!CheckFinite(force, "force")) return;
+        AddLinear(Vector3.Transform(force, Rotation), mode);
+    }
+
+    /// <summary>Adds a torque in world axes (newton-metres, or the matching unit of the mode).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!CheckFinite(torque, "torque")) return;
+        AddAngular(torque, mode);
+    }
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!CheckFinite(torque, "torque")) return;
+        AddAngular(Vector3.Transform(torque, Rotation), mode);
+    }
+
+    /// <summary>Adds a force at a world point, which also turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!CheckFinite(force, "force") || !CheckFinite(position, "force position")) return;
+        AddLinear(force, mode);
+        AddAngular(Vector3.Cross(position - Position, force), mode);
+    }
+
+    /// <summary>
+    /// Pushes the body away from an explosion. The push falls off linearly to nothing at the radius (a radius of 0
+    /// reaches everywhere); the upward modifier lowers the apparent centre so bodies are lifted as well.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(explosionForce) || !float.IsFinite(explosionRadius) || !float.IsFinite(upwardsModifier) || !CheckFinite(explosionPosition, "explosion centre"))
+        {
+            Warn("ignored an explosion with a value that is not a number.");
+            return;
+        }
+        Vector3 target = PhysicsWorld.Of(Engine).ClosestPointOnBody(this, explosionPosition);
+        float distance = Vector3.Distance(target, explosionPosition);
+        if (explosionRadius > 0f && distance > explosionRadius) return;
+        float falloff = explosionRadius > 0f ? 1f - distance / explosionRadius : 1f;
+        Vector3 origin = explosionPosition - Vector3.UnitY * upwardsModifier;
+        Vector3 direction = (Position - origin).NormalizedOrZero();
+        if (direction == Vector3.Zero) direction = Vector3.UnitY;
+        AddForceAtPosition(direction * (explosionForce * falloff), target, mode);
+    }
+
+    /// <summary>Velocity of a world point moving with the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
+
+    /// <summary>Moves the body to a position over the next step; a kinematic body pushes what is in its way.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!CheckFinite(position, "position")) return;
+        moveTarget = position;
+    }
+
+    /// <summary>Turns the body to a rotation over the next step.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (!JitterConvert.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f) { Warn("ignored a rotation that is not a number."); return; }
+        rotateTarget = Quaternion.Normalize(rotation);
+    }
+
+    // ---- internals used by the world ----
+
+    internal Vector3 StoredVelocity => velocity;
+    internal Vector3 StoredAngularVelocity => angularVelocity;
+
+    internal void KeepVelocities(Vector3 linear, Vector3 angular) { velocity = linear; angularVelocity = angular; }
+
+    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        MotionAxes axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>Forces added by the world itself (wheels), already checked.</summary>
+    internal void AddForceAtPositionUnchecked(Vector3 force, Vector3 position)
+    {
+        pendingForce += force;
+        pendingTorque += Vector3.Cross(position - Position, force);
+        hasPending = true;
+    }
+
+    /// <summary>Applies drag settings and the forces gathered since the last step, as velocity changes for this step.</summary>
+    internal void PrepareStep(float dt)
+    {
+        if (binding is null) return;
+        var body = binding.Body;
+        if (dt != dampingForStep || drag != dragForDamping || angularDrag != angularDragForDamping)
+        {
+            body.Damping = (1f - 1f / (1f + drag * dt), 1f - 1f / (1f + angularDrag * dt));
+            dampingForStep = dt; dragForDamping = drag; angularDragForDamping = angularDrag;
+        }
+
+        if (moveTarget is Vector3 target)
+        {
+            moveTarget = null;
+            if (isKinematic) { body.Velocity = ((target - body.Position.ToNumerics()) / dt).ToJ(); kinematicMoveActive = true; }
+            else body.Position = target.ToJ();
+            body.SetActivationState(true);
+        }
+        if (rotateTarget is Quaternion rotation)
+        {
+            rotateTarget = null;
+            if (isKinematic)
+            {
+                Quaternion delta = rotation * Quaternion.Inverse(body.Orientation.ToNumerics());
+                if (delta.W < 0f) delta = -delta;
+                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                Vector3 axis = new Vector3(delta.X, delta.Y, delta.Z).NormalizedOrZero();
+                body.AngularVelocity = (axis * (angle / dt)).ToJ();
+                kinematicMoveActive = true;
+            }
+            else body.Orientation = rotation.ToJ();
+            body.SetActivationState(true);
+        }
+
+        if (!hasPending) return;
+        hasPending = false;
+        Vector3 dv = (pendingForce / mass + pendingAcceleration) * dt;
+        Vector3 dw = (ApplyInverseInertia(pendingTorque) + pendingAngularAcceleration) * dt;
+        pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
+        ChangeVelocities(dv, dw);
+    }
+
+    /// <summary>Ends a kinematic move: it lasts one step.</summary>
+    internal void FinishStep()
+    {
+        if (!kinematicMoveActive || binding is null) return;
+        kinematicMoveActive = false;
+        binding.Body.Velocity = JVector.Zero;
+        binding.Body.AngularVelocity = JVector.Zero;
+    }
+
+    internal void ResetRuntime()
+    {
+        pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
+        hasPending = false;
+        moveTarget = null;
+        rotateTarget = null;
+        kinematicMoveActive = false;
+        dampingForStep = dragForDamping = angularDragForDamping = -1f;
+    }
+
+    private void AddLinear(Vector3 v, ForceMode mode)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: pendingForce += v; hasPending = true; break;
+            case ForceMode.Acceleration: pendingAcceleration += v; hasPending = true; break;
+            case ForceMode.Impulse: ChangeVelocities(v / mass, Vector3.Zero); break;
+            default: ChangeVelocities(v, Vector3.Zero); break;
+        }
+    }
+
+    private void AddAngular(Vector3 v, ForceMode mode)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: pendingTorque += v; hasPending = true; break;
+            case ForceMode.Acceleration: pendingAngularAcceleration += v; hasPending = true; break;
+            case ForceMode.Impulse: ChangeVelocities(Vector3.Zero, ApplyInverseInertia(v)); break;
+            default: ChangeVelocities(Vector3.Zero, v); break;
+        }
+    }
+
+    private void ChangeVelocities(Vector3 dv, Vector3 dw)
+    {
+        if (isKinematic) return;
+        dv = Mask(dv, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
+        dw = Mask(dw, RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY, RigidbodyConstraints.FreezeRotationZ);
+        if (dv == Vector3.Zero && dw == Vector3.Zero) return;
+        if (binding is null) { velocity += dv; angularVelocity += dw; return; }
+        var body = binding.Body;
+        body.Velocity = (body.Velocity.ToNumerics() + dv).ToJ();
+        body.AngularVelocity = (body.AngularVelocity.ToNumerics() + dw).ToJ();
+        if (!body.IsActive) body.SetActivationState(true);
+    }
+
+    private Vector3 Mask(Vector3 v, RigidbodyConstraints x, RigidbodyConstraints y, RigidbodyConstraints z) => new(
+        (constraints & x) != 0 ? 0f : v.X,
+        (constraints & y) != 0 ? 0f : v.Y,
+        (constraints & z) != 0 ? 0f : v.Z);
+
+    /// <summary>World torque (or angular impulse) to angular acceleration (or velocity change).</summary>
+    private Vector3 ApplyInverseInertia(Vector3 worldTorque)
+    {
+        if (worldTorque == Vector3.Zero) return Vector3.Zero;
+        if (binding is null) return worldTorque / mass;
+        Quaternion rotation = binding.Body.Orientation.ToNumerics();
+        JVector local = Vector3.Transform(worldTorque, Quaternion.Inverse(rotation)).ToJ();
+        JSymmetricMatrix inverse = binding.Body.InverseInertia;
+        JVector result = JVector.Transform(local, inverse);
+        return Vector3.Transform(result.ToNumerics(), rotation);
+    }
+
+    private void Wake()
+    {
+        if (binding is not null && !binding.Body.IsActive) binding.Body.SetActivationState(true);
+    }
+
+    private bool CheckFinite(Vector3 v, string what)
+    {
+        if (v.IsFinite()) return true;
+        Warn($"ignored a {what} that is not a number ({Vectors.Format(v)}).");
+        return false;
+    }
+
+    private void Warn(string text) => Engine.Log.Warning($"Rigidbody on '{Name}': {text}");
+
+    private static string Format(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Engine).AddRigidbody(this);
+    protected internal override void OnDisabled() => PhysicsWorld.Of(Engine).RemoveRigidbody(this);
+    protected internal override void OnDestroyed() => PhysicsWorld.Of(Engine).RemoveRigidbody(this);
+
+    protected internal override void OnCopied()
+    {
+        binding = null;
+        velocity = angularVelocity = Vector3.Zero;
+        ResetRuntime();
+    }
+}
