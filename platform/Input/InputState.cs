@@ -5,9 +5,10 @@ namespace Contrail.Platform.Input;
 
 /// <summary>
 /// What the player's devices report this frame: keys, mouse, pointer and gamepad. The desktop (or a test)
-/// calls <see cref="BeginFrame"/> and then the setters before each engine frame; game code only reads.
+/// calls the setters before each engine frame; game code only reads. The edges (went down, went up) and the
+/// mouse movement last one frame: they are cleared when the frame ends.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : IFrameSystem
 {
     /// <summary>Mouse axis units per pixel of movement, so a brisk flick gives axis values of a few units.</summary>
     public const float MouseAxisPerPixel = 0.1f;
@@ -20,6 +21,11 @@ public sealed class InputState
 
     /// <summary>The input state of an engine, made on first use.</summary>
     public static InputState Of(Engine engine) => engine.GetService(static _ => new InputState());
+
+    /// <summary>After everything else, so every phase of the frame sees the same input.</summary>
+    public int Order => 10_000;
+
+    public void OnFrameEnd() => BeginFrame();
 
     // ---- filled by the desktop ----
 

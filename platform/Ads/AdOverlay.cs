@@ -1,0 +1,17 @@
+using Contrail.Platform.UI;
+
+namespace Contrail.Platform.Ads;
+
+/// <summary>What kind of advert a piece of the overlay shows.</summary>
+public enum AdOverlayKind { BannerStrip, MediumRectangle, Interstitial, Rewarded }
+
+/// <summary>
+/// One advert on the screen for the desktop to paint: its rectangle in pixels (top left, y down), a caption,
+/// and for full-screen adverts the close button (when it can be pressed) and the seconds left to the reward.
+/// </summary>
+public readonly record struct AdOverlayItem(
+    AdOverlayKind Kind,
+    Rect ScreenRect,
+    string Caption,
+    Rect? CloseButton,
+    float? SecondsLeft);
