@@ -33,6 +33,8 @@ public sealed partial class Engine : IDisposable
     private readonly List<SceneObject> queuedObjectDestroys = new();
     private readonly List<Component> queuedComponentDestroys = new();
     private readonly List<IFrameSystem> systems = new();
+    // The loop walks this copy, so a system made while another runs (a service created on first use) joins from the next phase.
+    private IFrameSystem[] systemOrder = Array.Empty<IFrameSystem>();
     private readonly Dictionary<Type, object> services = new();
     private readonly List<SceneObject> touchedWhileDeferred = new();
     private readonly List<IDisposable> ownedResources = new();
@@ -103,7 +105,7 @@ public sealed partial class Engine : IDisposable
 
     public void SetService<T>(T service) where T : class
     {
-        if (services.TryGetValue(typeof(T), out object? old) && old is IFrameSystem oldSystem) systems.Remove(oldSystem);
+        if (services.TryGetValue(typeof(T), out object? old) && old is IFrameSystem oldSystem && systems.Remove(oldSystem)) systemOrder = systems.ToArray();
         services[typeof(T)] = service;
         if (service is IFrameSystem system) AddSystem(system);
     }
@@ -113,6 +115,7 @@ public sealed partial class Engine : IDisposable
         if (systems.Contains(system)) return;
         systems.Add(system);
         systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        systemOrder = systems.ToArray();
     }
 
     // ---- the player loop ----
@@ -128,7 +131,7 @@ public sealed partial class Engine : IDisposable
         try
         {
             Time.BeginFrame(realDeltaSeconds);
-            foreach (IFrameSystem s in systems) GuardSystem(s, static x => x.OnFrameStart());
+            foreach (IFrameSystem s in systemOrder) GuardSystem(s, static x => x.OnFrameStart());
 
             int steps = 0;
             while (Time.Accumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0f)
@@ -141,13 +144,13 @@ public sealed partial class Engine : IDisposable
 
             RunPendingStarts();
             updates.Run(this, static c => c.OnUpdate());
-            foreach (IFrameSystem s in systems) GuardSystem(s, static x => x.OnAfterUpdate());
+            foreach (IFrameSystem s in systemOrder) GuardSystem(s, static x => x.OnAfterUpdate());
             Scheduler.RunDue();
             Routines.ResumeAll();
             lateUpdates.Run(this, static c => c.OnLateUpdate());
-            foreach (IFrameSystem s in systems) GuardSystem(s, static x => x.OnAfterLateUpdate());
+            foreach (IFrameSystem s in systemOrder) GuardSystem(s, static x => x.OnAfterLateUpdate());
             EndOfFrame();
-            foreach (IFrameSystem s in systems) GuardSystem(s, static x => x.OnFrameEnd());
+            foreach (IFrameSystem s in systemOrder) GuardSystem(s, static x => x.OnFrameEnd());
         }
         finally { inFrame = false; }
     }
@@ -176,7 +179,7 @@ public sealed partial class Engine : IDisposable
         {
             RunPendingStarts();
             fixedUpdates.Run(this, static c => c.OnFixedUpdate());
-            foreach (IFrameSystem s in systems) GuardSystem(s, static x => x.OnFixedStep());
+            foreach (IFrameSystem s in systemOrder) GuardSystem(s, static x => x.OnFixedStep());
             Time.AdvanceFixed();
         }
         finally { Time.InFixedStep = false; }
