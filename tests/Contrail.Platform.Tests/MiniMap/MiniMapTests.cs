@@ -1,0 +1,74 @@
+using System.Numerics;
+using Contrail.Platform.Device;
+using Contrail.Platform.MiniMap;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+using Map = Contrail.Platform.MiniMap.MiniMap;
+
+namespace Contrail.Platform.Tests.MiniMap;
+
+public class MiniMapTests
+{
+    private static MiniMapMarker Mark(Engine engine, MiniMapMarkerKind kind, Vector3 at)
+    {
+        var obj = new SceneObject(engine, kind.ToString());
+        obj.Transform.Position = at;
+        return obj.AddComponent<MiniMapMarker>(m => m.Kind = kind);
+    }
+
+    [Fact]
+    public void Marks_are_placed_around_the_followed_object_with_its_heading_up()
+    {
+        using var engine = new Engine();
+        Screen.Of(engine).Resize(1920, 1080);
+        var plane = new SceneObject(engine, "plane");
+        plane.Transform.Position = new Vector3(100, 50, 100);
+        plane.Transform.Rotation = Rotations.Euler(0, 90, 0); // facing world +x
+        var map = new SceneObject(engine, "map").AddComponent<Map>();
+        map.Target = plane.Transform;
+        map.SetZoom(1000);
+        Mark(engine, MiniMapMarkerKind.Airport, new Vector3(600, 0, 100));   // 500 ahead
+        Mark(engine, MiniMapMarkerKind.Target, new Vector3(100, 0, 5100));   // far to the left
+        Mark(engine, MiniMapMarkerKind.Checkpoint, new Vector3(0, 0, 0)).Object.SetActive(false);
+
+        var (center, radius) = map.ScreenCircle();
+        Assert.Equal(new Vector2(1920 - 24 - 140, 24 + 140), center);
+        IReadOnlyList<MiniMapBlip> blips = map.BuildBlips();
+        Assert.Equal(2, blips.Count);
+        MiniMapBlip airport = blips[0], target = blips[1];
+        Assert.Equal(center.X, airport.ScreenPosition.X, 2);
+        Assert.Equal(center.Y - radius / 2, airport.ScreenPosition.Y, 2);
+        Assert.False(airport.AtRim);
+        Assert.True(target.AtRim);
+        Assert.Equal(center.X - radius, target.ScreenPosition.X, 2);
+        Assert.NotEqual(airport.Color, target.Color);
+    }
+
+    [Theory]
+    [InlineData(null, Map.DefaultZoom, false)]
+    [InlineData(1500, 1500, false)]
+    [InlineData(-7, Map.DefaultZoom, true)]
+    [InlineData(int.MaxValue, Map.DefaultZoom, true)]
+    public void The_zoom_comes_from_its_own_store_key_and_a_corrupt_value_gives_the_default(int? stored, int expected, bool warned)
+    {
+        using var engine = new Engine();
+        if (stored is { } v) engine.Store.SetInt(Map.ZoomKey, v);
+        var map = new SceneObject(engine, "map").AddComponent<Map>();
+        Assert.Equal(expected, map.Zoom);
+        Assert.Equal(warned, engine.Captured.ContainsWarning("Mini-map zoom"));
+
+        map.ZoomOut();
+        Assert.Equal(map.Zoom, engine.Store.GetInt(Map.ZoomKey));
+        Assert.True(map.Zoom > expected);
+    }
+
+    [Fact]
+    public void Without_a_target_the_map_shows_nothing()
+    {
+        using var engine = new Engine();
+        var map = new SceneObject(engine, "map").AddComponent<Map>();
+        Mark(engine, MiniMapMarkerKind.Checkpoint, Vector3.Zero);
+        Assert.Empty(map.BuildBlips());
+    }
+}
