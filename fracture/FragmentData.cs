@@ -1,0 +1,212 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Rendering;
+
+namespace Contrail.Fracture;
+
+/// <summary>
+/// An editable copy of a mesh while it is being cut: its vertices, the vertices of the latest cut face,
+/// one index list per sub-mesh, the outline of the cut face and a bounding box.
+/// Index i means Vertices[i] below the count of Vertices and CutVertices[i - that count] above it.
+/// </summary>
+public sealed class FragmentData
+{
+    /// <summary>Every vertex of the piece that is not a cut-face vertex of the latest cut, in mesh order.</summary>
+    public List<MeshVertex> Vertices;
+
+    /// <summary>Vertices of the cut faces made by the most recent cut.</summary>
+    public List<MeshVertex> CutVertices;
+
+    /// <summary>One index list per <see cref="SlicedMeshSubmesh"/>, three indices per triangle.</summary>
+    public List<int>[] Triangles;
+
+    /// <summary>Outline edges of the current cut faces, as indices into <see cref="CutVertices"/>.</summary>
+    public List<EdgeConstraint> Constraints;
+
+    /// <summary>While a parent piece is copied in: parent vertex index to index in <see cref="Vertices"/>.</summary>
+    public int[] IndexMap;
+
+    /// <summary>The box around <see cref="Vertices"/> as of the last <see cref="CalculateBounds"/>.</summary>
+    public Bounds Bounds;
+
+    /// <summary>An empty piece sized for a parent with that many vertices and indices.</summary>
+    public FragmentData(int vertexCount, int triangleCount)
+    {
+        Vertices = new List<MeshVertex>(vertexCount);
+        CutVertices = new List<MeshVertex>(vertexCount / 10);
+        Triangles = new[] { new List<int>(triangleCount), new List<int>(triangleCount / 10) };
+        Constraints = new List<EdgeConstraint>();
+        IndexMap = new int[vertexCount];
+        Bounds = default;
+    }
+
+    /// <summary>
+    /// A copy of a mesh's first two sub-meshes. The mesh must have a normal and a texture coordinate for
+    /// every vertex (see <see cref="CanCopy"/>).
+    /// </summary>
+    public FragmentData(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        Vector3[] positions = mesh.GetPositions();
+        Vector3[] normals = mesh.GetNormals();
+        Vector2[] uvs = mesh.GetUVs();
+        if (normals.Length < positions.Length || uvs.Length < positions.Length)
+            throw new ArgumentException($"The mesh '{mesh.Name}' needs a normal and a texture coordinate for every vertex.", nameof(mesh));
+
+        Vertices = new List<MeshVertex>(mesh.VertexCount);
+        for (int i = 0; i < positions.Length; i++) Vertices.Add(new MeshVertex(positions[i], normals[i], uvs[i]));
+
+        CutVertices = new List<MeshVertex>(mesh.VertexCount / 10);
+        Constraints = new List<EdgeConstraint>();
+        IndexMap = new int[positions.Length];
+
+        var cutFace = mesh.SubMeshCount >= 2
+            ? new List<int>(mesh.GetIndicesSpan(1).ToArray())
+            : new List<int>(TotalIndexCount(mesh) / 10);
+        Triangles = new[] { new List<int>(mesh.GetIndicesSpan(0).ToArray()), cutFace };
+        CalculateBounds();
+    }
+
+    /// <summary>Whether a mesh carries everything a piece is made from: a normal and a texture coordinate per vertex.</summary>
+    public static bool CanCopy(Mesh? mesh)
+    {
+        if (mesh is null) return false;
+        int positions = mesh.HasAttribute(VertexAttributeKind.Position) ? mesh.VertexCount : 0;
+        int normals = mesh.HasAttribute(VertexAttributeKind.Normal) ? mesh.VertexCount : 0;
+        int uvs = mesh.HasAttribute(VertexAttributeKind.TexCoord0) ? mesh.VertexCount : 0;
+        return normals >= positions && uvs >= positions;
+    }
+
+    /// <summary>Vertices plus cut-face vertices.</summary>
+    public int vertexCount => Vertices.Count + CutVertices.Count;
+
+    /// <summary>The number of indices (three per triangle) over all sub-meshes.</summary>
+    public int triangleCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (List<int> list in Triangles) count += list.Count;
+            return count;
+        }
+    }
+
+    /// <summary>Adds a vertex of the new cut face, once as an ordinary vertex for the split side triangles and once for the face itself.</summary>
+    public void AddCutFaceVertex(Vector3 position, Vector3 normal, Vector2 uv)
+    {
+        var vertex = new MeshVertex(position, normal, uv);
+        Vertices.Add(vertex);
+        CutVertices.Add(vertex);
+    }
+
+    /// <summary>Adds a vertex copied from the parent and remembers where parent vertex sourceIndex went.</summary>
+    public void AddMappedVertex(MeshVertex vertex, int sourceIndex)
+    {
+        Vertices.Add(vertex);
+        IndexMap[sourceIndex] = Vertices.Count - 1;
+    }
+
+    public void AddTriangle(int v1, int v2, int v3, SlicedMeshSubmesh subMesh)
+    {
+        List<int> list = Triangles[(int)subMesh];
+        list.Add(v1);
+        list.Add(v2);
+        list.Add(v3);
+    }
+
+    /// <summary>Adds a parent triangle through the index map.</summary>
+    public void AddMappedTriangle(int v1, int v2, int v3, SlicedMeshSubmesh subMesh)
+    {
+        List<int> list = Triangles[(int)subMesh];
+        list.Add(IndexMap[v1]);
+        list.Add(IndexMap[v2]);
+        list.Add(IndexMap[v3]);
+    }
+
+    /// <summary>A copy of one sub-mesh's indices.</summary>
+    public int[] GetTriangles(int subMeshIndex) => Triangles[subMeshIndex].ToArray();
+
+    /// <summary>Recomputes <see cref="Bounds"/> from <see cref="Vertices"/> (cut-face vertices are not included).</summary>
+    public void CalculateBounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(-float.MaxValue);
+        foreach (MeshVertex v in CollectionsMarshal.AsSpan(Vertices))
+        {
+            Vector3 p = v.position;
+            if (p.X < min.X) min.X = p.X;
+            if (p.Y < min.Y) min.Y = p.Y;
+            if (p.Z < min.Z) min.Z = p.Z;
+            if (p.X > max.X) max.X = p.X;
+            if (p.Y > max.Y) max.Y = p.Y;
+            if (p.Z > max.Z) max.Z = p.Z;
+        }
+        Bounds = new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    /// <summary>
+    /// Merges cut-face vertices that are the same point. The first occurrence of a point wins (its normal
+    /// and texture coordinate are kept) and the outline edges are renumbered.
+    /// </summary>
+    public void WeldCutFaceVertices()
+    {
+        ReadOnlySpan<MeshVertex> cut = CollectionsMarshal.AsSpan(CutVertices);
+        var welded = new List<MeshVertex>(cut.Length);
+        var remap = new int[cut.Length];
+
+        float extent = 0f;
+        if (cut.Length > 0)
+        {
+            var positions = new Vector3[cut.Length];
+            for (int i = 0; i < cut.Length; i++) positions[i] = cut[i].position;
+            extent = PointHash.ExtentOf(positions);
+        }
+        // Cut points lie on a plane, so they spread over two dimensions.
+        var hash = new PointHash(cut.Length, extent, 2);
+        for (int i = 0; i < cut.Length; i++)
+        {
+            int k = hash.FindSmallest(cut[i].position);
+            if (k >= 0)
+            {
+                remap[i] = k;
+                continue;
+            }
+            remap[i] = welded.Count;
+            hash.Add(cut[i].position, welded.Count);
+            welded.Add(cut[i]);
+        }
+
+        foreach (EdgeConstraint edge in Constraints)
+        {
+            edge.v1 = remap[edge.v1];
+            edge.v2 = remap[edge.v2];
+        }
+
+        CutVertices = welded;
+    }
+
+    /// <summary>A new mesh with all of <see cref="Vertices"/> then all of <see cref="CutVertices"/>, and one sub-mesh per index list.</summary>
+    public Mesh ToMesh()
+    {
+        var mesh = new Mesh();
+        VertexAttribute[] layout =
+        {
+            new(VertexAttributeKind.Position, 3), new(VertexAttributeKind.Normal, 3), new(VertexAttributeKind.TexCoord0, 2),
+        };
+        mesh.SetVertexBufferParams(vertexCount, layout);
+        mesh.SetVertexBufferData<MeshVertex>(CollectionsMarshal.AsSpan(Vertices), 0);
+        mesh.SetVertexBufferData<MeshVertex>(CollectionsMarshal.AsSpan(CutVertices), Vertices.Count);
+        mesh.SetSubMeshCount(Triangles.Length);
+        for (int s = 0; s < Triangles.Length; s++) mesh.SetIndices(CollectionsMarshal.AsSpan(Triangles[s]), s);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static int TotalIndexCount(Mesh mesh)
+    {
+        int total = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++) total += mesh.IndexCount(s);
+        return total;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Contrail.Fracture;
+
+/// <summary>The small geometry routines the slicer and the triangulator share.</summary>
+public static class MathUtils
+{
+    /// <summary>
+    /// Two positions are the same point when their squared distance is strictly below this
+    /// (the float just below the float nearest to 1e-10).
+    /// </summary>
+    public const float PositionTolerance = 9.99999944e-11f;
+
+    /// <summary>Whether two positions count as the same point.</summary>
+    public static bool SamePoint(Vector3 a, Vector3 b) => (a - b).LengthSquared() < PositionTolerance;
+
+    /// <summary>Whether two 2D points count as the same point.</summary>
+    public static bool SamePoint(Vector2 a, Vector2 b) => (a - b).LengthSquared() < PositionTolerance;
+
+    /// <summary>
+    /// Where the segment a–b crosses the plane with normal n through p0. s is the parameter along the
+    /// segment and is returned even when the test fails; x stays zero on failure.
+    /// </summary>
+    public static bool LinePlaneIntersection(Vector3 a, Vector3 b, Vector3 n, Vector3 p0, out Vector3 x, out float s)
+    {
+        s = 0f;
+        x = Vector3.Zero;
+        if (SamePoint(a, b)) return false;
+        if (n.LengthSquared() < PositionTolerance) return false;
+
+        s = Vector3.Dot(n, p0 - a) / Vector3.Dot(n, b - a);
+        if (s < 0f || s > 1f || float.IsNaN(s)) return false;
+
+        x = a + (b - a) * s;
+        return true;
+    }
+
+    /// <summary>Whether 2D segments a1–a2 and b1–b2 intersect; a shared end point does not count.</summary>
+    public static bool LinesIntersect(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2) =>
+        LinesIntersectInternal(a1, a2, b1, b2, false);
+
+    /// <summary>Whether the diagonals a1–a2 and b1–b2 of a quadrilateral cross; a shared end point counts.</summary>
+    public static bool IsQuadConvex(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2) =>
+        LinesIntersectInternal(a1, a2, b1, b2, true);
+
+    /// <summary>
+    /// Segment intersection in 2D. Touching and collinear overlapping segments count as intersecting;
+    /// segments that share an end point give <paramref name="includeSharedEndpoints"/>.
+    /// </summary>
+    public static bool LinesIntersectInternal(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2, bool includeSharedEndpoints)
+    {
+        if (SamePoint(a1, b1) || SamePoint(a1, b2) || SamePoint(a2, b1) || SamePoint(a2, b2))
+            return includeSharedEndpoints;
+
+        float d1 = (a1.X - b1.X) * (b2.Y - b1.Y) - (a1.Y - b1.Y) * (b2.X - b1.X);
+        float d2 = (a2.X - b1.X) * (b2.Y - b1.Y) - (a2.Y - b1.Y) * (b2.X - b1.X);
+        if (!((d1 >= 0f && d2 <= 0f) || (d1 <= 0f && d2 >= 0f))) return false;
+
+        float e1 = (a2.Y - a1.Y) * (b1.X - a1.X) - (a2.X - a1.X) * (b1.Y - a1.Y);
+        float e2 = (a2.Y - a1.Y) * (b2.X - a1.X) - (a2.X - a1.X) * (b2.Y - a1.Y);
+        return (e1 >= 0f && e2 <= 0f) || (e1 <= 0f && e2 >= 0f);
+    }
+
+    /// <summary>Whether c is on the right of the line a→b, or on it.</summary>
+    public static bool IsPointOnRightSideOfLine(Vector2 a, Vector2 b, Vector2 c) =>
+        (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) <= 0f;
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Contrail.Platform.Mathematics;
+
+namespace Contrail.Fracture;
+
+/// <summary>
+/// Cuts a piece by a plane into the piece on the side the normal points to (top) and the piece on the
+/// other side (bottom), splitting the triangles that cross the plane and closing both cut faces.
+/// </summary>
+public static class MeshSlicer
+{
+    /// <summary>
+    /// Slices meshData by the plane through sliceOrigin with normal sliceNormal (not normalised here).
+    /// The source is left unchanged; textureScale and textureOffset set the cut face's texture coordinates.
+    /// </summary>
+    public static void Slice(FragmentData meshData, Vector3 sliceNormal, Vector3 sliceOrigin, Vector2 textureScale, Vector2 textureOffset,
+        out FragmentData topSlice, out FragmentData bottomSlice)
+    {
+        ArgumentNullException.ThrowIfNull(meshData);
+        int vertexCount = meshData.vertexCount;
+        topSlice = new FragmentData(vertexCount, meshData.triangleCount);
+        bottomSlice = new FragmentData(vertexCount, meshData.triangleCount);
+
+        var side = new bool[vertexCount];
+        ReadOnlySpan<MeshVertex> vertices = CollectionsMarshal.AsSpan(meshData.Vertices);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            bool above = vertices[i].position.IsAbovePlane(sliceNormal, sliceOrigin);
+            side[i] = above;
+            (above ? topSlice : bottomSlice).AddMappedVertex(vertices[i], i);
+        }
+
+        // Old cut-face vertices become ordinary vertices of the new pieces.
+        ReadOnlySpan<MeshVertex> cutVertices = CollectionsMarshal.AsSpan(meshData.CutVertices);
+        for (int j = 0; j < cutVertices.Length; j++)
+        {
+            int index = vertices.Length + j;
+            bool above = cutVertices[j].position.IsAbovePlane(sliceNormal, sliceOrigin);
+            side[index] = above;
+            (above ? topSlice : bottomSlice).AddMappedVertex(cutVertices[j], index);
+        }
+
+        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, SlicedMeshSubmesh.Default);
+        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, SlicedMeshSubmesh.CutFace);
+        FillCutFaces(topSlice, bottomSlice, -sliceNormal, textureScale, textureOffset);
+    }
+
+    /// <summary>Copies the triangles of one sub-mesh to the side they lie on and splits those that cross the plane.</summary>
+    public static void SplitTriangles(FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice,
+        Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, SlicedMeshSubmesh subMesh)
+    {
+        ReadOnlySpan<int> triangles = CollectionsMarshal.AsSpan(meshData.Triangles[(int)subMesh]);
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            bool sa = side[a], sb = side[b], sc = side[c];
+
+            if (sa && sb && sc) topSlice.AddMappedTriangle(a, b, c, subMesh);
+            else if (!sa && !sb && !sc) bottomSlice.AddMappedTriangle(a, b, c, subMesh);
+            // The lone vertex goes last, keeping the winding.
+            else if (sb == sc) SplitTriangle(b, c, a, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sa);
+            else if (sa == sc) SplitTriangle(c, a, b, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sb);
+            else SplitTriangle(a, b, c, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sc);
+        }
+    }
+
+    /// <summary>
+    /// Splits a triangle whose third vertex is alone on its side: adds the two edge points to both pieces as
+    /// cut-face vertices, one triangle to the lone vertex's side, two to the other, and one outline edge to the top piece.
+    /// A split that fails drops the triangle.
+    /// </summary>
+    public static void SplitTriangle(int v1_idx, int v2_idx, int v3_idx, Vector3 sliceNormal, Vector3 sliceOrigin,
+        FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane)
+    {
+        MeshVertex v1 = VertexAt(meshData, v1_idx);
+        MeshVertex v2 = VertexAt(meshData, v2_idx);
+        MeshVertex v3 = VertexAt(meshData, v3_idx);
+
+        if (!MathUtils.LinePlaneIntersection(v1.position, v3.position, sliceNormal, sliceOrigin, out Vector3 x1, out float s1)) return;
+        if (!MathUtils.LinePlaneIntersection(v2.position, v3.position, sliceNormal, sliceOrigin, out Vector3 x2, out float s2)) return;
+
+        Vector3 n1 = (v1.normal + (v3.normal - v1.normal) * s1).NormalizedOrZero();
+        Vector3 n2 = (v2.normal + (v3.normal - v2.normal) * s2).NormalizedOrZero();
+        Vector2 uv1 = v1.uv + (v3.uv - v1.uv) * s1;
+        Vector2 uv2 = v2.uv + (v3.uv - v2.uv) * s2;
+
+        topSlice.AddCutFaceVertex(x1, n1, uv1);
+        topSlice.AddCutFaceVertex(x2, n2, uv2);
+        bottomSlice.AddCutFaceVertex(x1, n1, uv1);
+        bottomSlice.AddCutFaceVertex(x2, n2, uv2);
+
+        int topX1 = topSlice.Vertices.Count - 2, topX2 = topSlice.Vertices.Count - 1;
+        int bottomX1 = bottomSlice.Vertices.Count - 2, bottomX2 = bottomSlice.Vertices.Count - 1;
+        int cut = topSlice.CutVertices.Count;
+
+        if (v3BelowCutPlane)
+        {
+            topSlice.AddTriangle(topX2, topX1, topSlice.IndexMap[v2_idx], subMesh);
+            topSlice.AddTriangle(topX1, topSlice.IndexMap[v1_idx], topSlice.IndexMap[v2_idx], subMesh);
+            bottomSlice.AddTriangle(bottomSlice.IndexMap[v3_idx], bottomX1, bottomX2, subMesh);
+            topSlice.Constraints.Add(new EdgeConstraint(cut - 2, cut - 1));
+        }
+        else
+        {
+            topSlice.AddTriangle(topX1, topX2, topSlice.IndexMap[v3_idx], subMesh);
+            bottomSlice.AddTriangle(bottomSlice.IndexMap[v1_idx], bottomSlice.IndexMap[v2_idx], bottomX1, subMesh);
+            bottomSlice.AddTriangle(bottomSlice.IndexMap[v2_idx], bottomX2, bottomX1, subMesh);
+            topSlice.Constraints.Add(new EdgeConstraint(cut - 1, cut - 2));
+        }
+    }
+
+    /// <summary>
+    /// Closes the cut: welds the top piece's cut points, triangulates them inside their outline and gives both
+    /// pieces the face, facing n on the top piece and −n on the bottom one, textured by planar projection.
+    /// </summary>
+    public static void FillCutFaces(FragmentData topSlice, FragmentData bottomSlice, Vector3 sliceNormal, Vector2 textureScale, Vector2 textureOffset)
+    {
+        topSlice.WeldCutFaceVertices();
+        int count = topSlice.CutVertices.Count;
+        if (count < 3) return;
+
+        var triangulator = new ConstrainedTriangulator(topSlice.CutVertices, topSlice.Constraints, sliceNormal);
+        int[] triangles = triangulator.Triangulate();
+
+        float scale = triangulator.normalizationScaleFactor;
+        List<MeshVertex> topCut = topSlice.CutVertices;
+        var bottomCut = new List<MeshVertex>(count);
+        for (int k = 0; k < count; k++)
+        {
+            Vector2 uv = textureOffset + textureScale * (scale * triangulator.points[k].coords);
+            Vector3 position = topCut[k].position;
+            topCut[k] = new MeshVertex(position, sliceNormal, uv);
+            bottomCut.Add(new MeshVertex(position, -sliceNormal, uv));
+        }
+        bottomSlice.CutVertices = bottomCut;
+
+        int top = topSlice.Vertices.Count;
+        int bottom = bottomSlice.Vertices.Count;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            topSlice.AddTriangle(top + a, top + b, top + c, SlicedMeshSubmesh.CutFace);
+            bottomSlice.AddTriangle(bottom + a, bottom + c, bottom + b, SlicedMeshSubmesh.CutFace);
+        }
+    }
+
+    private static MeshVertex VertexAt(FragmentData data, int index) =>
+        index < data.Vertices.Count ? data.Vertices[index] : data.CutVertices[index - data.Vertices.Count];
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Contrail.Fracture;
+
+/// <summary>
+/// A grid of cells over positions, so that finding the points within the library's position tolerance
+/// of a point looks at one cell (or a few, near cell borders) instead of every point.
+/// </summary>
+internal sealed class PointHash
+{
+    // A little more than the tolerance distance, so float rounding at a cell border never hides a neighbour.
+    private const double BorderMargin = 2e-5;
+    private const double SmallestCell = 1e-4;
+
+    private readonly Dictionary<CellKey, int> firstInCell;
+    private readonly List<int> nextInCell;
+    private readonly List<Vector3> positions;
+    private readonly List<int> indices;
+    private readonly double cellSize;
+
+    /// <summary>A grid sized for about <paramref name="expectedCount"/> points spread over <paramref name="extent"/>.</summary>
+    public PointHash(int expectedCount, float extent, int dimensions)
+    {
+        double perAxis = Math.Pow(Math.Max(1, expectedCount), 1.0 / dimensions);
+        double size = double.IsFinite(extent) && extent > 0f ? extent / perAxis : SmallestCell;
+        cellSize = Math.Max(SmallestCell, size);
+        firstInCell = new Dictionary<CellKey, int>(expectedCount);
+        nextInCell = new List<int>(expectedCount);
+        positions = new List<Vector3>(expectedCount);
+        indices = new List<int>(expectedCount);
+    }
+
+    /// <summary>The largest side of the box around the finite positions.</summary>
+    public static float ExtentOf(ReadOnlySpan<Vector3> points)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (Vector3 p in points)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) continue;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        if (min.X > max.X) return 0f;
+        Vector3 size = max - min;
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+    }
+
+    /// <summary>Stores a point under an index. Points that are not finite are never the same point as anything.</summary>
+    public void Add(Vector3 p, int index)
+    {
+        if (!IsFinite(p)) return;
+        CellKey key = CellOf(p);
+        int slot = positions.Count;
+        positions.Add(p);
+        indices.Add(index);
+        nextInCell.Add(firstInCell.TryGetValue(key, out int first) ? first : -1);
+        firstInCell[key] = slot;
+    }
+
+    /// <summary>The smallest stored index whose point is the same point as p, or -1.</summary>
+    public int FindSmallest(Vector3 p)
+    {
+        int best = -1;
+        if (!IsFinite(p)) return best;
+        for (int dx = -1; dx <= 1; dx++)
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            if (!NeedsCell(p, dx, dy, dz, out CellKey key)) continue;
+            if (!firstInCell.TryGetValue(key, out int slot)) continue;
+            for (; slot >= 0; slot = nextInCell[slot])
+                if ((best < 0 || indices[slot] < best) && MathUtils.SamePoint(positions[slot], p)) best = indices[slot];
+        }
+        return best;
+    }
+
+    /// <summary>Appends the indices of every stored point that is the same point as p, in no particular order.</summary>
+    public void CollectSame(Vector3 p, List<int> into)
+    {
+        if (!IsFinite(p)) return;
+        for (int dx = -1; dx <= 1; dx++)
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            if (!NeedsCell(p, dx, dy, dz, out CellKey key)) continue;
+            if (!firstInCell.TryGetValue(key, out int slot)) continue;
+            for (; slot >= 0; slot = nextInCell[slot])
+                if (MathUtils.SamePoint(positions[slot], p)) into.Add(indices[slot]);
+        }
+    }
+
+    // A neighbouring cell can only hold a point within the tolerance when p lies near that border.
+    private bool NeedsCell(Vector3 p, int dx, int dy, int dz, out CellKey key)
+    {
+        key = default;
+        if (!NeedsAxis(p.X, dx, out long x) || !NeedsAxis(p.Y, dy, out long y) || !NeedsAxis(p.Z, dz, out long z)) return false;
+        key = new CellKey(x, y, z);
+        return true;
+    }
+
+    private bool NeedsAxis(float coordinate, int step, out long cell)
+    {
+        double scaled = coordinate / cellSize;
+        double floor = Math.Floor(scaled);
+        cell = (long)floor + step;
+        if (step == 0) return true;
+        double intoCell = (scaled - floor) * cellSize;
+        return step < 0 ? intoCell < BorderMargin : cellSize - intoCell < BorderMargin;
+    }
+
+    private CellKey CellOf(Vector3 p) =>
+        new((long)Math.Floor(p.X / cellSize), (long)Math.Floor(p.Y / cellSize), (long)Math.Floor(p.Z / cellSize));
+
+    private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
+
+    private readonly record struct CellKey(long X, long Y, long Z);
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Contrail.Fracture;
+using FsCheck.Xunit;
+
+namespace Contrail.Fracture.Tests;
+
+/// <summary>The hashed weld must give exactly what the first-occurrence linear search gives.</summary>
+public class WeldTests
+{
+    [Property(MaxTest = 200)]
+    public void HashedWeldMatchesTheLinearSearch(int seed)
+    {
+        var random = new Random(seed);
+        List<MeshVertex> points = RandomCutPoints(random);
+        var piece = new FragmentData(points.Count, 0);
+        foreach (MeshVertex p in points) piece.AddCutFaceVertex(p.position, p.normal, p.uv);
+        for (int i = 0; i + 1 < points.Count; i += 2) piece.Constraints.Add(new EdgeConstraint(i, i + 1));
+        var expectedEdges = piece.Constraints.Select(c => (c.v1, c.v2)).ToList();
+
+        (List<MeshVertex> welded, int[] remap) = LinearWeld(points);
+        piece.WeldCutFaceVertices();
+
+        Assert.Equal(welded.Count, piece.CutVertices.Count);
+        for (int i = 0; i < welded.Count; i++)
+        {
+            Assert.Equal(welded[i].position, piece.CutVertices[i].position);
+            Assert.Equal(welded[i].normal, piece.CutVertices[i].normal);
+        }
+        for (int i = 0; i < expectedEdges.Count; i++)
+            Assert.Equal((remap[expectedEdges[i].v1], remap[expectedEdges[i].v2]), (piece.Constraints[i].v1, piece.Constraints[i].v2));
+    }
+
+    /// <summary>The first-occurrence search over the welded list, point by point.</summary>
+    private static (List<MeshVertex>, int[]) LinearWeld(List<MeshVertex> cut)
+    {
+        var welded = new List<MeshVertex>();
+        var remap = new int[cut.Count];
+        for (int i = 0; i < cut.Count; i++)
+        {
+            int found = welded.FindIndex(w => (w.position - cut[i].position).LengthSquared() < 9.99999944e-11f);
+            if (found >= 0) remap[i] = found;
+            else { remap[i] = welded.Count; welded.Add(cut[i]); }
+        }
+        return (welded, remap);
+    }
+
+    // Clusters of points at distances around the tolerance, some on cell borders, some not numbers.
+    private static List<MeshVertex> RandomCutPoints(Random random)
+    {
+        float[] distances = { 0f, 5e-6f, 9.99e-6f, 1e-5f, 1.0001e-5f, 2e-5f, 1e-4f };
+        var result = new List<MeshVertex>();
+        int clusters = random.Next(1, 60);
+        float spread = random.Next(3) switch { 0 => 1e-4f, 1 => 1f, _ => 100f };
+        for (int c = 0; c < clusters; c++)
+        {
+            Vector3 centre = random.Next(4) == 0
+                ? new Vector3(MathF.Round(Next(random) * 10) * 1e-4f, MathF.Round(Next(random) * 10) * 1e-4f, 0f)
+                : new Vector3(Next(random), Next(random), Next(random)) * spread;
+            int members = random.Next(1, 6);
+            for (int m = 0; m < members; m++)
+            {
+                Vector3 direction = random.Next(2) == 0 ? Vector3.UnitX : Vector3.Normalize(new Vector3(Next(random), Next(random), Next(random)) + new Vector3(1e-3f));
+                Vector3 p = centre + direction * distances[random.Next(distances.Length)];
+                result.Add(new MeshVertex(p, new Vector3(c, m, 0), Vector2.Zero));
+            }
+        }
+        if (random.Next(5) == 0) result.Insert(random.Next(result.Count), new MeshVertex(new Vector3(float.NaN, 0, 0)));
+        for (int i = result.Count - 1; i > 0; i--)
+        {
+            int j = random.Next(i + 1);
+            (result[i], result[j]) = (result[j], result[i]);
+        }
+        return result;
+    }
+
+    private static float Next(Random random) => (float)(random.NextDouble() * 2 - 1);
+}
