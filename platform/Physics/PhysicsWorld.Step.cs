@@ -121,6 +121,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private const int GripPasses = 4;
+
     private void SimulateWheels(float dt)
     {
         foreach (PhysicsBody pb in bodies)
@@ -131,6 +133,8 @@ public sealed partial class PhysicsWorld
             if (grounded == 0) continue;
             float share = pb.Rigidbody!.Mass / grounded;
             foreach (WheelCollider w in pb.Wheels) w.ApplyForces(pb, share, dt);
+            for (int pass = 0; pass < GripPasses; pass++)
+                foreach (WheelCollider w in pb.Wheels) w.SolveGrip(pb.Rigidbody, dt);
         }
     }
 

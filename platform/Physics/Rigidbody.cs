@@ -236,6 +236,19 @@ public sealed class Rigidbody : Component
         hasPending = true;
     }
 
+    /// <summary>An impulse at a world point applied at once (wheels' grip), already checked.</summary>
+    internal void ApplyImpulseAtPoint(Vector3 impulse, Vector3 point) =>
+        ChangeVelocities(impulse / mass, ApplyInverseInertia(Vector3.Cross(point - Position, impulse)));
+
+    /// <summary>Mass a push along a direction at a world point meets, counting how the body turns.</summary>
+    internal float EffectiveMass(Vector3 point, Vector3 direction)
+    {
+        if (isKinematic) return 0f;
+        Vector3 rxd = Vector3.Cross(point - Position, direction);
+        float inverse = 1f / mass + Vector3.Dot(rxd, ApplyInverseInertia(rxd));
+        return inverse > 0f ? 1f / inverse : 0f;
+    }
+
     /// <summary>Applies drag settings and the forces gathered since the last step, as velocity changes for this step.</summary>
     internal void PrepareStep(float dt)
     {

@@ -48,6 +48,7 @@ public sealed class WheelCollider : Collider
     private float rotationDegrees;
     private Vector3 contactPoint, up, rollDirection, sideDirection;
     private float suspensionForce;
+    private float lateralImpulse;
 
     public float Radius { get => radius; set => radius = Positive(value, radius, "radius"); }
     /// <summary>Suspension travel below the mounting point, in units.</summary>
@@ -64,7 +65,7 @@ public sealed class WheelCollider : Collider
     public float BrakeTorque { get => brakeTorque; set => brakeTorque = Positive(value, brakeTorque, "brake torque"); }
     /// <summary>Rolling resistance as a share of the load.</summary>
     public float RollingResistance { get => rollingResistance; set => rollingResistance = Positive(value, rollingResistance, "rolling resistance"); }
-    /// <summary>Share of the sideways slip the tyre removes each step (0 to 1).</summary>
+    /// <summary>Share of the sideways slip the tyre removes each step (0 to 1), within its friction.</summary>
     public float SidewaysGrip { get => sidewaysGrip; set => sidewaysGrip = Math.Clamp(Finite(value, sidewaysGrip, "sideways grip"), 0f, 1f); }
     /// <summary>Tyre friction: the largest tyre force as a multiple of the load.</summary>
     public float Friction { get => friction; set => friction = Positive(value, friction, "friction"); }
@@ -121,16 +122,16 @@ public sealed class WheelCollider : Collider
         return true;
     }
 
-    /// <summary>Suspension, rolling and grip forces for a wheel carrying a share of the body's mass.</summary>
+    /// <summary>Suspension, rolling and drive forces for a wheel carrying a share of the body's mass.</summary>
     internal void ApplyForces(PhysicsBody body, float massShare, float dt)
     {
         Rigidbody rb = body.Rigidbody!;
+        lateralImpulse = 0f;
         if (!grounded)
         {
-            SpinFreely(rb, dt);
+            SpinFreely();
             return;
         }
-        Vector3 centre = contactPoint + up * radius;
         Vector3 v = rb.GetPointVelocity(contactPoint);
         float forward = Vector3.Dot(v, rollDirection);
         float sideways = Vector3.Dot(v, sideDirection);
@@ -141,23 +142,35 @@ public sealed class WheelCollider : Collider
         float drive = radius > 0f ? motorTorque / radius : 0f;
         float resist = MathF.Min(stop, (radius > 0f ? brakeTorque / radius : 0f) + rollingResistance * suspensionForce);
         float longitudinal = Math.Clamp(drive - MathF.Sign(forward) * resist, -limit, limit);
-        // Across the wheel: remove a share of the slip, as far as friction allows.
-        float lateral = Math.Clamp(-sideways * massShare / dt * sidewaysGrip, -limit, limit);
 
         rb.AddForceAtPositionUnchecked(up * suspensionForce, contactPoint);
-        rb.AddForceAtPositionUnchecked(rollDirection * longitudinal + sideDirection * lateral, centre);
+        rb.AddForceAtPositionUnchecked(rollDirection * longitudinal, contactPoint + up * radius);
 
         Rpm = radius > 0f ? forward / (2f * MathF.PI * radius) * 60f : 0f;
         rotationDegrees = Rotations.Wrap360(rotationDegrees + Rpm * 6f * dt);
         hit = new WheelHit(hit.Collider, contactPoint, hit.Normal, suspensionForce, forward, sideways);
     }
 
-    private void SpinFreely(Rigidbody rb, float dt)
+    /// <summary>
+    /// One pass of sideways grip: an impulse that removes a share of the slip at the contact, within friction.
+    /// The world runs a few passes over all wheels so their pushes settle together instead of fighting.
+    /// </summary>
+    internal void SolveGrip(Rigidbody rb, float dt)
+    {
+        if (!grounded || sideDirection == Vector3.Zero) return;
+        float sideways = Vector3.Dot(rb.GetPointVelocity(contactPoint), sideDirection);
+        float mass = rb.EffectiveMass(contactPoint, sideDirection);
+        float limit = friction * suspensionForce * dt;
+        float total = Math.Clamp(lateralImpulse - sideways * mass * sidewaysGrip, -limit, limit);
+        float delta = total - lateralImpulse;
+        lateralImpulse = total;
+        if (delta != 0f) rb.ApplyImpulseAtPoint(sideDirection * delta, contactPoint);
+    }
+
+    private void SpinFreely()
     {
         // An airborne wheel keeps spinning at its last speed; the brake stops it.
         if (brakeTorque > 0f) Rpm = 0f;
-        rotationDegrees = Rotations.Wrap360(rotationDegrees + Rpm * 6f * dt);
-        _ = rb;
     }
 
     private float Positive(float value, float current, string what)
