@@ -35,7 +35,11 @@ public sealed partial class PhysicsWorld
 
         // Game code runs from here on and may add, move or remove anything.
         Contact[] newContacts = contacts.Collect();
-        triggers.Collect(out var entered, out var stayed, out var exited);
+        triggers.Collect(out var enteredList, out var stayedList, out var exitedList);
+        // Copied: a handler may step the world again, which reuses the lists.
+        var entered = enteredList.Count == 0 ? NoPairs : enteredList.ToArray();
+        var stayed = stayedList.Count == 0 ? NoPairs : stayedList.ToArray();
+        var exited = exitedList.Count == 0 ? NoPairs : exitedList.ToArray();
         foreach (Contact c in newContacts) PhysicsNotifier.Contact(c);
         foreach (var (a, b) in entered) { PhysicsNotifier.Trigger(a, b, PhysicsNotifier.TriggerPhase.Enter); PhysicsNotifier.Trigger(b, a, PhysicsNotifier.TriggerPhase.Enter); }
         foreach (var (a, b) in stayed) { PhysicsNotifier.Trigger(a, b, PhysicsNotifier.TriggerPhase.Stay); PhysicsNotifier.Trigger(b, a, PhysicsNotifier.TriggerPhase.Stay); }
@@ -122,6 +126,7 @@ public sealed partial class PhysicsWorld
     }
 
     private const int GripPasses = 4;
+    private static readonly (Collider, Collider)[] NoPairs = [];
 
     private void SimulateWheels(float dt)
     {

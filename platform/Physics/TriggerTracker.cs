@@ -24,6 +24,7 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     private readonly List<(RigidBodyShape, RigidBodyShape)> found = new();
     private Dictionary<long, (Collider, Collider)> previous = new(), current = new();
     private readonly List<(long, Collider, Collider)> enteredList = new(), stayedList = new(), exitedList = new();
+    private readonly List<(Collider, Collider)> entered = new(), stayed = new(), exited = new();
 
     public TriggerTracker(PhysicsWorld owner, INarrowPhaseFilter? next)
     {
@@ -92,7 +93,8 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     }
 
     /// <summary>Compares this step's overlaps with the last step's; each list is in a fixed order.</summary>
-    public void Collect(out List<(Collider, Collider)> entered, out List<(Collider, Collider)> stayed, out List<(Collider, Collider)> exited)
+    /// <remarks>The lists are reused by the next step; read them before stepping again.</remarks>
+    public void Collect(out List<(Collider, Collider)> enteredPairs, out List<(Collider, Collider)> stayedPairs, out List<(Collider, Collider)> exitedPairs)
     {
         current.Clear();
         lock (gate)
@@ -118,17 +120,17 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
             if (!previous.ContainsKey(key)) enteredList.Add((key, pair.Item1, pair.Item2));
         (previous, current) = (current, previous);
 
-        entered = Sorted(enteredList);
-        stayed = Sorted(stayedList);
-        exited = Sorted(exitedList);
+        enteredPairs = Sorted(enteredList, entered);
+        stayedPairs = Sorted(stayedList, stayed);
+        exitedPairs = Sorted(exitedList, exited);
     }
 
     private static bool Awake(Collider c) => c.binding is { Rigidbody: not null } pb && pb.Body.IsActive;
 
-    private static List<(Collider, Collider)> Sorted(List<(long key, Collider a, Collider b)> list)
+    private static List<(Collider, Collider)> Sorted(List<(long key, Collider a, Collider b)> list, List<(Collider, Collider)> result)
     {
-        list.Sort(static (x, y) => x.key.CompareTo(y.key));
-        var result = new List<(Collider, Collider)>(list.Count);
+        if (list.Count > 1) list.Sort(static (x, y) => x.key.CompareTo(y.key));
+        result.Clear();
         foreach (var (_, a, b) in list) result.Add((a, b));
         return result;
     }

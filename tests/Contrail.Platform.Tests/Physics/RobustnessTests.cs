@@ -1,0 +1,111 @@
+using System.Numerics;
+using Contrail.Platform.Logging;
+using Contrail.Platform.Physics;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Platform.Tests.Physics;
+
+public class RobustnessTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_bad_mass_is_refused_with_a_warning_and_the_body_keeps_working(float mass)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        Rigidbody box = scene.Box("Box", new Vector3(0, 2, 0), mass: 3f);
+        box.Mass = mass;
+
+        Assert.Equal(3f, box.Mass);
+        Assert.True(scene.Engine.Captured.ContainsWarning("Rigidbody on 'Box': ignored the mass"));
+        scene.Steps(200);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    public static TheoryData<string, Vector3[]> DegenerateMeshes => new()
+    {
+        { "three points", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY } },
+        { "a flat square", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, new Vector3(1, 0, 1), new Vector3(0.5f, 0, 0.5f) } },
+        { "points on a line", new[] { Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX, 3 * Vector3.UnitX } },
+        { "one point many times", new[] { Vector3.One, Vector3.One, Vector3.One, Vector3.One } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DegenerateMeshes))]
+    public void A_convex_mesh_without_volume_warns_and_leaves_the_body_valid(string what, Vector3[] points)
+    {
+        using var scene = new PhysicsScene();
+        var obj = new SceneObject(scene.Engine, "Shard");
+        obj.Transform.Position = new Vector3(0, 5, 0);
+        obj.AddComponent<MeshCollider>(m => m.SharedMesh = Meshes.FromPoints(points));
+        Rigidbody body = obj.AddComponent<Rigidbody>();
+
+        scene.Steps(10);
+
+        Assert.True(scene.Engine.Captured.ContainsWarning("needs at least four points off one plane"), what);
+        Assert.DoesNotContain(scene.Engine.Captured.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(body.Transform.Position.Y < 5f && float.IsFinite(body.Transform.Position.Y), "the body still falls");
+    }
+
+    [Fact]
+    public void Forces_and_velocities_that_are_not_numbers_are_refused_with_a_warning()
+    {
+        using var scene = new PhysicsScene();
+        Rigidbody box = scene.Box("Box", Vector3.Zero);
+        box.UseGravity = false;
+        box.Velocity = new Vector3(1, 0, 0);
+
+        box.AddForce(new Vector3(float.NaN, 0, 0));
+        box.AddTorque(new Vector3(0, float.PositiveInfinity, 0), ForceMode.Impulse);
+        box.AddForceAtPosition(Vector3.UnitX, new Vector3(float.NaN, 0, 0));
+        box.AddExplosionForce(float.NaN, Vector3.Zero, 5f);
+        box.Velocity = new Vector3(float.NaN, 0, 0);
+        scene.Steps(5);
+
+        Assert.Equal(1f, box.Velocity.X, 4);
+        Assert.Equal(Vector3.Zero, box.AngularVelocity);
+        Assert.True(box.Transform.Position.X > 0.05f);
+        Assert.True(scene.Engine.Captured.ContainsWarning("ignored a force that is not a number"));
+        Assert.True(scene.Engine.Captured.ContainsWarning("ignored a torque that is not a number"));
+        Assert.True(scene.Engine.Captured.ContainsWarning("ignored the velocity"));
+    }
+
+    [Fact]
+    public void An_object_moved_to_a_pose_that_is_not_a_number_keeps_its_body_where_it_was()
+    {
+        using var scene = new PhysicsScene();
+        Rigidbody box = scene.Box("Box", new Vector3(1, 2, 3));
+        box.UseGravity = false;
+        scene.Steps(1);
+        box.Transform.Position = new Vector3(float.NaN, 0, 0);
+        scene.Steps(2);
+        Assert.Equal(new Vector3(1, 2, 3), box.Position);
+        Assert.True(scene.Engine.Captured.ContainsWarning("was moved to a pose that is not a number"));
+    }
+
+    [Fact]
+    public void The_same_scene_gives_the_same_positions_every_run_when_stepped_on_one_thread()
+    {
+        Assert.Equal(RunPile(), RunPile());
+    }
+
+    /// <summary>Drops a seeded heap of boxes and spheres and hashes where they end up.</summary>
+    private static string RunPile()
+    {
+        using var scene = new PhysicsScene(PhysicsThreading.SingleThreaded);
+        scene.Ground();
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 60; i++)
+        {
+            var at = new Vector3(scene.Engine.Random.Range(-2f, 2f), 1f + i * 0.6f, scene.Engine.Random.Range(-2f, 2f));
+            bodies.Add(i % 2 == 0 ? scene.Box("B" + i, at) : scene.Sphere("S" + i, at, 0.4f));
+        }
+        scene.Steps(300);
+        var hash = new HashCode();
+        foreach (Rigidbody b in bodies) { hash.Add(b.Transform.Position); hash.Add(b.Transform.Rotation); }
+        return hash.ToHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
