@@ -1,0 +1,108 @@
+using System.Numerics;
+using Contrail.Game.Content;
+using Contrail.Game.Core;
+using Contrail.Game.Flight;
+using Contrail.Game.UI;
+using Contrail.Platform.Audio;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Game.Scenes;
+
+/// <summary>
+/// The gameplay scene: the island, all ten level roots and all six planes, the chase camera, the take-off
+/// cut-scene and the in-level interface. The managers pick the level and plane from the stored choices.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = "Gameplay";
+
+    /// <summary>Names of the level roots by level index.</summary>
+    public static readonly string[] LevelNames =
+    {
+        "Level0_FreeFlight", "Level1_Tower", "Level2_ResidentialBuilding", "Level3_Abandoned", "Level4_Castle",
+        "Level5_SpaceBase", "Level6_ArmyBase", "Level7_DroneHunt", "Level8_DroneHunt", "Level9_Missile",
+    };
+
+    /// <summary>The planes line up facing west (-x) at the runway's east end.</summary>
+    public const float StartHeading = -90f;
+
+    public static void Build(Engine engine)
+    {
+        var palette = new Palette();
+        SetEnvironment(engine);
+        var sun = new SceneObject(engine, "Sun");
+        sun.Transform.Rotation = Rotations.Euler(50f, -35f, 0f);
+        sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
+
+        IslandBuilder.Build(engine, palette);
+
+        var managers = new SceneObject(engine, "Managers");
+        GameManager game = managers.AddComponent<GameManager>();
+        LevelManager levels = managers.AddComponent<LevelManager>();
+
+        var levelRoot = new SceneObject(engine, "Levels");
+        for (int i = 0; i < Data.LevelCount; i++) levels.gameLevel[i] = new SceneObject(engine, LevelNames[i], levelRoot.Transform);
+        var spawn = SceneParts.Node(engine, "SpawnPosition", levelRoot.Transform, IslandBuilder.StartPoint + new Vector3(0f, 60f, 0f), new Vector3(0f, StartHeading, 0f));
+        levels.spawnPosition = spawn.Transform;
+
+        var uiObject = new SceneObject(engine, "InLevelUI");
+        UIManager ui = uiObject.AddComponent<UIManager>();
+        ui.buttonSound = uiObject.AddComponent<AudioSource>(a => a.Clip = EngineSound.Click("Button", 700f));
+        FlightControls controls = FlightControlsLayout.Build(engine, ui, "FREE FLIGHT", DeviceControls.BindingsText);
+        controls.Canvas.SetActive(false);
+        game.mainCanvas = controls.Canvas;
+        uiObject.AddComponent<DeviceControls>(d => d.Wire(controls.Throttle, controls.Stick, controls.Left, controls.Right, controls.Land, controls.Gear, controls.Pause, controls.TaskOk));
+
+        var planeParent = new SceneObject(engine, "Planes");
+        var cutscene = new SceneObject(engine, "TakeOffCutscene");
+        int chosen = Data.SelectedPlaneIndex;
+        for (int i = 0; i < Data.PlaneCount; i++)
+        {
+            BuiltPlane plane = PlaneBuilder.Build(engine, i, planeParent.Transform, cutscene.Transform, controls, IslandBuilder.StartPoint, StartHeading);
+            game.mainPlane[i] = plane.Flying;
+            game.cameraTarget[i] = plane.CameraTarget;
+            game.takeOffPlane[i] = plane.TakeOffModel;
+            game.wheelPlane[i] = plane.WheelModel;
+        }
+        planeParent.SetActive(false);
+        game.planeParent = planeParent;
+
+        var cutsceneCameraObject = SceneParts.Node(engine, "CutsceneCamera", cutscene.Transform,
+            IslandBuilder.StartPoint + new Vector3(-150f, 9f, -45f));
+        Camera cutsceneCamera = cutsceneCameraObject.AddComponent<Camera>(c => { c.Depth = 1f; c.FieldOfView = 50f; });
+        cutscene.AddComponent<TakeOffCutscene>(t =>
+        {
+            t.start = IslandBuilder.StartPoint;
+            t.heading = Rotations.Euler(0f, StartHeading, 0f).Rotate(Vector3.UnitZ);
+            t.cutsceneCamera = cutsceneCamera;
+        });
+        cutscene.SetActive(false);
+        game.takeOffCutscene = cutscene;
+
+        var cameraObject = new SceneObject(engine, "Main Camera") { Tag = Camera.MainTag };
+        Transform startView = game.cameraTarget[chosen]!;
+        cameraObject.Transform.Position = startView.Position;
+        cameraObject.Transform.Rotation = startView.Rotation;
+        cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearClip = 0.5f; c.FarClip = GameManager.FlyingFarClip; });
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<CameraScript>();
+        game.mainCamera = cameraObject;
+
+        game.minimap = MiniMapObject.Build(engine);
+    }
+
+    private static void SetEnvironment(Engine engine)
+    {
+        SceneEnvironment env = engine.Environment;
+        env.SkyTop = Color.FromHex("#3C7DD9");
+        env.SkyHorizon = Color.FromHex("#BFE3F5");
+        env.FogColor = Color.FromHex("#BFE3F5");
+        env.Ambient = new Color(0.42f, 0.45f, 0.52f);
+        env.FogStart = 700f;
+        env.FogEnd = 3200f;
+        env.Fog = true;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Contrail.Game.Core;
+using Contrail.Game.Flight;
+using Contrail.Game.Scenes;
+using Contrail.Game.UI;
+using Contrail.Platform.Input;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.UI;
+
+namespace Contrail.Game.Tests;
+
+/// <summary>Loads the real gameplay scene headless and plays it through the mouse, as a player would.</summary>
+internal sealed class GameplayDriver : IDisposable
+{
+    public const float Dt = 1f / 50f;
+    public readonly Engine Engine;
+    private bool mouseDown;
+    private Vector2 mouse;
+
+    public GameplayDriver(int level, int plane, int tutorial = 1)
+    {
+        JoyStick.inputVector = Vector2.Zero;
+        Engine = new Engine(new EngineOptions { Seed = 7 });
+        Engine.Store.SetInt("CurrentLevel", level);
+        Engine.Store.SetInt("SelectedPlane", plane);
+        Engine.Store.SetInt("IsTutorial", tutorial);
+        GameScenes.Register(Engine);
+        Engine.Scenes.Load(GameScenes.FirstScene);
+    }
+
+    public InputState Input => InputState.Of(Engine);
+    public GameManager Game => GameManager.instance!;
+    public UIManager UI => UIManager.instance!;
+    public AirplaneControl Plane => AirplaneControl.instance!;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Input.BeginFrame();
+            Input.SetPointer(mouse);
+            Input.SetPointerButton(PointerButton.Left, mouseDown);
+            Engine.Frame(Dt);
+        }
+    }
+
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Plays the cut-scene out and confirms the task panel with a click.</summary>
+    public void StartFlying()
+    {
+        Assert.True(StepUntil(() => Game.planeParent!.ActiveSelf, 600), "the cut-scene never ended");
+        Click(UI.taskPanel!.GetComponentInChildren<Button>()!.GetComponent<RectTransform>()!);
+        Assert.True(UI.NowStartTheLevel);
+    }
+
+    public static Vector2 ScreenPoint(RectTransform rect, Vector2 local) => RectTransformUtility.LocalPointToScreenPoint(rect, local);
+
+    public void Press(RectTransform rect, Vector2 local)
+    {
+        mouse = ScreenPoint(rect, local);
+        mouseDown = true;
+        Step();
+    }
+
+    public void DragTo(RectTransform rect, Vector2 local)
+    {
+        mouse = ScreenPoint(rect, local);
+        Step();
+    }
+
+    public void Release()
+    {
+        mouseDown = false;
+        Step();
+    }
+
+    public void Click(RectTransform rect)
+    {
+        Press(rect, Vector2.Zero);
+        Release();
+    }
+
+    public void Dispose()
+    {
+        JoyStick.inputVector = Vector2.Zero;
+        Engine.Dispose();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Contrail.Game.Content;
+using Contrail.Game.Core;
+using Contrail.Game.Flight;
+using Contrail.Platform.Physics;
+using Contrail.Platform.Scene;
+using Contrail.Platform.UI;
+
+namespace Contrail.Game.Tests;
+
+/// <summary>The real gameplay scene flown headless through the widgets.</summary>
+public class GameplayFlightTests
+{
+    [Fact]
+    public void ChosenLevelAndPlaneTakeOffClimbTurnAndSink()
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 3);
+        driver.Step(2);
+        var game = driver.Game;
+        var levels = LevelManager.instance!;
+        for (int i = 0; i < Data.PlaneCount; i++)
+        {
+            Assert.Equal(i == 3, game.mainPlane[i]!.ActiveSelf);
+            Assert.Equal(i == 3, game.takeOffPlane[i]!.ActiveSelf);
+            Assert.Equal(i == 3, game.wheelPlane[i]!.ActiveSelf);
+        }
+        for (int i = 0; i < Data.LevelCount; i++) Assert.Equal(i == 0, levels.gameLevel[i]!.ActiveSelf);
+
+        driver.StartFlying();
+        AirplaneControl plane = driver.Plane;
+        Assert.Same(game.mainPlane[3], plane.Object);
+
+        // Full throttle, then the stick held down past half, all through pointer events.
+        RectTransform slider = plane.slider!.GetComponent<RectTransform>()!;
+        driver.Press(slider, new Vector2(0f, slider.Rect.YMax));
+        driver.Release();
+        Assert.Equal(1f, plane.slider.Value);
+        RectTransform stick = driver.UI.joystick!.GetComponent<RectTransform>()!;
+        driver.Press(stick, Vector2.Zero);
+        driver.DragTo(stick, new Vector2(0f, -stick.Rect.Height * 0.8f));
+        Assert.True(JoyStick.inputVector.Y < -0.5f);
+
+        // The step that sees the speed reach 0.6 (computed at the end of the step before) lifts off; not one earlier.
+        var speeds = new List<float>();
+        bool tookOff = driver.StepUntil(() =>
+        {
+            if (plane.flying) return true;
+            speeds.Add(plane.normalizedSpeed);
+            return false;
+        }, 50 * 15);
+        Assert.True(tookOff, $"never took off; normalised speed {plane.normalizedSpeed}");
+        Assert.True(speeds[^1] >= AirplaneControl.TakeOffSpeed, $"lifted off at {speeds[^1]}");
+        Assert.True(speeds[^2] < AirplaneControl.TakeOffSpeed, $"stayed on the ground at {speeds[^2]}");
+        Rigidbody body = plane.rigBody!;
+        Assert.False(body.UseGravity);
+
+        float groundY = plane.Transform.Position.Y;
+        driver.Step(150);
+        Assert.True(plane.Transform.Position.Y > groundY + 10f, $"did not climb: {plane.Transform.Position.Y}");
+
+        // The camera chases with the rig's smoothing: each step closes 12 % of the gap.
+        Transform camera = game.mainCamera!.Transform;
+        Transform target = game.cameraTarget[3]!;
+        Assert.True(Vector3.Distance(camera.Position, target.Position) < 40f);
+
+        // Level the stick and turn right with the hold button: the heading swings.
+        driver.Release();
+        driver.Step(100);
+        float yawBefore = plane.Transform.EulerAngles.Y;
+        RectTransform rightButton = driver.Engine.Find("RightButton")!.GetComponent<RectTransform>()!;
+        driver.Press(rightButton, Vector2.Zero);
+        driver.Step(100);
+        driver.Release();
+        float turned = Platform.Mathematics.Maths.DeltaAngle(yawBefore, plane.Transform.EulerAngles.Y);
+        Assert.True(turned > 20f, $"turned only {turned} degrees");
+
+        // Close the throttle: drag slows it to a stall, then it sinks 10 units a second on top of its drift.
+        driver.Press(slider, new Vector2(0f, slider.Rect.Y));
+        driver.Release();
+        Assert.Equal(0f, plane.slider.Value);
+        Assert.True(driver.StepUntil(() => plane.normalizedSpeed <= AirplaneControl.StallSpeed, 50 * 60), "never slowed to a stall");
+        driver.Step(2);
+        float y0 = plane.Transform.Position.Y, vy = body.Velocity.Y;
+        driver.Step(1);
+        float sunk = plane.Transform.Position.Y - y0 - vy * GameplayDriver.Dt;
+        Assert.InRange(sunk, -AirplaneControl.DescentRate * GameplayDriver.Dt * 1.2f, -AirplaneControl.DescentRate * GameplayDriver.Dt * 0.8f);
+    }
+}
