@@ -86,3 +86,51 @@ public class GameplayFlightTests
         Assert.InRange(sunk, -AirplaneControl.DescentRate * GameplayDriver.Dt * 1.2f, -AirplaneControl.DescentRate * GameplayDriver.Dt * 0.8f);
     }
 }
+
+/// <summary>Every plane can leave the runway, and damaged stored choices still give a playable scene.</summary>
+public class GameplaySceneTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EveryPlaneReachesTakeOffSpeedOnTheRunwayWithinTenSeconds(int plane)
+    {
+        using var driver = new GameplayDriver(level: 0, plane: plane);
+        driver.StartFlying();
+        AirplaneControl control = driver.Plane;
+        RectTransform slider = control.slider!.GetComponent<RectTransform>()!;
+        driver.Press(slider, new Vector2(0f, slider.Rect.YMax));
+        driver.Release();
+        float startX = control.Transform.Position.X;
+        Assert.True(driver.StepUntil(() => control.normalizedSpeed >= AirplaneControl.TakeOffSpeed, 50 * 10),
+            $"{PlaneSpec.All[plane].Name} reached only {control.normalizedSpeed}");
+        float roll = MathF.Abs(control.Transform.Position.X - startX);
+        Assert.True(roll < IslandBuilder.RunwayLength - 80f, $"{PlaneSpec.All[plane].Name} needed {roll} m of runway");
+        Assert.False(control.flying);
+    }
+
+    [Theory]
+    [InlineData(9, 0, 0)]
+    [InlineData(-1, 0, 0)]
+    [InlineData(2, -1, 0)]
+    [InlineData(2, 12, 0)]
+    public void OutOfRangeStoredChoicesFallBackToTheFirstPlaneOrLevel(int plane, int level, int expectedPlane)
+    {
+        using var driver = new GameplayDriver(level: level, plane: plane);
+        driver.Step(2);
+        int expectedLevel = level is >= 0 and < Data.LevelCount ? level : 0;
+        int flyingPlane = plane is >= 0 and < Data.PlaneCount ? plane : expectedPlane;
+        Assert.True(driver.Game.mainPlane[flyingPlane]!.ActiveSelf);
+        Assert.True(LevelManager.instance!.gameLevel[expectedLevel]!.ActiveSelf);
+        Assert.True(driver.Engine.Captured.ContainsWarning("outside"));
+        // The stored value is left as it was: a fallback never rewrites the player's data.
+        Assert.Equal(plane, driver.Engine.Store.GetInt("SelectedPlane"));
+        Assert.Equal(level, driver.Engine.Store.GetInt("CurrentLevel"));
+        driver.StartFlying();
+        Assert.Same(driver.Game.mainPlane[flyingPlane], driver.Plane.Object);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Contrail.Game.Core;
+using Contrail.Game.Flight;
+using Contrail.Game.UI;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Game.Tests;
+
+/// <summary>The stick's mapping, the camera rig's smoothing, the result reports and the flight controller's rules.</summary>
+public class ControlsTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(2f, 0f, 1f, 0f)]
+    [InlineData(0.3f, -0.3f, 0.27f, -0.27f)]
+    [InlineData(0f, -0.56f, 0f, -0.504f)]
+    [InlineData(2f, 2f, 0.70711f, 0.70711f)]
+    public void StickDeflectionIsScaledAndCappedAtOne(float fx, float fy, float ex, float ey)
+    {
+        var size = new Vector2(300f, 200f);
+        Vector2 v = JoyStick.MapToDeflection(new Vector2(fx * size.X, fy * size.Y), size);
+        Assert.Equal(ex, v.X, 4);
+        Assert.Equal(ey, v.Y, 4);
+    }
+
+    [Fact]
+    public void CameraHoldsStillWhileRetuningThenFollowsThreeTimesFaster()
+    {
+        using var engine = new Engine();
+        var target = new SceneObject(engine, "Target");
+        target.Transform.Position = new Vector3(100f, 0f, 0f);
+        var rig = new SceneObject(engine, "Rig").AddComponent<CameraTarget>(c => c.targetTransform = target.Transform);
+        engine.Frame(0.02f);
+        float x1 = rig.Transform.Position.X;
+        Assert.Equal(12f, x1, 3);
+
+        rig.IncreaseLerpSpeed();
+        int still = 0;
+        while (MathF.Abs(3f - rig.CurrentLerpSpeed) > 0.1f && still < 1000)
+        {
+            engine.Frame(0.02f);
+            Assert.Equal(x1, rig.Transform.Position.X);
+            still++;
+        }
+        Assert.True(still > 100, $"re-tuned in {still} steps");
+        engine.Frame(0.02f);
+        float gap = 100f - x1;
+        Assert.Equal(x1 + gap * 0.36f, rig.Transform.Position.X, 2);
+
+        rig.DecreaseLerpSpeed();
+        Assert.Equal(3f, rig.CurrentLerpSpeed);
+        using var slow = new Engine();
+        var t2 = new SceneObject(slow, "T") { };
+        t2.Transform.Position = new Vector3(0f, 0f, 50f);
+        var snap = new SceneObject(slow, "Rig").AddComponent<CameraTarget>(c => c.targetTransform = t2.Transform);
+        slow.Time.FixedDeltaTime = 0.2f;
+        slow.Frame(0.2f);
+        Assert.Equal(50f, snap.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void ResultReportsScheduleEachEndStepOnce()
+    {
+        using var engine = new Engine();
+        var ui = new SceneObject(engine, "UI").AddComponent<UIManager>();
+        ui.failPanel = new SceneObject(engine, "Fail");
+        ui.failPanel.SetActive(false);
+        ui.winPanel = new SceneObject(engine, "Win");
+        ui.winPanel.SetActive(false);
+        engine.Frame(0.1f);
+        ui.OnLevelWin();
+        ui.OnLevelFail();
+        ui.OnLevelFail();
+        Assert.True(ui.isLevelFail && ui.isLevelWin);
+        engine.Run(6, 0.1f);
+        Assert.True(ui.failPanel.ActiveSelf);
+        Assert.False(ui.winPanel.ActiveSelf);
+        ui.failPanel.SetActive(false);
+        ui.isLevelFail = false;
+        ui.OnLevelFail();
+        engine.Run(25, 0.1f);
+        Assert.True(ui.failPanel.ActiveSelf);
+        Assert.True(ui.winPanel.ActiveSelf);
+        Assert.Equal(UIManager.WinReward, Data.Coins);
+    }
+
+    [Fact]
+    public void TurnButtonsExcludeEachOtherAndReleaseReturnsThreeTimesFaster()
+    {
+        using var engine = new Engine();
+        var plane = new SceneObject(engine, "Plane").AddComponent<AirplaneControl>(c => { c.maxTurnAngle = 30f; c.maxSteerAngle = 20f; });
+        engine.Frame(0.02f);
+        plane.flying = true;
+        plane.RotateRight();
+        plane.RotateLeft();
+        Assert.True(plane.right && !plane.left);
+        engine.Run(200, 0.02f);
+        Assert.InRange(plane.turnAngle, 29f, 30f);
+        plane.StopRotation(true);
+        float before = plane.turnAngle;
+        engine.Frame(0.02f);
+        Assert.Equal(before * (1f - 0.06f), plane.turnAngle, 3);
+        Assert.Equal(0f, plane.normalizedSpeed);
+    }
+
+    [Theory]
+    [InlineData(0.04f, 0.8f)]
+    [InlineData(0.05f, 1.0f)]
+    [InlineData(1.0f, 0.4f)]
+    public void GroundSteeringSnapsWithinOneDegreeAndSmoothsBeyond(float stickX, float expected)
+    {
+        using var engine = new Engine();
+        var plane = new SceneObject(engine, "Plane").AddComponent<AirplaneControl>(c => c.maxSteerAngle = 20f);
+        engine.Frame(0.02f);
+        JoyStick.inputVector = new Vector2(stickX, 0f);
+        engine.Frame(0.02f);
+        JoyStick.inputVector = Vector2.Zero;
+        Assert.Equal(expected, plane.steerAngle, 3);
+    }
+}
