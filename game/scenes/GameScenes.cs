@@ -8,9 +8,13 @@ public static class GameScenes
     /// <summary>Build index of the gameplay scene; the menus before it arrive with their own scenes.</summary>
     public const int FirstScene = 4;
 
+    /// <summary>Build index of the hands-off demo flight of the gameplay scene.</summary>
+    public const int DemoScene = 40;
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(FirstScene, GameplayScene.Name, GameplayScene.Build);
+        engine.Scenes.Register(DemoScene, GameplayScene.Name + "Demo", GameplayScene.BuildDemo);
         // TODO(lead): register "FractureDemo" through FractureDemoScene.Build once that scene exists.
     }
 }

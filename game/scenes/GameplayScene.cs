@@ -29,7 +29,12 @@ public static class GameplayScene
     /// <summary>The planes line up facing west (-x) at the runway's east end.</summary>
     public const float StartHeading = -90f;
 
-    public static void Build(Engine engine)
+    public static void Build(Engine engine) => Build(engine, demo: false);
+
+    /// <summary>The same scene flown hands-off by the demo pilot (attract mode and window checks).</summary>
+    public static void BuildDemo(Engine engine) => Build(engine, demo: true);
+
+    private static void Build(Engine engine, bool demo)
     {
         var palette = new Palette();
         SetEnvironment(engine);
@@ -55,6 +60,7 @@ public static class GameplayScene
         controls.Canvas.SetActive(false);
         game.mainCanvas = controls.Canvas;
         uiObject.AddComponent<DeviceControls>(d => d.Wire(controls.Throttle, controls.Stick, controls.Left, controls.Right, controls.Land, controls.Gear, controls.Pause, controls.TaskOk));
+        if (demo) uiObject.AddComponent<DemoPilot>(p => p.Wire(controls.Throttle, controls.Stick, controls.TaskOk));
 
         var planeParent = new SceneObject(engine, "Planes");
         var cutscene = new SceneObject(engine, "TakeOffCutscene");
@@ -71,7 +77,8 @@ public static class GameplayScene
         game.planeParent = planeParent;
 
         var cutsceneCameraObject = SceneParts.Node(engine, "CutsceneCamera", cutscene.Transform,
-            IslandBuilder.StartPoint + new Vector3(-150f, 9f, -45f));
+            IslandBuilder.StartPoint + new Vector3(-70f, 4f, -24f));
+        cutsceneCameraObject.Tag = Camera.MainTag;
         Camera cutsceneCamera = cutsceneCameraObject.AddComponent<Camera>(c => { c.Depth = 1f; c.FieldOfView = 50f; });
         cutscene.AddComponent<TakeOffCutscene>(t =>
         {

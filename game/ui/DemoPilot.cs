@@ -1,0 +1,57 @@
+using System.Numerics;
+using Contrail.Game.Flight;
+using Contrail.Platform.Scene;
+using Contrail.Platform.UI;
+
+namespace Contrail.Game.UI;
+
+/// <summary>
+/// Flies the plane hands-off for the attract and window-check scene: confirms the task, opens the
+/// throttle, pulls the stick down to take off, climbs, then circles the island, all through the widgets.
+/// </summary>
+public sealed class DemoPilot : Behaviour
+{
+    /// <summary>Height above the start at which the climb levels off.</summary>
+    public float cruiseHeight = 70f;
+    /// <summary>Stick to the right while circling.</summary>
+    public float circleStick = 0.35f;
+
+    private Slider? throttle;
+    private RectTransform? stick, taskOk;
+    private bool throttleSet, stickHeld, levelled;
+    private float startHeight = float.NaN;
+
+    public void Wire(Slider throttleSlider, JoyStick joyStick, Button taskButton)
+    {
+        throttle = throttleSlider;
+        stick = joyStick.GetComponent<RectTransform>();
+        taskOk = taskButton.GetComponent<RectTransform>();
+    }
+
+    protected override void OnUpdate()
+    {
+        EventSystem events = EventSystem.Of(Engine);
+        if (taskOk is not null && taskOk && taskOk.Object.ActiveInHierarchy)
+        {
+            events.SimulateClick(taskOk);
+            return;
+        }
+        AirplaneControl? plane = AirplaneControl.instance;
+        if (plane == null || !plane!.IsActiveAndEnabled || throttle is null || stick is null) return;
+        if (float.IsNaN(startHeight)) startHeight = plane.Transform.Position.Y;
+
+        if (!throttleSet)
+        {
+            RectTransform area = throttle.GetComponent<RectTransform>()!;
+            if (events.SimulatePress(area, new Vector2(0f, area.Rect.YMax))) events.SimulateRelease(area);
+            throttleSet = true;
+        }
+        Rect r = stick.Rect;
+        bool climbing = plane.Transform.Position.Y < startHeight + cruiseHeight;
+        Vector2 wanted = climbing && !levelled ? new Vector2(0f, -0.7f) : new Vector2(circleStick, 0.05f);
+        if (!climbing) levelled = true;
+        var local = new Vector2(wanted.X * r.Width, wanted.Y * r.Height) / JoyStick.Gain;
+        if (!stickHeld) stickHeld = events.SimulatePress(stick, local);
+        else events.SimulateDrag(stick, local);
+    }
+}
