@@ -12,6 +12,7 @@ namespace Contrail.Bench;
 /// each iteration rebuilds the pile, lets it fall for a second, then times the next steps while it lands and stacks.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(warmupCount: 2, iterationCount: 5)]
 public class PhysicsPileBenchmarks
 {

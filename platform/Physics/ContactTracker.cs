@@ -73,7 +73,7 @@ internal sealed class ContactTracker
             int c = a.Key1.CompareTo(b.Key1);
             return c != 0 ? c : a.Key2.CompareTo(b.Key2);
         });
-        var result = new List<Contact>(pending.Count * 2);
+        List<Contact>? result = null;
         foreach (Pending p in pending)
         {
             ref ContactData cd = ref p.Arbiter.Handle.Data;
@@ -81,6 +81,8 @@ internal sealed class ContactTracker
             if (c1 is null || c2 is null) continue;
             JBody b1 = p.Arbiter.Body1, b2 = p.Arbiter.Body2;
             if (!ReferenceEquals(c1.shape?.RigidBody, b1)) (c1, c2) = (c2, c1);
+            // Piles of debris make many contacts that no script listens to: build nothing for them.
+            if (!Listens(c1) && !Listens(c2)) continue;
             var points1 = new List<ContactPoint>(4);
             var points2 = new List<ContactPoint>(4);
             Vector3 total = Vector3.Zero;
@@ -89,11 +91,21 @@ internal sealed class ContactTracker
             AddPoint(b1, b2, c1, c2, mask, ContactData.MaskContact1, cd.Contact1, p.I1, points1, points2, ref total);
             AddPoint(b1, b2, c1, c2, mask, ContactData.MaskContact2, cd.Contact2, p.I2, points1, points2, ref total);
             AddPoint(b1, b2, c1, c2, mask, ContactData.MaskContact3, cd.Contact3, p.I3, points1, points2, ref total);
+            result ??= new List<Contact>(pending.Count * 2);
             result.Add(new Contact(c1, c2, [.. points1], -total, p.Velocity2 - p.Velocity1));
             result.Add(new Contact(c2, c1, [.. points2], total, p.Velocity1 - p.Velocity2));
         }
         pending.Clear();
-        return [.. result];
+        return result is null ? [] : [.. result];
+    }
+
+    private static bool Listens(Collider c) => HasBehaviour(c.Object) || (c.binding?.Rigidbody is Rigidbody rb && HasBehaviour(rb.Object));
+
+    private static bool HasBehaviour(Scene.SceneObject o)
+    {
+        foreach (Scene.Component component in o.Components)
+            if (component is Scene.Behaviour) return true;
+        return false;
     }
 
     private static void AddPoint(JBody b1, JBody b2, Collider c1, Collider c2, uint mask, uint bit, in ContactData.Contact contact,

@@ -117,6 +117,50 @@ public class NotificationTests
         Assert.DoesNotContain(scene.Engine.Captured.Lines, l => l.Level == Contrail.Platform.Logging.LogLevel.Error);
     }
 
+    [Fact]
+    public void A_frozen_body_holds_still_when_hit_reports_the_hit_and_falls_once_released()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        Rigidbody fragment = scene.Box("Fragment", new Vector3(0, 3, 0));
+        fragment.Constraints = RigidbodyConstraints.FreezeAll;
+        var log = fragment.Object.AddComponent<PhysicsRecorder>();
+        scene.Sphere("Rock", new Vector3(0, 6, 0), radius: 0.3f, mass: 5f);
+
+        scene.Steps(100);
+
+        Assert.Equal(new Vector3(0, 3, 0), fragment.Transform.Position);
+        Contact hit = Assert.Single(log.Contacts);
+        Assert.Equal("Rock", hit.Object.Name);
+        Assert.True(hit.Impulse.Length() / 0.02f > 100f, $"impulse {hit.Impulse}");
+
+        fragment.Constraints = RigidbodyConstraints.None;
+        scene.Steps(150);
+        Assert.InRange(fragment.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void A_wheel_meets_trigger_volumes_without_touching_anything_else()
+    {
+        using var scene = new PhysicsScene();
+        BoxCollider airport = scene.StaticBox("Airport", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+        var log = airport.Object.AddComponent<PhysicsRecorder>();
+        scene.Ground();
+        var plane = new SceneObject(scene.Engine, "Plane");
+        plane.Transform.Position = new Vector3(0, 4, 0);
+        plane.AddComponent<SphereCollider>(s => s.Radius = 0.3f);
+        var wheel = new SceneObject(scene.Engine, "Wheel", plane.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        wheel.AddComponent<WheelCollider>(w => w.Radius = 0.3f);
+        plane.AddComponent<Rigidbody>();
+
+        scene.Steps(120);
+
+        Assert.Equal(1, log.CountOf("enter Wheel"));
+        Assert.Equal(1, log.CountOf("enter Plane"));
+        Assert.DoesNotContain(log.Events, e => e.StartsWith("contact", StringComparison.Ordinal));
+    }
+
     private sealed class DestroyOnContact : Behaviour
     {
         protected internal override void OnContact(Contact contact) => Engine.DestroyNow(Object);
