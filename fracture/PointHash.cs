@@ -63,12 +63,14 @@ internal sealed class PointHash
     {
         int best = -1;
         if (!IsFinite(p)) return best;
-        for (int dx = -1; dx <= 1; dx++)
-        for (int dy = -1; dy <= 1; dy++)
-        for (int dz = -1; dz <= 1; dz++)
+        Axis(p.X, out long x, out int xFrom, out int xTo);
+        Axis(p.Y, out long y, out int yFrom, out int yTo);
+        Axis(p.Z, out long z, out int zFrom, out int zTo);
+        for (int dx = xFrom; dx <= xTo; dx++)
+        for (int dy = yFrom; dy <= yTo; dy++)
+        for (int dz = zFrom; dz <= zTo; dz++)
         {
-            if (!NeedsCell(p, dx, dy, dz, out CellKey key)) continue;
-            if (!firstInCell.TryGetValue(key, out int slot)) continue;
+            if (!firstInCell.TryGetValue(new CellKey(x + dx, y + dy, z + dz), out int slot)) continue;
             for (; slot >= 0; slot = nextInCell[slot])
                 if ((best < 0 || indices[slot] < best) && MathUtils.SamePoint(positions[slot], p)) best = indices[slot];
         }
@@ -79,34 +81,29 @@ internal sealed class PointHash
     public void CollectSame(Vector3 p, List<int> into)
     {
         if (!IsFinite(p)) return;
-        for (int dx = -1; dx <= 1; dx++)
-        for (int dy = -1; dy <= 1; dy++)
-        for (int dz = -1; dz <= 1; dz++)
+        Axis(p.X, out long x, out int xFrom, out int xTo);
+        Axis(p.Y, out long y, out int yFrom, out int yTo);
+        Axis(p.Z, out long z, out int zFrom, out int zTo);
+        for (int dx = xFrom; dx <= xTo; dx++)
+        for (int dy = yFrom; dy <= yTo; dy++)
+        for (int dz = zFrom; dz <= zTo; dz++)
         {
-            if (!NeedsCell(p, dx, dy, dz, out CellKey key)) continue;
-            if (!firstInCell.TryGetValue(key, out int slot)) continue;
+            if (!firstInCell.TryGetValue(new CellKey(x + dx, y + dy, z + dz), out int slot)) continue;
             for (; slot >= 0; slot = nextInCell[slot])
                 if (MathUtils.SamePoint(positions[slot], p)) into.Add(indices[slot]);
         }
     }
 
-    // A neighbouring cell can only hold a point within the tolerance when p lies near that border.
-    private bool NeedsCell(Vector3 p, int dx, int dy, int dz, out CellKey key)
-    {
-        key = default;
-        if (!NeedsAxis(p.X, dx, out long x) || !NeedsAxis(p.Y, dy, out long y) || !NeedsAxis(p.Z, dz, out long z)) return false;
-        key = new CellKey(x, y, z);
-        return true;
-    }
-
-    private bool NeedsAxis(float coordinate, int step, out long cell)
+    // The cell of a coordinate, and whether the neighbouring cells below and above can hold a point within
+    // the tolerance (only when the coordinate lies near that border).
+    private void Axis(float coordinate, out long cell, out int from, out int to)
     {
         double scaled = coordinate / cellSize;
         double floor = Math.Floor(scaled);
-        cell = (long)floor + step;
-        if (step == 0) return true;
+        cell = (long)floor;
         double intoCell = (scaled - floor) * cellSize;
-        return step < 0 ? intoCell < BorderMargin : cellSize - intoCell < BorderMargin;
+        from = intoCell < BorderMargin ? -1 : 0;
+        to = cellSize - intoCell < BorderMargin ? 1 : 0;
     }
 
     private CellKey CellOf(Vector3 p) =>

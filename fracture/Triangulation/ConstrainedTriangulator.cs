@@ -33,6 +33,9 @@ public class ConstrainedTriangulator : Triangulator
     /// <summary>Scratch marks for walks and the flood fill, one per slot.</summary>
     public bool[] visited = Array.Empty<bool>();
 
+    private bool constraintsNameTriangles = true;
+    private readonly List<int> visitedSlots = new();
+
     public ConstrainedTriangulator(List<MeshVertex> inputPoints, List<EdgeConstraint> constraints, Vector3 normal)
         : base(inputPoints, normal)
     {
@@ -69,6 +72,12 @@ public class ConstrainedTriangulator : Triangulator
             vertexTriangles[triangulation[t, V3]] = t;
         }
 
+        // Swaps renumber the triangle fields of edge records; constraint records that name no triangle can
+        // never match a renumbering rule, so they need not be scanned after every swap.
+        constraintsNameTriangles = false;
+        foreach (EdgeConstraint c in constraints)
+            if (c.t1 != OUT_OF_BOUNDS || c.t2 != OUT_OF_BOUNDS) constraintsNameTriangles = true;
+
         for (int i = 0; i < constraints.Count; i++)
         {
             EdgeConstraint constraint = constraints[i];
@@ -83,12 +92,15 @@ public class ConstrainedTriangulator : Triangulator
     protected bool FindStartingEdge(EdgeConstraint constraint, out EdgeConstraint startingEdge)
     {
         startingEdge = new EdgeConstraint(-1, -1, -1, -1, 0);
-        Array.Clear(visited);
+        // Only the fan around v1 is ever marked, so unmarking those slots clears the marks.
+        foreach (int slot in visitedSlots) visited[slot] = false;
+        visitedSlots.Clear();
         int t = vertexTriangles[constraint.v1];
 
         while (true)
         {
             visited[t] = true;
+            visitedSlots.Add(t);
             if (TriangleContainsConstraint(t, constraint)) return false;
 
             if (EdgeConstraintIntersectsTriangle(t, constraint, out int edge))
@@ -207,7 +219,7 @@ public class ConstrainedTriangulator : Triangulator
                 if (!FindQuadFromSharedEdge(edge.t1, edge.t1Edge, out Quad quad)) continue;
                 if (!SwapTest(points[quad.q1].coords, points[quad.q2].coords, points[quad.q3].coords, points[quad.q4].coords)) continue;
 
-                SwapQuadDiagonal(quad, newEdges, constraints, null);
+                SwapQuadDiagonal(quad, null, newEdges, constraints);
                 newEdges[i] = new EdgeConstraint(quad.q3, quad.q4, quad.t1, quad.t2, E31);
                 swappedAny = true;
             }
@@ -224,6 +236,7 @@ public class ConstrainedTriangulator : Triangulator
         var boundary = new HashSet<long>(constraints.Count);
         foreach (EdgeConstraint c in constraints) boundary.Add(EdgeKey(c.v1, c.v2));
         Array.Clear(visited);
+        visitedSlots.Clear();
 
         var queue = new Queue<int>();
         for (int t = 0; t <= lastFilledSlot; t++)
@@ -271,7 +284,7 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Replaces the diagonal q1–q2 by q3–q4 and renumbers the edge records that pointed at the two triangles.</summary>
-    protected void SwapQuadDiagonal(Quad quad, IEnumerable<EdgeConstraint>? edges1, IEnumerable<EdgeConstraint>? edges2, IEnumerable<EdgeConstraint>? edges3)
+    protected void SwapQuadDiagonal(Quad quad, Queue<EdgeConstraint>? edges1, List<EdgeConstraint>? edges2, List<EdgeConstraint>? edges3)
     {
         int t1 = quad.t1, t2 = quad.t2;
         SetSlot(t1, quad.q4, quad.q1, quad.q3, quad.t1L, quad.t2L, t2);
@@ -279,28 +292,32 @@ public class ConstrainedTriangulator : Triangulator
         UpdateAdjacency(quad.t2L, t2, t1);
         UpdateAdjacency(quad.t1R, t1, t2);
 
-        if (edges1 is not null) UpdateEdgesAfterSwap(edges1, t1, t2, quad.t1L, quad.t1R, quad.t2L, quad.t2R);
-        if (edges2 is not null) UpdateEdgesAfterSwap(edges2, t1, t2, quad.t1L, quad.t1R, quad.t2L, quad.t2R);
-        if (edges3 is not null) UpdateEdgesAfterSwap(edges3, t1, t2, quad.t1L, quad.t1R, quad.t2L, quad.t2R);
+        if (edges1 is not null)
+            foreach (EdgeConstraint edge in edges1) UpdateEdgeAfterSwap(edge, t1, t2, quad.t1L, quad.t1R, quad.t2L, quad.t2R);
+        UpdateEdgesAfterSwap(edges2, t1, t2, quad.t1L, quad.t1R, quad.t2L, quad.t2R);
+        UpdateEdgesAfterSwap(edges3, t1, t2, quad.t1L, quad.t1R, quad.t2L, quad.t2R);
 
         vertexTriangles[quad.q1] = t1;
         vertexTriangles[quad.q2] = t2;
     }
 
     /// <summary>Moves the edge records that referred to the swapped triangles to the slots and edge columns that now hold their edges.</summary>
-    protected static void UpdateEdgesAfterSwap(IEnumerable<EdgeConstraint> edges, int t1, int t2, int t1L, int t1R, int t2L, int t2R)
+    protected void UpdateEdgesAfterSwap(List<EdgeConstraint>? edges, int t1, int t2, int t1L, int t1R, int t2L, int t2R)
     {
-        foreach (EdgeConstraint edge in edges)
-        {
-            if (edge.t1 == t1 && edge.t2 == t1R) { edge.t1 = t2; edge.t1Edge = E31; }
-            else if (edge.t1 == t1 && edge.t2 == t1L) { edge.t1Edge = E12; }
-            else if (edge.t1 == t1R && edge.t2 == t1) { edge.t2 = t2; }
-            else if (edge.t1 == t1L && edge.t2 == t1) { }
-            else if (edge.t1 == t2 && edge.t2 == t2R) { edge.t1Edge = E23; }
-            else if (edge.t1 == t2 && edge.t2 == t2L) { edge.t1 = t1; edge.t1Edge = E23; }
-            else if (edge.t1 == t2R && edge.t2 == t2) { }
-            else if (edge.t1 == t2L && edge.t2 == t2) { edge.t2 = t1; }
-        }
+        if (edges is null || (ReferenceEquals(edges, constraints) && !constraintsNameTriangles)) return;
+        foreach (EdgeConstraint edge in edges) UpdateEdgeAfterSwap(edge, t1, t2, t1L, t1R, t2L, t2R);
+    }
+
+    private static void UpdateEdgeAfterSwap(EdgeConstraint edge, int t1, int t2, int t1L, int t1R, int t2L, int t2R)
+    {
+        if (edge.t1 == t1 && edge.t2 == t1R) { edge.t1 = t2; edge.t1Edge = E31; }
+        else if (edge.t1 == t1 && edge.t2 == t1L) { edge.t1Edge = E12; }
+        else if (edge.t1 == t1R && edge.t2 == t1) { edge.t2 = t2; }
+        else if (edge.t1 == t1L && edge.t2 == t1) { }
+        else if (edge.t1 == t2 && edge.t2 == t2R) { edge.t1Edge = E23; }
+        else if (edge.t1 == t2 && edge.t2 == t2L) { edge.t1 = t1; edge.t1Edge = E23; }
+        else if (edge.t1 == t2R && edge.t2 == t2) { }
+        else if (edge.t1 == t2L && edge.t2 == t2) { edge.t2 = t1; }
     }
 
     protected bool TriangleContainsConstraint(int t, EdgeConstraint c) =>

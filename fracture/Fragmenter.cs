@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Numerics;
+using Contrail.Platform.Physics;
+using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Fracture;
+
+/// <summary>
+/// Turns the mesh of a scene object into fragment objects: by repeated random cuts through the middle of
+/// each piece (at once or one cut per frame), or by one given cut. Each piece, optionally split into its
+/// islands, becomes copies of a fragment template under a parent.
+/// </summary>
+public static class Fragmenter
+{
+    /// <summary>Cuts the source object's mesh into options.fragmentCount pieces, breadth first, and creates their fragments.</summary>
+    public static void Fracture(SceneObject sourceObject, FractureOptions options, SceneObject fragmentTemplate, Transform parent,
+        bool saveToDisk = false, string saveFolderPath = "")
+    {
+        _ = saveToDisk;
+        _ = saveFolderPath;
+        if (!TryCopySource(sourceObject, out FragmentData? first)) return;
+
+        var queue = new Queue<FragmentData>();
+        queue.Enqueue(first);
+        GameRandomSource random = new(sourceObject.Engine);
+        while (queue.Count < options.fragmentCount)
+        {
+            FragmentData piece = queue.Dequeue();
+            (FragmentData top, FragmentData bottom) = Cut(piece, options, random);
+            queue.Enqueue(top);
+            queue.Enqueue(bottom);
+        }
+
+        int counter = 0;
+        foreach (FragmentData piece in queue)
+            CreateFragment(piece, sourceObject, fragmentTemplate, parent, false, "", options.detectFloatingFragments, ref counter);
+    }
+
+    /// <summary>
+    /// The same fracture as a routine for the caller to start: one cut per frame, then every fragment in the
+    /// last frame, then onCompletion.
+    /// </summary>
+    public static IEnumerator FractureAsync(SceneObject sourceObject, FractureOptions options, SceneObject fragmentTemplate, Transform parent,
+        Action? onCompletion = null) => new AsyncFracture(sourceObject, options, fragmentTemplate, parent, onCompletion);
+
+    /// <summary>Cuts the source object's mesh once by a plane in its local space and creates the fragments of both sides.</summary>
+    public static void Slice(SceneObject sourceObject, Vector3 sliceNormal, Vector3 sliceOrigin, SliceOptions options, SceneObject fragmentTemplate, Transform parent)
+    {
+        if (!TryCopySource(sourceObject, out FragmentData? piece)) return;
+        MeshSlicer.Slice(piece, sliceNormal, sliceOrigin, options.textureScale, options.textureOffset, out FragmentData top, out FragmentData bottom);
+        int counter = 0;
+        CreateFragment(top, sourceObject, fragmentTemplate, parent, false, "", options.detectFloatingFragments, ref counter);
+        CreateFragment(bottom, sourceObject, fragmentTemplate, parent, false, "", options.detectFloatingFragments, ref counter);
+    }
+
+    /// <summary>
+    /// Creates one fragment object per island of the piece (or one for the whole piece), named "Fragment{counter}",
+    /// with a mass of the piece's bounding volume over the source's.
+    /// </summary>
+    public static void CreateFragment(FragmentData piece, SceneObject sourceObject, SceneObject fragmentTemplate, Transform parent,
+        bool saveToDisk, string saveFolderPath, bool detectFloatingFragments, ref int counter)
+    {
+        _ = saveToDisk;
+        _ = saveFolderPath;
+        if (piece.triangleCount == 0) return;
+
+        Engine engine = sourceObject.Engine;
+        Mesh mesh = piece.ToMesh();
+        Mesh[] meshes = detectFloatingFragments ? MeshUtils.FindDisconnectedMeshes(mesh) : new[] { mesh };
+
+        Mesh? source = sourceObject.GetComponent<MeshFilter>()?.SharedMesh;
+        float sourceVolume = source is null ? 0f : source.Bounds.Volume;
+        float mass = mesh.Bounds.Volume / sourceVolume;
+        bool massKnown = float.IsFinite(mass) && mass > 0f;
+        if (!massKnown)
+            engine.Log.Warning($"Fragment of '{sourceObject.Name}' encloses no volume; it keeps the template's mass.");
+
+        foreach (Mesh island in meshes)
+        {
+            SceneObject fragment = engine.Copy(fragmentTemplate, parent);
+            fragment.Name = $"Fragment{counter}";
+            fragment.Transform.LocalPosition = Vector3.Zero;
+            fragment.Transform.LocalRotation = Quaternion.Identity;
+            fragment.Transform.LocalScale = sourceObject.Transform.LocalScale;
+
+            island.Name = engine.Random.NewIdentifier();
+            island.IsDynamic = true;
+            MeshFilter? filter = fragment.GetComponent<MeshFilter>();
+            if (filter != null) filter.SharedMesh = island;
+            MeshCollider? collider = fragment.GetComponent<MeshCollider>();
+            if (collider != null)
+            {
+                collider.SharedMesh = island;
+                collider.Convex = true;
+            }
+            Rigidbody? body = fragment.GetComponent<Rigidbody>();
+            if (body != null && massKnown) body.Mass = mass;
+
+            // Templates are kept inactive so they never join the scene; their copies do.
+            fragment.SetActive(true);
+            counter++;
+        }
+    }
+
+    /// <summary>One random cut through the centre of the piece's bounds.</summary>
+    internal static (FragmentData top, FragmentData bottom) Cut(FragmentData piece, FractureOptions options, GameRandomSource random)
+    {
+        piece.CalculateBounds();
+        var normal = new Vector3(
+            options.xAxis ? random.Next() : 0f,
+            options.yAxis ? random.Next() : 0f,
+            options.zAxis ? random.Next() : 0f);
+        MeshSlicer.Slice(piece, normal, piece.Bounds.Center, options.textureScale, options.textureOffset, out FragmentData top, out FragmentData bottom);
+        return (top, bottom);
+    }
+
+    /// <summary>A copy of the source object's mesh, or false (with a warning) when it has none that can be cut.</summary>
+    internal static bool TryCopySource(SceneObject sourceObject, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out FragmentData? piece)
+    {
+        piece = null;
+        Mesh? mesh = sourceObject.GetComponent<MeshFilter>()?.SharedMesh;
+        if (mesh is null)
+        {
+            sourceObject.Engine.Log.Warning($"'{sourceObject.Name}' has no mesh to cut; nothing was created.");
+            return false;
+        }
+        if (!FragmentData.CanCopy(mesh))
+        {
+            sourceObject.Engine.Log.Warning($"The mesh of '{sourceObject.Name}' has no normals or texture coordinates; nothing was created.");
+            return false;
+        }
+        piece = new FragmentData(mesh);
+        return true;
+    }
+
+    /// <summary>Uniform values in [-1, 1] from the engine's random generator.</summary>
+    internal readonly struct GameRandomSource
+    {
+        private readonly Engine engine;
+        public GameRandomSource(Engine engine) { this.engine = engine; }
+        public float Next() => engine.Random.Range(-1f, 1f);
+    }
+
+    /// <summary>The asynchronous fracture: one cut per resumption, then all fragments at once.</summary>
+    private sealed class AsyncFracture : IEnumerator
+    {
+        private readonly SceneObject sourceObject;
+        private readonly FractureOptions options;
+        private readonly SceneObject template;
+        private readonly Transform parent;
+        private readonly Action? onCompletion;
+        private Queue<FragmentData>? queue;
+        private (FragmentData top, FragmentData bottom)? kept;
+        private bool finished;
+
+        public AsyncFracture(SceneObject sourceObject, FractureOptions options, SceneObject template, Transform parent, Action? onCompletion)
+        {
+            this.sourceObject = sourceObject;
+            this.options = options;
+            this.template = template;
+            this.parent = parent;
+            this.onCompletion = onCompletion;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (finished) return false;
+            if (queue is null)
+            {
+                if (!TryCopySource(sourceObject, out FragmentData? first)) { finished = true; return false; }
+                queue = new Queue<FragmentData>();
+                queue.Enqueue(first);
+            }
+            if (kept is { } pieces)
+            {
+                queue.Enqueue(pieces.top);
+                queue.Enqueue(pieces.bottom);
+                kept = null;
+            }
+            if (queue.Count < options.fragmentCount)
+            {
+                kept = Cut(queue.Dequeue(), options, new GameRandomSource(sourceObject.Engine));
+                return true; // wait one frame
+            }
+
+            int counter = 0;
+            foreach (FragmentData piece in queue)
+                CreateFragment(piece, sourceObject, template, parent, false, "", options.detectFloatingFragments, ref counter);
+            finished = true;
+            onCompletion?.Invoke();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("An asynchronous fracture cannot be restarted.");
+    }
+}

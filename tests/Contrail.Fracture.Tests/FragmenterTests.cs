@@ -1,0 +1,237 @@
+using System.Numerics;
+using Contrail.Fracture;
+using Contrail.Fracture.Demo;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Physics;
+using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+using FsCheck.Xunit;
+
+namespace Contrail.Fracture.Tests;
+
+/// <summary>Fragments made from a mesh: counts, names, masses, islands and the one-cut-per-frame fracture.</summary>
+public class FragmenterTests
+{
+    [Theory]
+    [InlineData(10, true, true, true, 10)]
+    [InlineData(4, true, true, true, 4)]
+    [InlineData(1, true, true, true, 1)]
+    [InlineData(0, true, true, true, 1)]
+    [InlineData(-3, true, true, true, 1)]
+    [InlineData(10, false, false, false, 1)] // a zero normal leaves everything on top
+    public void FractureMakesTheRequestedPiecesNamedInOrder(int count, bool x, bool y, bool z, int expected)
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 3 });
+        (SceneObject source, SceneObject template, SceneObject root) = Scene(engine, DemoMeshes.Box(new Vector3(2, 2, 2)));
+        Fragmenter.Fracture(source, new FractureOptions { fragmentCount = count, xAxis = x, yAxis = y, zAxis = z }, template, root.Transform);
+
+        List<Transform> fragments = root.Transform.Children.ToList();
+        Assert.Equal(expected, fragments.Count);
+        Assert.Equal(Enumerable.Range(0, expected).Select(i => $"Fragment{i}"), fragments.Select(f => f.Object.Name));
+        Assert.All(fragments, f => Assert.True(f.Object.ActiveSelf));
+        Assert.Equal(36, Guid.Parse(fragments[0].Object.GetComponent<MeshFilter>()!.SharedMesh!.Name).ToString().Length);
+        double volume = fragments.Sum(f => MeshChecks.Volume(MeshChecks.Triangles(f.Object.GetComponent<MeshFilter>()!.SharedMesh!)));
+        Assert.Equal(8.0, volume, 3);
+    }
+
+    [Fact]
+    public void OnlyTheYAxisCutsHorizontally()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 4 });
+        (SceneObject source, SceneObject template, SceneObject root) = Scene(engine, DemoMeshes.Box(new Vector3(2, 2, 2)));
+        Fragmenter.Fracture(source, new FractureOptions { fragmentCount = 6, xAxis = false, zAxis = false }, template, root.Transform);
+
+        Assert.Equal(6, root.Transform.Children.Count);
+        foreach (Transform f in root.Transform.Children)
+        {
+            Bounds b = f.Object.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
+            Assert.Equal(2f, b.Size.X, 4);
+            Assert.Equal(2f, b.Size.Z, 4);
+        }
+    }
+
+    [Fact]
+    public void MassIsTheShareOfTheBoundingVolume()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        (SceneObject source, SceneObject template, SceneObject root) = Scene(engine, DemoMeshes.Box(new Vector3(2, 2, 2)));
+        Fragmenter.Slice(source, Vector3.UnitX, Vector3.Zero, new SliceOptions(), template, root.Transform);
+
+        Assert.Equal(new[] { 0.5f, 0.5f }, root.Transform.Children.Select(c => c.Object.GetComponent<Rigidbody>()!.Mass));
+    }
+
+    [Fact]
+    public void FlatSourceKeepsTheTemplateMassInsteadOfInfinity()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        (SceneObject source, SceneObject template, SceneObject root) = Scene(engine, DemoMeshes.Quad(2f));
+        Fragmenter.Slice(source, Vector3.UnitX, Vector3.Zero, new SliceOptions(), template, root.Transform);
+
+        Assert.Equal(2, root.Transform.Children.Count);
+        Assert.All(root.Transform.Children, c => Assert.Equal(1f, c.Object.GetComponent<Rigidbody>()!.Mass));
+        Assert.True(engine.Captured.ContainsWarning("encloses no volume"));
+    }
+
+    [Fact]
+    public void TwoSeparateCubesGiveTwoIslandsWithTheSameMass()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        (SceneObject source, SceneObject template, SceneObject root) = Scene(engine, TwoCubes());
+        // A cut that misses both cubes' gap leaves one piece holding parts of both.
+        Fragmenter.Slice(source, Vector3.UnitY, new Vector3(0, 0.2f, 0), new SliceOptions { detectFloatingFragments = true }, template, root.Transform);
+
+        List<Transform> fragments = root.Transform.Children.ToList();
+        Assert.Equal(4, fragments.Count);
+        Assert.Equal(fragments[0].Object.GetComponent<Rigidbody>()!.Mass, fragments[1].Object.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(new[] { "Fragment0", "Fragment1", "Fragment2", "Fragment3" }, fragments.Select(f => f.Object.Name));
+    }
+
+    [Property(MaxTest = 100)]
+    public void HashedIslandsMatchTheAllPairsSearch(int seed)
+    {
+        Mesh mesh = RandomSoup(new Random(seed));
+        Mesh[] islands = MeshUtils.FindDisconnectedMeshes(mesh);
+        List<(Vector3[] positions, int[][] subMeshes)> expected = AllPairsIslands(mesh);
+
+        Assert.Equal(expected.Count, islands.Length);
+        for (int i = 0; i < islands.Length; i++)
+        {
+            Assert.Equal(expected[i].positions, islands[i].GetPositions());
+            Assert.Equal(2, islands[i].SubMeshCount);
+            for (int s = 0; s < 2; s++) Assert.Equal(expected[i].subMeshes[s], islands[i].GetIndices(s));
+        }
+    }
+
+    [Fact]
+    public void AsynchronousFractureCutsOncePerFrameThenCreatesEverything()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 5 });
+        (SceneObject source, SceneObject template, SceneObject root) = Scene(engine, DemoMeshes.Box(Vector3.One));
+        int completions = 0;
+        var routine = Fragmenter.FractureAsync(source, new FractureOptions { fragmentCount = 4 }, template, root.Transform, () => completions++);
+
+        int waits = 0;
+        while (routine.MoveNext())
+        {
+            waits++;
+            Assert.Empty(root.Transform.Children);
+        }
+        Assert.Equal(3, waits);
+        Assert.Equal(4, root.Transform.Children.Count);
+        Assert.Equal(1, completions);
+        Assert.Throws<NotSupportedException>(routine.Reset);
+    }
+
+    [Fact]
+    public void SourcesThatCannotBeCutCreateNothingAndSaySo()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        var bare = new Mesh();
+        bare.SetVertexBufferParams(3, new VertexAttribute(VertexAttributeKind.Position, 3));
+        bare.SetIndices(new[] { 0, 1, 2 });
+        foreach (Mesh? mesh in new[] { null, bare })
+        {
+            (SceneObject source, SceneObject template, SceneObject root) = Scene(engine, mesh);
+            Fragmenter.Fracture(source, new FractureOptions(), template, root.Transform);
+            Assert.Empty(root.Transform.Children);
+        }
+        Assert.True(engine.Captured.ContainsWarning("has no mesh to cut"));
+        Assert.True(engine.Captured.ContainsWarning("no normals or texture coordinates"));
+    }
+
+    // ---- fixtures ----
+
+    internal static (SceneObject source, SceneObject template, SceneObject root) Scene(Engine engine, Mesh? mesh)
+    {
+        var source = new SceneObject(engine, "Source");
+        source.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var template = new SceneObject(engine, "Fragment");
+        template.SetActive(false);
+        template.AddComponent<MeshFilter>();
+        template.AddComponent<MeshCollider>();
+        template.AddComponent<Rigidbody>(b => b.UseGravity = false);
+        var root = new SceneObject(engine, "SourceFragments");
+        return (source, template, root);
+    }
+
+    private static Mesh TwoCubes()
+    {
+        Mesh a = DemoMeshes.Box(Vector3.One);
+        Vector3[] p = a.GetPositions();
+        int[] i = a.GetIndices(0);
+        var positions = p.Select(v => v - new Vector3(1.5f, 0, 0)).Concat(p.Select(v => v + new Vector3(1.5f, 0, 0))).ToArray();
+        var indices = i.Concat(i.Select(k => k + p.Length)).ToArray();
+        var mesh = new Mesh("TwoCubes");
+        mesh.SetData(positions, a.GetNormals().Concat(a.GetNormals()).ToArray(), a.GetUVs().Concat(a.GetUVs()).ToArray(), indices);
+        return mesh;
+    }
+
+    // Triangles over a small lattice of points, some sharing vertices, some only positions.
+    private static Mesh RandomSoup(Random random)
+    {
+        int vertices = random.Next(3, 60);
+        var positions = new Vector3[vertices];
+        for (int v = 0; v < vertices; v++)
+            positions[v] = new Vector3(random.Next(4), random.Next(4), random.Next(2)) + new Vector3(random.Next(3) == 0 ? 4e-6f : 0f, 0, 0);
+        int triangles = random.Next(1, 30);
+        var sub0 = new List<int>();
+        var sub1 = new List<int>();
+        for (int t = 0; t < triangles; t++)
+            (random.Next(3) == 0 ? sub1 : sub0).AddRange(new[] { random.Next(vertices), random.Next(vertices), random.Next(vertices) });
+        var mesh = new Mesh();
+        mesh.SetData(positions, positions.Select(p => Vector3.Normalize(p + Vector3.One)).ToArray(), positions.Select(p => new Vector2(p.X, p.Y)).ToArray(), sub0.ToArray(), sub1.ToArray());
+        return mesh;
+    }
+
+    /// <summary>The island search with every pair of vertices compared directly.</summary>
+    private static List<(Vector3[], int[][])> AllPairsIslands(Mesh mesh)
+    {
+        Vector3[] positions = mesh.GetPositions();
+        int[] all = mesh.GetAllIndices();
+        int n = positions.Length, triangles = all.Length / 3;
+        var subOf = Enumerable.Range(0, triangles).Select(k => k < mesh.IndexCount(0) / 3 ? 0 : 1).ToArray();
+        var same = Enumerable.Range(0, n).Select(_ => new List<int>()).ToArray();
+        for (int i = 0; i < n; i++)
+            for (int j = i + 1; j < n; j++)
+                if ((positions[i] - positions[j]).LengthSquared() < 9.99999944e-11f) { same[i].Add(j); same[j].Add(i); }
+        var trianglesOf = Enumerable.Range(0, n).Select(_ => new List<int>()).ToArray();
+        for (int k = 0; k < triangles; k++) for (int c = 0; c < 3; c++) trianglesOf[all[3 * k + c]].Add(k);
+
+        var visited = new bool[n];
+        var marked = new bool[triangles];
+        var result = new List<(Vector3[], int[][])>();
+        for (int s = 0; s < n; s++)
+        {
+            if (visited[s]) continue;
+            var remap = new Dictionary<int, int>();
+            var order = new List<Vector3>();
+            var subs = new[] { new List<int>(), new List<int>() };
+            var queue = new Queue<int>();
+            queue.Enqueue(s);
+            while (queue.Count > 0)
+            {
+                int v = queue.Dequeue();
+                if (visited[v]) continue;
+                visited[v] = true;
+                remap[v] = order.Count;
+                order.Add(positions[v]);
+                foreach (int k in trianglesOf[v])
+                {
+                    if (marked[k]) continue;
+                    marked[k] = true;
+                    for (int c = 0; c < 3; c++)
+                    {
+                        int u = all[3 * k + c];
+                        subs[subOf[k]].Add(u);
+                        queue.Enqueue(u);
+                        foreach (int w in same[u]) queue.Enqueue(w);
+                    }
+                }
+            }
+            if (subs[0].Count + subs[1].Count == 0) continue;
+            result.Add((order.ToArray(), subs.Select(l => l.Select(u => remap[u]).ToArray()).ToArray()));
+        }
+        return result;
+    }
+}
