@@ -62,7 +62,7 @@ internal static class FlightControlsLayout
         Widgets.Image(timerRect, Widgets.PanelColor, raycast: false);
         ui.timerText = Widgets.Label(engine, timerRect.Transform, "00:00", 52f, Color.White, name: "TimerText");
 
-        Button pause = Widgets.Button(engine, "PauseButton", p, new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(110f, 110f), "II", ui.OnPressPause, 54f);
+        Button pause = Widgets.Button(engine, "PauseButton", p, new Vector2(1f, 1f), new Vector2(-400f, -90f), new Vector2(110f, 110f), "II", ui.OnPressPause, 54f);
 
         RectTransform warning = Widgets.Rect(engine, "WarningImage", p, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(520f, 90f));
         Widgets.Image(warning, new Color(0.85f, 0.1f, 0.1f, 0.85f), raycast: false);

@@ -1,3 +1,4 @@
+using Contrail.Platform.MiniMap;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 
@@ -9,6 +10,7 @@ internal static class MiniMapObject
     public static SceneObject Build(Engine engine)
     {
         var map = new SceneObject(engine, "MiniMap");
+        map.AddComponent<MiniMap>(m => m.Corner = ScreenCorner.TopRight);
         map.SetActive(false);
         return map;
     }

@@ -41,7 +41,7 @@ public static class Data
 
     /// <summary>
     /// The stored level as an index the level arrays can take. A value outside 0..9 (a damaged or foreign
-    /// store) falls back to the free-flight level 0 and is reported once per read as a warning.
+    /// store) falls back to the free-flight level 0 with a warning; the stored value is left as it is.
     /// </summary>
     public static int CurrentLevelIndex => SafeIndex(CurrentLevel, LevelCount, "CurrentLevel");
 

@@ -1,3 +1,4 @@
+using Contrail.Platform.MiniMap;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Scene;
 
@@ -30,7 +31,9 @@ public sealed class GameManager : Behaviour
     {
         G_Analytics.LogEvent("Gameplay", "UserInGameplay", 3);
         int plane = Data.SelectedPlaneIndex;
-        MiniMapHook.Follow(minimap, plane < mainPlane.Length ? mainPlane[plane] : null);
+        SceneObject? followed = plane < mainPlane.Length ? mainPlane[plane] : null;
+        MiniMap? map = minimap == null ? null : minimap!.GetComponent<MiniMap>();
+        if (map != null && followed != null) map!.Target = followed!.Transform;
         for (int i = 0; i < takeOffPlane.Length; i++)
         {
             bool chosen = i == plane;

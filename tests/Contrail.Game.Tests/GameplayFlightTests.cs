@@ -25,6 +25,7 @@ public class GameplayFlightTests
             Assert.Equal(i == 3, game.wheelPlane[i]!.ActiveSelf);
         }
         for (int i = 0; i < Data.LevelCount; i++) Assert.Equal(i == 0, levels.gameLevel[i]!.ActiveSelf);
+        Assert.Same(game.mainPlane[3]!.Transform, game.minimap!.GetComponent<Platform.MiniMap.MiniMap>()!.Target);
 
         driver.StartFlying();
         AirplaneControl plane = driver.Plane;
@@ -84,6 +85,32 @@ public class GameplayFlightTests
         driver.Step(1);
         float sunk = plane.Transform.Position.Y - y0 - vy * GameplayDriver.Dt;
         Assert.InRange(sunk, -AirplaneControl.DescentRate * GameplayDriver.Dt * 1.2f, -AirplaneControl.DescentRate * GameplayDriver.Dt * 0.8f);
+    }
+}
+
+/// <summary>The stick's first press completes the control hints, once.</summary>
+public class JoyStickHintTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void FirstPressHidesTheStickHintsOnlyWhilePending(int tutorial)
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0, tutorial: tutorial);
+        driver.StartFlying();
+        driver.UI.hand_1!.SetActive(true);
+        driver.UI.tutorialImage!.SetActive(true);
+        RectTransform stick = driver.UI.joystick!.GetComponent<RectTransform>()!;
+        driver.Press(stick, Vector2.Zero);
+        Assert.Equal(Vector2.Zero, JoyStick.inputVector);
+        Assert.Equal(tutorial == 1, driver.UI.hand_1.ActiveSelf);
+        Assert.Equal(tutorial == 1, driver.UI.tutorialImage.ActiveSelf);
+        Assert.Equal(1, Data.IsTutorial);
+        driver.DragTo(stick, new Vector2(stick.Rect.Width * 2f, 0f));
+        Assert.Equal(new Vector2(1f, 0f), JoyStick.inputVector);
+        Assert.Equal(stick.Rect.Width / 3f, driver.Engine.Find("Stick")!.GetComponent<RectTransform>()!.AnchoredPosition.X, 2);
+        driver.Release();
+        Assert.Equal(Vector2.Zero, JoyStick.inputVector);
     }
 }
 
