@@ -104,6 +104,28 @@ public class ControlsTests
         Assert.Equal(0f, plane.normalizedSpeed);
     }
 
+    [Fact]
+    public void KeysOperateTheStickThrottleAndTurnButtonsThroughTheWidgets()
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0, tutorial: 0);
+        driver.StartFlying();
+        AirplaneControl plane = driver.Plane;
+        driver.Keys.Add(Platform.Input.Key.E);
+        driver.Step(60);
+        driver.Keys.Clear();
+        Assert.InRange(plane.slider!.Value, 0.5f, 0.8f);
+        driver.Keys.Add(Platform.Input.Key.S);
+        driver.Keys.Add(Platform.Input.Key.Z);
+        driver.Step(2);
+        Assert.True(JoyStick.inputVector.Y <= -0.99f);
+        Assert.Equal(1, Data.IsTutorial);
+        Assert.True(plane.left);
+        driver.Keys.Clear();
+        driver.Step(2);
+        Assert.Equal(Vector2.Zero, JoyStick.inputVector);
+        Assert.False(plane.left);
+    }
+
     [Theory]
     [InlineData(0.04f, 0.8f)]
     [InlineData(0.05f, 1.0f)]

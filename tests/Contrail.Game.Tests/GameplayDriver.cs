@@ -1,9 +1,10 @@
+using Contrail.Platform.Input;
 using System.Numerics;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
 using Contrail.Game.Scenes;
 using Contrail.Game.UI;
-using Contrail.Platform.Input;
+
 using Contrail.Platform.Runtime;
 using Contrail.Platform.UI;
 
@@ -16,6 +17,7 @@ internal sealed class GameplayDriver : IDisposable
     public readonly Engine Engine;
     private bool mouseDown;
     private Vector2 mouse;
+    public readonly HashSet<Key> Keys = new();
 
     public GameplayDriver(int level, int plane, int tutorial = 1)
     {
@@ -40,6 +42,7 @@ internal sealed class GameplayDriver : IDisposable
             Input.BeginFrame();
             Input.SetPointer(mouse);
             Input.SetPointerButton(PointerButton.Left, mouseDown);
+            foreach (Key key in Enum.GetValues<Key>()) if (key != Key.None) Input.SetKey(key, Keys.Contains(key));
             Engine.Frame(Dt);
         }
     }
