@@ -22,12 +22,11 @@ public sealed class AssetFiles
     public string RegularFont => Path.Combine(Root, "fonts", "DejaVuSans.ttf");
     public string BoldFont => Path.Combine(Root, "fonts", "DejaVuSans-Bold.ttf");
     public string SceneVertexShader => Path.Combine(Root, "shaders", "scene.vs");
-    public string InstancedVertexShader => Path.Combine(Root, "shaders", "scene_instanced.vs");
     public string SceneFragmentShader => Path.Combine(Root, "shaders", "scene.fs");
     public string SkyFragmentShader => Path.Combine(Root, "shaders", "sky.fs");
 
     public IEnumerable<string> Required =>
-        new[] { RegularFont, BoldFont, SceneVertexShader, InstancedVertexShader, SceneFragmentShader, SkyFragmentShader };
+        new[] { RegularFont, BoldFont, SceneVertexShader, SceneFragmentShader, SkyFragmentShader };
 
     /// <summary>Throws naming the first required file that is missing, before any window opens.</summary>
     public void CheckPresent()

@@ -1,9 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
+using Contrail.Desktop.Audio;
+using Contrail.Desktop.Input;
 using Contrail.Desktop.Launch;
-using Contrail.Desktop.Rendering;
+using Contrail.Platform.Audio;
+using Contrail.Platform.Device;
+using Contrail.Platform.Input;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Storage;
+using Contrail.Platform.UI;
 using Raylib_cs;
 
 namespace Contrail.Desktop.Hosting;
@@ -58,18 +63,19 @@ public sealed class DesktopGame
             return StartFailureExitCode;
         }
 
-        SceneRenderer renderer;
-        try { renderer = new SceneRenderer(assets, engine.Log); }
+        FramePainter painter;
+        try { painter = new FramePainter(assets, engine.Log); }
         catch (MissingAssetException e) { Console.Error.WriteLine(e.Message); return StartFailureExitCode; }
 
         Console.CancelKeyPress += OnCancel;
         try
         {
-            using (renderer)
+            using (painter)
+            using (var audio = new RaylibAudioOutput(engine.Log))
             {
-                if (options.Offline) engine.Log.Info("Offline: the game plays as if there were no internet connection.");
+                PrepareServices(engine, window, audio);
                 engine.Scenes.Load(scene.BuildIndex);
-                Loop(engine, window, renderer, stateDirectory);
+                Loop(engine, window, painter, stateDirectory);
             }
         }
         finally
@@ -80,6 +86,19 @@ public sealed class DesktopGame
         return 0;
     }
 
+    /// <summary>Plugs the window into the engine's services before the first scene is built.</summary>
+    private void PrepareServices(Engine engine, GameWindow window, RaylibAudioOutput audio)
+    {
+        Screen.Of(engine).Resize(window.Width, window.Height);
+        EventSystem.Of(engine);
+        AudioMixer.Of(engine).Output = audio;
+        if (options.Offline)
+        {
+            Reachability.Of(engine).Mode = ReachabilityMode.AlwaysOffline;
+            engine.Log.Info("Offline: the game plays as if there were no internet connection.");
+        }
+    }
+
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         // Finish the frame, write the store and close the window instead of dying mid-write.
@@ -87,9 +106,10 @@ public sealed class DesktopGame
         interrupted = true;
     }
 
-    private void Loop(Engine engine, GameWindow window, SceneRenderer renderer, string stateDirectory)
+    private void Loop(Engine engine, GameWindow window, FramePainter painter, string stateDirectory)
     {
         var frameTimes = new FrameTimes();
+        var input = new InputPump();
         long drawn = 0;
         while (true)
         {
@@ -101,11 +121,12 @@ public sealed class DesktopGame
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+            Screen.Of(engine).Resize(window.Width, window.Height);
+            input.Pump(InputState.Of(engine));
             engine.Frame(dt);
 
             Raylib.BeginDrawing();
-            renderer.Draw(engine, window.Width, window.Height);
-            engine.DrawOverlays();
+            painter.Paint(engine, window.Width, window.Height);
 
             bool last = closing || (options.Frames is { } n && drawn + 1 >= n);
             if (last && options.ScreenshotPath is { } path) Shoot(engine, path);

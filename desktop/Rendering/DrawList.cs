@@ -9,14 +9,16 @@ internal sealed class DrawBatch
     public GpuSubMesh SubMesh = null!;
     public Material Material = null!;
     public int MaterialOrder;
-    /// <summary>Model matrices in Raylib's form.</summary>
+    /// <summary>Model matrices in row-vector form, until they go into the frame's instance buffer.</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[4];
     public int Count;
+    /// <summary>Where this batch's matrices start in the instance buffer.</summary>
+    public int FirstInstance;
 
-    public void Add(in Matrix4x4 raylibTransform)
+    public void Add(in Matrix4x4 model)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-        Transforms[Count++] = raylibTransform;
+        Transforms[Count++] = model;
     }
 }
 
@@ -27,6 +29,7 @@ internal struct TransparentItem
     public Material Material;
     public Matrix4x4 Transform;
     public float DistanceSquared;
+    public int Instance;
 }
 
 /// <summary>
@@ -66,7 +69,7 @@ internal sealed class DrawList
         transparentCount = 0;
     }
 
-    public void AddOpaque(GpuSubMesh subMesh, Material material, in Matrix4x4 raylibTransform)
+    public void AddOpaque(GpuSubMesh subMesh, Material material, in Matrix4x4 model)
     {
         if (!lookup.TryGetValue((subMesh, material), out DrawBatch? batch))
         {
@@ -78,22 +81,33 @@ internal sealed class DrawList
             lookup[(subMesh, material)] = batch;
             batches.Add(batch);
         }
-        batch.Add(raylibTransform);
+        batch.Add(model);
     }
 
-    public void AddTransparent(GpuSubMesh subMesh, Material material, in Matrix4x4 raylibTransform, float distanceSquared)
+    public void AddTransparent(GpuSubMesh subMesh, Material material, in Matrix4x4 model, float distanceSquared)
     {
         if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparentCount * 2);
         transparent[transparentCount++] = new TransparentItem
         {
-            SubMesh = subMesh, Material = material, Transform = raylibTransform, DistanceSquared = distanceSquared,
+            SubMesh = subMesh, Material = material, Transform = model, DistanceSquared = distanceSquared,
         };
     }
 
-    /// <summary>Orders opaque batches by material (fewer shader changes) and see-through items farthest first.</summary>
-    public void Sort()
+    /// <summary>
+    /// Orders opaque batches by material (fewer uniform changes) and see-through items farthest first, then
+    /// puts every matrix into the instance buffer in drawing order.
+    /// </summary>
+    public void Finish(InstanceBuffer instances)
     {
         batches.Sort(ByMaterial);
         Array.Sort(transparent, 0, transparentCount, FarthestFirst);
+        instances.Clear();
+        foreach (DrawBatch b in batches)
+        {
+            b.FirstInstance = instances.Count;
+            for (int i = 0; i < b.Count; i++) instances.Add(b.Transforms[i]);
+        }
+        for (int i = 0; i < transparentCount; i++) transparent[i].Instance = instances.Add(transparent[i].Transform);
+        instances.Upload();
     }
 }

@@ -24,19 +24,18 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly SceneShaders shaders;
     private readonly GpuMeshCache meshes;
-    private readonly GpuTextureCache textures = new();
+    private readonly GpuTextureCache textures;
     private readonly DrawList drawList = new();
-    private Raylib_cs.Material singleMaterial, instancedMaterial;
+    private readonly InstanceBuffer instances = new();
+    private readonly MergedBatches merged;
     private long frame;
 
-    public SceneRenderer(AssetFiles assets, Log log)
+    public SceneRenderer(AssetFiles assets, Log log, GpuTextureCache textures)
     {
+        this.textures = textures;
         shaders = new SceneShaders(assets);
         meshes = new GpuMeshCache(log);
-        singleMaterial = Raylib.LoadMaterialDefault();
-        singleMaterial.Shader = shaders.Single.Shader;
-        instancedMaterial = Raylib.LoadMaterialDefault();
-        instancedMaterial.Shader = shaders.Instanced.Shader;
+        merged = new MergedBatches((mesh, indexCount) => DrawInstances(shaders.Surface, mesh, InstanceBuffer.IdentitySlot, 1, indexCount));
     }
 
     public int UploadedMeshes => meshes.Count;
@@ -62,19 +61,22 @@ internal sealed class SceneRenderer : IDisposable
 
         int culled = Collect(engine, glView, eye.Position, new Frustum(fov, aspect, near, far));
 
-        FrameLighting lighting = Lighting(engine, env, eye.Position);
-        shaders.Single.SetFrame(lighting);
-        shaders.Instanced.SetFrame(lighting);
-
-        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = fov, Projection = CameraProjection.Perspective });
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(GlConventions.ToRaylib(glView));
-        int calls = DrawOpaque() + DrawTransparent();
-        Raylib.EndMode3D();
+        // The sky and anything else in the 2D batch must reach the screen before the meshes.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        SurfaceShader surface = shaders.Surface;
+        Rlgl.EnableShader(surface.Shader.Id);
+        surface.SetFrame(Lighting(engine, env, eye.Position), projection * GlConventions.ToRaylib(glView));
+        Rlgl.ActiveTextureSlot(0);
+        int calls = DrawOpaque(surface) + DrawTransparent(surface);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
 
         var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count, calls, culled);
         drawList.Clear();
         meshes.ReleaseUnused(frame);
+        merged.ReleaseUnused(frame);
         return stats;
     }
 
@@ -106,7 +108,6 @@ internal sealed class SceneRenderer : IDisposable
             if (!frustum.MayContain(Vector3.Transform(center, glView), radius)) { culled++; continue; }
 
             GpuMesh gpu = meshes.Get(mesh, frame);
-            Matrix4x4 raylibModel = GlConventions.ToRaylib(model);
             for (int s = 0; s < gpu.SubMeshes.Length; s++)
             {
                 GpuSubMesh sub = gpu.SubMeshes[s];
@@ -114,52 +115,52 @@ internal sealed class SceneRenderer : IDisposable
                 Material? material = materials[Math.Min(s, materials.Length - 1)];
                 if (material is null) continue;
                 if (material.Shading == ShadingMode.Transparent)
-                    drawList.AddTransparent(sub, material, raylibModel, Vector3.DistanceSquared(center, eyePosition));
+                    drawList.AddTransparent(sub, material, model, Vector3.DistanceSquared(center, eyePosition));
                 else
-                    drawList.AddOpaque(sub, material, raylibModel);
+                    drawList.AddOpaque(sub, material, model);
             }
         }
-        drawList.Sort();
+        drawList.Finish(instances);
         return culled;
     }
 
-    private int DrawOpaque()
+    private int DrawOpaque(SurfaceShader surface)
     {
         int calls = 0;
         IReadOnlyList<DrawBatch> batches = drawList.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             DrawBatch batch = batches[i];
-            bool many = batch.Count > 1;
-            SurfaceShader shader = many ? shaders.Instanced : shaders.Single;
-            shader.SetMaterial(batch.Material);
-            ref Raylib_cs.Material target = ref many ? ref instancedMaterial : ref singleMaterial;
-            SetTexture(ref target, batch.Material);
-            foreach (Raylib_cs.Mesh chunk in batch.SubMesh.Chunks)
+            UseMaterial(surface, batch.Material);
+            Raylib_cs.Mesh[] chunks = batch.SubMesh.Chunks;
+            for (int c = 0; c < chunks.Length; c++)
             {
-                if (many) Raylib.DrawMeshInstanced(chunk, target, batch.Transforms, batch.Count);
-                else Raylib.DrawMesh(chunk, target, batch.Transforms[0]);
-                calls++;
+                if (MergedBatches.Suits(chunks[c], batch.Count))
+                    calls += merged.Draw(batch.SubMesh, c, chunks[c], batch.Transforms.AsSpan(0, batch.Count), frame);
+                else
+                {
+                    DrawInstances(surface, chunks[c], batch.FirstInstance, batch.Count, chunks[c].TriangleCount * 3);
+                    calls++;
+                }
             }
         }
         return calls;
     }
 
-    private int DrawTransparent()
+    private int DrawTransparent(SurfaceShader surface)
     {
         ReadOnlySpan<TransparentItem> items = drawList.Transparent;
         if (items.Length == 0) return 0;
         int calls = 0;
-        // Blend over what is behind, without hiding other see-through surfaces; visible from both sides.
+        // Blend over what is behind without hiding other see-through surfaces; visible from both sides.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly TransparentItem item in items)
         {
-            shaders.Single.SetMaterial(item.Material);
-            SetTexture(ref singleMaterial, item.Material);
+            UseMaterial(surface, item.Material);
             foreach (Raylib_cs.Mesh chunk in item.SubMesh.Chunks)
             {
-                Raylib.DrawMesh(chunk, singleMaterial, item.Transform);
+                DrawInstances(surface, chunk, item.Instance, 1, chunk.TriangleCount * 3);
                 calls++;
             }
         }
@@ -168,10 +169,28 @@ internal sealed class SceneRenderer : IDisposable
         return calls;
     }
 
-    private unsafe void SetTexture(ref Raylib_cs.Material target, Material material)
+    private void UseMaterial(SurfaceShader surface, Material material)
     {
-        target.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(material.Texture);
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(255, 255, 255, 255);
+        surface.SetMaterial(material);
+        Rlgl.EnableTexture(textures.Get(material.Texture).Id);
+    }
+
+    /// <summary>One instanced draw of a chunk, its model matrices read from the frame's instance buffer.</summary>
+    private unsafe void DrawInstances(SurfaceShader surface, Raylib_cs.Mesh chunk, int first, int count, int indexCount)
+    {
+        Rlgl.EnableVertexArray(chunk.VaoId);
+        Rlgl.EnableVertexBuffer(instances.Current);
+        uint slot = (uint)surface.InstanceAttribute;
+        for (uint column = 0; column < 4; column++)
+        {
+            Rlgl.EnableVertexAttribute(slot + column);
+            Rlgl.SetVertexAttribute(slot + column, 4, RlglNative.Float, false, InstanceBuffer.MatrixBytes,
+                first * InstanceBuffer.MatrixBytes + (int)column * 16);
+            RlglNative.SetVertexAttributeDivisor(slot + column, 1);
+        }
+        RlglNative.DrawVertexArrayElementsInstanced(0, indexCount, null, count);
+        for (uint column = 0; column < 4; column++) Rlgl.DisableVertexAttribute(slot + column);
+        Rlgl.DisableVertexArray();
     }
 
     private int CountSurfaces()
@@ -214,8 +233,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        merged.Dispose();
         meshes.Dispose();
-        textures.Dispose();
+        instances.Dispose();
         shaders.Dispose();
     }
 }

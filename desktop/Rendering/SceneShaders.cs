@@ -1,6 +1,5 @@
 using System.Numerics;
 using Contrail.Desktop.Hosting;
-using Contrail.Platform.Rendering;
 using Raylib_cs;
 using SceneColor = Contrail.Platform.Mathematics.Color;
 using Material = Contrail.Platform.Rendering.Material;
@@ -10,12 +9,15 @@ namespace Contrail.Desktop.Rendering;
 /// <summary>The scene's surface shader in its two forms (one mesh, many instances) and its uniforms.</summary>
 internal sealed class SurfaceShader
 {
-    private readonly int baseColor, emission, glossiness, shading, lightDirection, lightColor, ambientColor, cameraPosition,
+    private readonly int viewProjection, baseColor, emission, glossiness, shading, lightDirection, lightColor, ambientColor, cameraPosition,
         fogColor, fogRange, cutNormal, cutOrigin, cutOn;
 
     public SurfaceShader(Shader shader)
     {
         Shader = shader;
+        viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
+        InstanceAttribute = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        if (InstanceAttribute < 0) throw new InvalidOperationException("The surface shader has no instanceTransform attribute.");
         baseColor = Raylib.GetShaderLocation(shader, "baseColor");
         emission = Raylib.GetShaderLocation(shader, "emission");
         glossiness = Raylib.GetShaderLocation(shader, "glossiness");
@@ -33,11 +35,15 @@ internal sealed class SurfaceShader
 
     public Shader Shader { get; }
 
+    /// <summary>The first of the four attribute slots that carry an instance's model matrix.</summary>
+    public int InstanceAttribute { get; }
+
     /// <summary>The material whose values the shader holds now, so a batch of the same one sets nothing.</summary>
     public Material? Current { get; set; }
 
-    public void SetFrame(in FrameLighting frame)
+    public void SetFrame(in FrameLighting frame, in Matrix4x4 viewProjectionRaylib)
     {
+        Raylib.SetShaderValueMatrix(Shader, viewProjection, viewProjectionRaylib);
         Set(lightDirection, frame.LightDirection);
         Set(lightColor, frame.LightColor);
         Set(ambientColor, frame.Ambient);
@@ -90,12 +96,8 @@ internal sealed class SceneShaders : IDisposable
 
     public SceneShaders(AssetFiles assets)
     {
-        string fragment = AssetFiles.ReadText(assets.SceneFragmentShader);
-        Single = new SurfaceShader(Load(AssetFiles.ReadText(assets.SceneVertexShader), fragment, assets.SceneVertexShader));
-        Shader instanced = Load(AssetFiles.ReadText(assets.InstancedVertexShader), fragment, assets.InstancedVertexShader);
-        // Raylib hands instance matrices to the attribute in the model-matrix slot.
-        unsafe { instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform"); }
-        Instanced = new SurfaceShader(instanced);
+        Shader surface = Load(AssetFiles.ReadText(assets.SceneVertexShader), AssetFiles.ReadText(assets.SceneFragmentShader), assets.SceneVertexShader);
+        Surface = new SurfaceShader(surface);
         Sky = Load(null, AssetFiles.ReadText(assets.SkyFragmentShader), assets.SkyFragmentShader);
         skyForward = Raylib.GetShaderLocation(Sky, "cameraForward");
         skyRight = Raylib.GetShaderLocation(Sky, "cameraRight");
@@ -107,8 +109,7 @@ internal sealed class SceneShaders : IDisposable
         skyGround = Raylib.GetShaderLocation(Sky, "groundColor");
     }
 
-    public SurfaceShader Single { get; }
-    public SurfaceShader Instanced { get; }
+    public SurfaceShader Surface { get; }
     public Shader Sky { get; }
 
     public void SetSky(Vector3 forward, Vector3 right, Vector3 up, Vector2 screen, float tanHalfFov, Vector3 top, Vector3 horizon, Vector3 ground)
@@ -133,8 +134,7 @@ internal sealed class SceneShaders : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Single.Shader);
-        Raylib.UnloadShader(Instanced.Shader);
+        Raylib.UnloadShader(Surface.Shader);
         Raylib.UnloadShader(Sky);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Platform.Audio;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
@@ -24,9 +25,12 @@ public static class ShowcaseScene
         Environment(engine.Environment);
 
         var cameraObject = new SceneObject(engine, "Main Camera") { Tag = Camera.MainTag };
-        cameraObject.Transform.Position = new Vector3(0f, 2.4f, -7.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.7f, 0f));
+        // Looking a little left of the props keeps them clear of the panel on the left.
+        cameraObject.Transform.Position = new Vector3(-1.6f, 2.4f, -7.5f);
+        cameraObject.Transform.LookAt(new Vector3(-1.6f, 0.7f, 0f));
         cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearClip = 0.1f; c.FarClip = 500f; });
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<AudioSource>(a => { a.Clip = ShowcaseSounds.Wind(); a.Loop = true; a.Volume = 0.15f; a.PlayOnAwake = true; });
 
         var sun = new SceneObject(engine, "Sun");
         sun.Transform.Rotation = Rotations.Euler(50f, 35f, 0f);
@@ -57,6 +61,8 @@ public static class ShowcaseScene
             new Material("Water", Color.FromBytes(40, 110, 190, 150)) { Shading = ShadingMode.Transparent, Glossiness = 0.9f });
         Solid(engine, "Pond Stone", ShapeMeshes.Sphere(12, 8), new Vector3(2.6f, 0.05f, 3.6f), new Vector3(0.7f, 0.4f, 0.7f),
             new Material("Stone", Color.FromBytes(120, 116, 110)));
+
+        ShowcaseInterface.Build(engine);
     }
 
     private static void Environment(SceneEnvironment env)

@@ -1,0 +1,68 @@
+using Contrail.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Contrail.Desktop.Painting;
+
+/// <summary>
+/// The bundled typeface, regular and bold, rasterised at each pixel size the interface asks for, so text is
+/// drawn from an atlas of its own size and stays crisp. Sizes above 48 pixels are rounded to a multiple of 4.
+/// </summary>
+internal sealed class FontBook : IDisposable
+{
+    public const int MinimumSize = 6, MaximumSize = 256;
+
+    /// <summary>ASCII, Latin-1 and the punctuation and symbols the game's texts use.</summary>
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Dictionary<(int size, bool bold), Font> fonts = new();
+    private readonly string regularPath, boldPath;
+
+    public FontBook(AssetFiles assets)
+    {
+        regularPath = assets.RegularFont;
+        boldPath = assets.BoldFont;
+        // Load the common size now: a broken font file should stop the start, not the first panel.
+        Get(18f, false);
+        Get(18f, true);
+    }
+
+    /// <summary>The atlas size used for a requested pixel size.</summary>
+    public static int AtlasSize(float pixels)
+    {
+        int size = (int)MathF.Round(float.IsFinite(pixels) ? pixels : 18f);
+        size = Math.Clamp(size, MinimumSize, MaximumSize);
+        return size <= 48 ? size : (size + 2) / 4 * 4;
+    }
+
+    public Font Get(float pixels, bool bold)
+    {
+        int size = AtlasSize(pixels);
+        if (fonts.TryGetValue((size, bold), out Font font)) return font;
+        string path = bold ? boldPath : regularPath;
+        font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            throw new MissingAssetException(path, "the font could not be read");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fonts[(size, bold)] = font;
+        return font;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC, 0x25B6, 0x25C0, 0x2605, 0x2713, 0x2715,
+        });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (Font f in fonts.Values) Raylib.UnloadFont(f);
+        fonts.Clear();
+    }
+}

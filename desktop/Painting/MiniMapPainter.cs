@@ -1,0 +1,35 @@
+using System.Numerics;
+using Contrail.Platform.MiniMap;
+using Contrail.Platform.UI;
+using Raylib_cs;
+using SceneColor = Contrail.Platform.Mathematics.Color;
+
+namespace Contrail.Desktop.Painting;
+
+/// <summary>Paints the mini-map: a dark disc with a rim, the follower's arrow in the middle and a dot per marker.</summary>
+internal static class MiniMapPainter
+{
+    public static void Paint(MiniMap map)
+    {
+        if (!map.IsActiveAndEnabled || map.Target is null) return;
+        var (center, radius) = map.ScreenCircle();
+        if (radius < 4f) return;
+        var disc = new Rect(center.X - radius, center.Y - radius, radius * 2f, radius * 2f);
+        ShapePainter.Ellipse(disc, new SceneColor(0.05f, 0.09f, 0.14f, 0.72f));
+        ShapePainter.Ring(disc, MathF.Max(2f, radius * 0.035f), 0f, 360f, new SceneColor(0.92f, 0.95f, 1f, 0.85f));
+        Raylib.DrawCircleLinesV(center, radius * 0.5f, ShapePainter.ToRaylib(new SceneColor(1f, 1f, 1f, 0.18f)));
+
+        IReadOnlyList<MiniMapBlip> blips = map.BuildBlips();
+        float dot = MathF.Max(3f, radius * 0.05f);
+        for (int i = 0; i < blips.Count; i++)
+        {
+            MiniMapBlip b = blips[i];
+            Raylib.DrawCircleV(b.ScreenPosition, dot + 1.5f, ShapePainter.ToRaylib(new SceneColor(0f, 0f, 0f, 0.6f)));
+            Raylib.DrawCircleV(b.ScreenPosition, b.AtRim ? dot * 0.8f : dot, ShapePainter.ToRaylib(b.Color));
+        }
+
+        // The follower always points up on a heading-up map.
+        float a = radius * 0.09f;
+        Raylib.DrawTriangle(center + new Vector2(0f, -a * 1.4f), center + new Vector2(-a, a), center + new Vector2(a, a), Color.White);
+    }
+}

@@ -1,0 +1,108 @@
+using Contrail.Desktop.Rendering;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.UI;
+using Raylib_cs;
+using SceneColor = Contrail.Platform.Mathematics.Color;
+using Image = Contrail.Platform.UI.Image;
+
+namespace Contrail.Desktop.Painting;
+
+/// <summary>
+/// Paints the widgets of every canvas in order, then the immediate-mode overlay labels. Rounded rectangles
+/// are panels and buttons: they get a soft shadow and a border.
+/// </summary>
+internal sealed class UiPainter
+{
+    /// <summary>Font size of overlay labels that do not ask for one.</summary>
+    public const int DefaultLabelSize = 18;
+
+    private readonly TextPainter text;
+    private readonly GpuTextureCache textures;
+
+    public UiPainter(TextPainter text, GpuTextureCache textures)
+    {
+        this.text = text;
+        this.textures = textures;
+    }
+
+    public void PaintCanvases(Engine engine)
+    {
+        if (engine.TryGetService<CanvasSystem>() is not { } canvases) return;
+        IReadOnlyList<UIDrawItem> items = canvases.BuildDrawList();
+        for (int i = 0; i < items.Count; i++)
+        {
+            UIDrawItem item = items[i];
+            if (item.Color.A <= 0f || item.ScreenRect.Width <= 0f || item.ScreenRect.Height <= 0f) continue;
+            if (item.Kind == UIDrawKind.Text)
+                text.Draw(item.Text, item.ScreenRect, item.FontSize, item.Alignment, item.Wrap, item.Bold, item.Color, item.RotationDegrees, item.ScreenPivot);
+            else PaintImage(item);
+        }
+    }
+
+    public void PaintOverlayLabels(IReadOnlyList<OverlayLabel> labels)
+    {
+        for (int i = 0; i < labels.Count; i++)
+        {
+            OverlayLabel l = labels[i];
+            text.Draw(l.Text, l.ScreenRect, l.FontSize > 0 ? l.FontSize : DefaultLabelSize, l.Alignment, l.Wrap, l.Bold, l.Color);
+        }
+    }
+
+    private void PaintImage(in UIDrawItem item)
+    {
+        bool rotated = MathF.Abs(item.RotationDegrees) > 0.01f;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(item.ScreenPivot.X, item.ScreenPivot.Y, 0f);
+            Rlgl.Rotatef(-item.RotationDegrees, 0f, 0f, 1f);
+            Rlgl.Translatef(-item.ScreenPivot.X, -item.ScreenPivot.Y, 0f);
+        }
+        Rect r = item.ScreenRect;
+        if (item.FillMethod == FillMethod.Radial360) PaintRadial(item, r);
+        else if (item.FillMethod is FillMethod.Horizontal or FillMethod.Vertical && item.FillAmount < 1f)
+        {
+            Rect cut = FillGeometry.Cut(r, item.FillMethod, item.FillOrigin, item.FillAmount);
+            if (cut.Width >= 0.5f && cut.Height >= 0.5f)
+            {
+                if (item.Texture is not null && !rotated) ShapePainter.Textured(textures.Get(item.Texture), r, cut, item.Color);
+                else
+                {
+                    // The shape keeps its outline (round ends of a bar) and is cut by a scissor.
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginScissorMode((int)MathF.Floor(cut.X), (int)MathF.Floor(cut.Y), (int)MathF.Ceiling(cut.Width), (int)MathF.Ceiling(cut.Height));
+                    PaintWhole(item, r);
+                    Raylib.EndScissorMode();
+                }
+            }
+        }
+        else PaintWhole(item, r);
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    private void PaintWhole(in UIDrawItem item, Rect r)
+    {
+        if (item.Texture is not null) { ShapePainter.Textured(textures.Get(item.Texture), r, r, item.Color); return; }
+        switch (item.Shape)
+        {
+            case ImageShape.RoundedRectangle: ShapePainter.Panel(r, item.CornerRadius, item.Color, decorate: true); break;
+            case ImageShape.Circle: ShapePainter.Ellipse(r, item.Color); break;
+            case ImageShape.Ring: ShapePainter.Ring(r, item.RingThickness, 0f, 360f, item.Color); break;
+            case ImageShape.Triangle: ShapePainter.Triangle(r, item.Color); break;
+            default: ShapePainter.Rectangle(r, item.Color); break;
+        }
+    }
+
+    private void PaintRadial(in UIDrawItem item, Rect r)
+    {
+        if (item.FillAmount >= 0.9999f) { PaintWhole(item, r); return; }
+        var (start, sweep) = FillGeometry.Arc(item.FillOrigin, item.FillClockwise, item.FillAmount);
+        if (item.Shape == ImageShape.Ring && item.Texture is null) { ShapePainter.Ring(r, item.RingThickness, start, sweep, item.Color); return; }
+        Texture2D? texture = item.Texture is null ? null : textures.Get(item.Texture);
+        ShapePainter.Pie(r, item.Shape == ImageShape.Circle, start, sweep, item.Color, texture);
+    }
+
+    /// <summary>A dark see-through veil over the whole window (behind full-screen adverts).</summary>
+    public static void Veil(int width, int height, float alpha) =>
+        ShapePainter.Rectangle(new Rect(0, 0, width, height), new SceneColor(0.02f, 0.03f, 0.06f, alpha));
+}
