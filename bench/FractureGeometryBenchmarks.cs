@@ -7,6 +7,7 @@ namespace Contrail.Bench;
 
 /// <summary>Delaunay triangulation of random points in the unit square.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(warmupCount: 2, iterationCount: 5)]
 public class FractureDelaunayBenchmarks
 {
@@ -29,6 +30,7 @@ public class FractureDelaunayBenchmarks
 
 /// <summary>Constrained triangulation of a random simple polygon outline (a star polygon, clockwise so its inside is kept).</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(warmupCount: 2, iterationCount: 5)]
 public class FractureConstrainedBenchmarks
 {
@@ -64,6 +66,7 @@ public class FractureConstrainedBenchmarks
 
 /// <summary>Slicing a closed 20,000-triangle sphere through its centre, and welding the cut vertices of such a cut.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(warmupCount: 2, iterationCount: 5)]
 public class FractureSliceBenchmarks
 {
