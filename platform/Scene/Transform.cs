@@ -8,7 +8,8 @@ public enum Space { World, Self }
 
 /// <summary>
 /// The pose of a scene object relative to its parent. World values are cached and recomputed lazily:
-/// a change marks the subtree stale and the next read walks up only as far as it must.
+/// a change marks the subtree stale and the next read walks up only as far as it must. World positions and
+/// points go through matrices (exact for any scale); world rotation and lossy scale are composed separately.
 /// </summary>
 public sealed class Transform
 {
@@ -16,10 +17,16 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    private Vector3 worldPosition;
+    // World rotation and scale, composed down the chain when read.
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
     private bool stale;
+
+    // Local and world matrices: a parent move costs one matrix product per level, not a pose composition.
+    private Matrix4x4 localMatrix = Matrix4x4.Identity;
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private bool localMatrixStale = true;
+    private bool matrixStale = true;
 
     private Transform? parent;
     internal readonly List<Transform> children = new();
@@ -51,7 +58,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return worldPosition; }
+        get { RefreshMatrix(); return worldMatrix.Translation; }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -85,14 +92,7 @@ public sealed class Transform
     }
 
     /// <summary>Local-to-world as a row-vector matrix (v' = v × M), scale then rotation then translation.</summary>
-    public Matrix4x4 LocalToWorld
-    {
-        get
-        {
-            Refresh();
-            return Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
-        }
-    }
+    public Matrix4x4 LocalToWorld { get { RefreshMatrix(); return worldMatrix; } }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
 
@@ -100,14 +100,15 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 point)
     {
-        Refresh();
-        return worldPosition + Vector3.Transform(point * worldScale, worldRotation);
+        RefreshMatrix();
+        return Vector3.Transform(point, worldMatrix);
     }
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
+        Vector3 position = Position;
         Refresh();
-        return DivideSafe(Vector3.Transform(point - worldPosition, Quaternion.Inverse(worldRotation)), worldScale);
+        return DivideSafe(Vector3.Transform(point - position, Quaternion.Inverse(worldRotation)), worldScale);
     }
 
     /// <summary>Rotates a direction into world space; length is kept and scale ignored.</summary>
@@ -222,15 +223,53 @@ public sealed class Transform
     private void MarkStale()
     {
         Version++;
+        localMatrixStale = true;
         MarkWorldStale();
     }
 
     private void MarkWorldStale()
     {
         // A stale node's descendants are stale already, so the walk stops there.
-        if (stale) return;
+        if (stale && matrixStale) return;
         stale = true;
-        foreach (Transform child in children) child.MarkWorldStale();
+        matrixStale = true;
+        List<Transform> list = children;
+        for (int i = 0; i < list.Count; i++) list[i].MarkWorldStale();
+    }
+
+    private void RefreshMatrix()
+    {
+        if (!matrixStale) return;
+        if (localMatrixStale)
+        {
+            localMatrix = Matrix4x4.CreateFromQuaternion(localRotation);
+            localMatrix.M11 *= localScale.X; localMatrix.M12 *= localScale.X; localMatrix.M13 *= localScale.X;
+            localMatrix.M21 *= localScale.Y; localMatrix.M22 *= localScale.Y; localMatrix.M23 *= localScale.Y;
+            localMatrix.M31 *= localScale.Z; localMatrix.M32 *= localScale.Z; localMatrix.M33 *= localScale.Z;
+            localMatrix.Translation = localPosition;
+            localMatrixStale = false;
+        }
+        if (parent is null) worldMatrix = localMatrix;
+        else
+        {
+            if (parent.matrixStale) parent.RefreshMatrix();
+            ComposeAffine(ref localMatrix, ref parent.worldMatrix, ref worldMatrix);
+        }
+        matrixStale = false;
+    }
+
+    /// <summary>w = l × p for affine matrices (last column 0, 0, 0, 1), in place and without copies.</summary>
+    private static void ComposeAffine(ref Matrix4x4 l, ref Matrix4x4 p, ref Matrix4x4 w)
+    {
+        float p11 = p.M11, p12 = p.M12, p13 = p.M13, p21 = p.M21, p22 = p.M22, p23 = p.M23, p31 = p.M31, p32 = p.M32, p33 = p.M33;
+        float a = l.M11, b = l.M12, c = l.M13;
+        w.M11 = a * p11 + b * p21 + c * p31; w.M12 = a * p12 + b * p22 + c * p32; w.M13 = a * p13 + b * p23 + c * p33; w.M14 = 0f;
+        a = l.M21; b = l.M22; c = l.M23;
+        w.M21 = a * p11 + b * p21 + c * p31; w.M22 = a * p12 + b * p22 + c * p32; w.M23 = a * p13 + b * p23 + c * p33; w.M24 = 0f;
+        a = l.M31; b = l.M32; c = l.M33;
+        w.M31 = a * p11 + b * p21 + c * p31; w.M32 = a * p12 + b * p22 + c * p32; w.M33 = a * p13 + b * p23 + c * p33; w.M34 = 0f;
+        a = l.M41; b = l.M42; c = l.M43;
+        w.M41 = a * p11 + b * p21 + c * p31 + p.M41; w.M42 = a * p12 + b * p22 + c * p32 + p.M42; w.M43 = a * p13 + b * p23 + c * p33 + p.M43; w.M44 = 1f;
     }
 
     private void Refresh()
@@ -238,16 +277,15 @@ public sealed class Transform
         if (!stale) return;
         if (parent is null)
         {
-            worldPosition = localPosition;
             worldRotation = localRotation;
             worldScale = localScale;
         }
         else
         {
-            parent.Refresh();
-            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
-            worldRotation = parent.worldRotation * localRotation;
-            worldScale = parent.worldScale * localScale;
+            Transform p = parent;
+            if (p.stale) p.Refresh();
+            worldRotation = p.worldRotation * localRotation;
+            worldScale = p.worldScale * localScale;
         }
         stale = false;
     }
@@ -255,7 +293,7 @@ public sealed class Transform
     private static Vector3 DivideSafe(Vector3 v, Vector3 s) =>
         new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
 
-    internal void InitialiseStale() { stale = true; }
+    internal void InitialiseStale() { stale = true; matrixStale = true; localMatrixStale = true; }
 
     internal void DetachForDestruction()
     {
