@@ -82,7 +82,7 @@ public class SceneLoadBenchmarks
     }
 }
 
-/// <summary>Reading a world position at the end of an 8-deep chain right after its root moved.</summary>
+/// <summary>Reading a world position at the end of a chain right after its root moved.</summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
 public class TransformChainBenchmarks
@@ -91,12 +91,16 @@ public class TransformChainBenchmarks
     private Transform root = null!, leaf = null!;
     private float x;
 
+    /// <summary>Chain length; 8 is the budgeted case, the others show the cost per level.</summary>
+    [Params(1, 4, 8)]
+    public int Depth;
+
     [GlobalSetup]
     public void Setup()
     {
         engine = new Engine();
         Transform? parent = null;
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < Depth; i++)
         {
             var o = new SceneObject(engine, "link", parent);
             o.Transform.LocalPosition = new Vector3(0, 0, 1);
