@@ -9,6 +9,7 @@ public static class SceneList
     /// <summary>Registers the game's scenes and the desktop's own (showcase and benchmark scenes).</summary>
     public static void RegisterAll(Engine engine)
     {
+        Contrail.Game.Scenes.GameScenes.Register(engine);
         DesktopScenes.Register(engine);
     }
 
