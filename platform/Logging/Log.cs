@@ -41,20 +41,46 @@ public sealed class Log
     }
 }
 
-/// <summary>Keeps every line in memory, for tests and for the in-game console.</summary>
+/// <summary>
+/// Keeps the most recent lines in memory, for tests and for the in-game console. Older lines are dropped
+/// past the capacity, so a line logged every step cannot grow memory without bound.
+/// </summary>
 public sealed class CapturedLog : ILogSink
 {
-    private readonly List<LogLine> lines = new();
+    public const int DefaultCapacity = 20_000;
+
+    private readonly Queue<LogLine> lines = new();
+    private readonly int capacity;
+
+    public CapturedLog(int capacity = DefaultCapacity) { this.capacity = Math.Max(1, capacity); }
+
+    /// <summary>How many lines were dropped to stay within the capacity.</summary>
+    public long Dropped { get; private set; }
 
     public IReadOnlyList<LogLine> Lines { get { lock (lines) return lines.ToArray(); } }
 
-    public void Write(in LogLine line) { lock (lines) lines.Add(line); }
+    public void Write(in LogLine line)
+    {
+        lock (lines)
+        {
+            if (lines.Count == capacity) { lines.Dequeue(); Dropped++; }
+            lines.Enqueue(line);
+        }
+    }
 
-    public bool Contains(string text) { lock (lines) return lines.Exists(l => l.Text == text); }
+    public bool Contains(string text) { lock (lines) { foreach (LogLine l in lines) if (l.Text == text) return true; return false; } }
 
-    public bool ContainsWarning(string text) { lock (lines) return lines.Exists(l => l.Level == LogLevel.Warning && l.Text.Contains(text, StringComparison.Ordinal)); }
+    public bool ContainsWarning(string text)
+    {
+        lock (lines)
+        {
+            foreach (LogLine l in lines)
+                if (l.Level == LogLevel.Warning && l.Text.Contains(text, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
 
-    public int Count(string text) { lock (lines) return lines.FindAll(l => l.Text == text).Count; }
+    public int Count(string text) { lock (lines) { int n = 0; foreach (LogLine l in lines) if (l.Text == text) n++; return n; } }
 
     public void Clear() { lock (lines) lines.Clear(); }
 }

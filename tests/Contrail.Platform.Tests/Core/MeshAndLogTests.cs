@@ -64,3 +64,18 @@ public class MeshAndLogTests
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 }
+
+public class CapturedLogTests
+{
+    [Fact]
+    public void The_capture_keeps_the_newest_lines_within_its_capacity()
+    {
+        var log = new Log();
+        var captured = new CapturedLog(capacity: 3);
+        log.AddSink(captured);
+        for (int i = 0; i < 5; i++) log.Info($"line {i}");
+        Assert.Equal(new[] { "line 2", "line 3", "line 4" }, captured.Lines.Select(l => l.Text));
+        Assert.Equal(2, captured.Dropped);
+        Assert.False(captured.Contains("line 0"));
+    }
+}
