@@ -64,7 +64,10 @@ public sealed class LaunchCommand
     {
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
+            // Read the token itself: a value that did not convert has its own error already.
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Integer,
+                    System.Globalization.CultureInfo.InvariantCulture, out int n) && n < 1)
+                r.AddError("--frames must be at least 1.");
         });
         screenshot.Validators.Add(r =>
         {

@@ -95,7 +95,7 @@ internal sealed class DrawList
 
     /// <summary>
     /// Orders opaque batches by material (fewer uniform changes) and see-through items farthest first, then
-    /// puts every matrix into the instance buffer in drawing order.
+    /// puts every matrix into the instance buffer in drawing order (the caller uploads it).
     /// </summary>
     public void Finish(InstanceBuffer instances)
     {
@@ -108,6 +108,5 @@ internal sealed class DrawList
             for (int i = 0; i < b.Count; i++) instances.Add(b.Transforms[i]);
         }
         for (int i = 0; i < transparentCount; i++) transparent[i].Instance = instances.Add(transparent[i].Transform);
-        instances.Upload();
     }
 }

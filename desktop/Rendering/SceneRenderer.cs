@@ -121,6 +121,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         drawList.Finish(instances);
+        instances.Upload();
         return culled;
     }
 

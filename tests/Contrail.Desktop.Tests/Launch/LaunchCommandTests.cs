@@ -1,0 +1,69 @@
+using Contrail.Desktop.Launch;
+
+namespace Contrail.Desktop.Tests.Launch;
+
+public sealed class LaunchCommandTests
+{
+    [Fact]
+    public void Every_option_reaches_the_launch_options()
+    {
+        LaunchParse p = new LaunchCommand().Parse(new[]
+        {
+            "--scene", "3", "--frames", "12", "--screenshot", "out/shot.png", "--size", "800x600", "--seed", "42",
+            "--offline", "--data-dir", "profile", "--fullscreen",
+        });
+        Assert.Empty(p.Errors);
+        LaunchOptions o = p.Options!;
+        Assert.Equal("3", o.Scene);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
+        Assert.Equal(new WindowSize(800, 600), o.Size);
+        Assert.Equal(42, o.Seed);
+        Assert.True(o.Offline && o.Fullscreen);
+        Assert.Equal(Path.GetFullPath("profile"), o.DataDirectory);
+    }
+
+    [Fact]
+    public void No_options_start_the_default_scene_in_a_1280_by_720_window_until_closed()
+    {
+        LaunchOptions o = new LaunchCommand().Parse(Array.Empty<string>()).Options!;
+        Assert.Null(o.Scene);
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Equal(new WindowSize(1280, 720), o.Size);
+        Assert.False(o.Offline || o.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "1280x720x2")]
+    [InlineData("--screenshot", "shot.bmp")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--scene")]
+    public void Bad_input_gives_errors_and_no_options(params string[] args)
+    {
+        LaunchParse p = new LaunchCommand().Parse(args);
+        Assert.Null(p.Options);
+        Assert.NotEmpty(p.Errors);
+    }
+
+    [Fact]
+    public void The_help_lists_every_option_but_the_hidden_one()
+    {
+        var help = new StringWriter();
+        new LaunchCommand().WriteHelp(help);
+        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--size", "--seed", "--offline", "--data-dir", "--fullscreen" })
+            Assert.Contains(option, help.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("--report-frame-times", help.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1920x1080", 1920, 1080)]
+    [InlineData(" 640X480 ", 640, 480)]
+    public void Window_sizes_read_either_way(string text, int w, int h) =>
+        Assert.Equal(new WindowSize(w, h), WindowSize.TryParse(text, out _));
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace Contrail.Desktop.Tests.Window;
+
+/// <summary>
+/// The X display the window tests draw on: the one in DISPLAY, or a private Xvfb started for the tests and
+/// stopped with them. Without either the tests fail and say so.
+/// </summary>
+public sealed class TestDisplay : IDisposable
+{
+    private readonly Process? xvfb;
+
+    public TestDisplay()
+    {
+        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(existing)) { Name = existing; return; }
+        string? server = FindOnPath("Xvfb");
+        if (server is null)
+        {
+            Problem = "The window tests need an X display: DISPLAY is not set and Xvfb is not on the PATH (.ci/run installs it).";
+            return;
+        }
+        for (int number = 120; number < 220 && xvfb is null; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            var start = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (string a in new[] { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            Process p = Process.Start(start)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            if (WaitForSocket(number, p)) { xvfb = p; Name = $":{number}"; }
+            else if (!p.HasExited) p.Kill();
+        }
+        if (xvfb is null) Problem = "Xvfb is on the PATH but no private display could be started.";
+    }
+
+    /// <summary>The DISPLAY value to give the game; null when there is none (see <see cref="Problem"/>).</summary>
+    public string? Name { get; }
+    public string? Problem { get; }
+
+    /// <summary>Fails the calling test with the reason when there is no display.</summary>
+    public string Require()
+    {
+        if (Name is null) Assert.Fail(Problem);
+        return Name!;
+    }
+
+    private static bool WaitForSocket(int number, Process p)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (p.HasExited) return false;
+            if (File.Exists($"/tmp/.X11-unix/X{number}")) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (xvfb is null) return;
+        try { if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        xvfb.Dispose();
+    }
+}
