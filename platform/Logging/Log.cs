@@ -85,20 +85,65 @@ public sealed class CapturedLog : ILogSink
     public void Clear() { lock (lines) lines.Clear(); }
 }
 
-/// <summary>Writes lines to standard output (warnings and errors to standard error).</summary>
+/// <summary>
+/// Collapses runs of the same line into the line once and a count, so a line logged every step does not
+/// flood a terminal or a file. The count is written when a different line arrives and at every power of ten.
+/// </summary>
+public sealed class RepeatCollapser
+{
+    private string? last;
+    private LogLevel lastLevel;
+    private long repeats;
+
+    /// <summary>Calls write for what should appear: maybe a repeat summary, then maybe the line itself.</summary>
+    public void Offer(in LogLine line, Action<LogLine> write)
+    {
+        if (line.Text == last && line.Level == lastLevel)
+        {
+            repeats++;
+            if (IsPowerOfTen(repeats)) write(new LogLine(lastLevel, $"(the line above repeated {repeats} times so far)"));
+            return;
+        }
+        Flush(write);
+        last = line.Text;
+        lastLevel = line.Level;
+        write(line);
+    }
+
+    public void Flush(Action<LogLine> write)
+    {
+        if (repeats > 0 && !IsPowerOfTen(repeats)) write(new LogLine(lastLevel, repeats == 1 ? "(the line above repeated once)" : $"(the line above repeated {repeats} times)"));
+        repeats = 0;
+        last = null;
+    }
+
+    private static bool IsPowerOfTen(long n)
+    {
+        if (n < 10) return false;
+        while (n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+}
+
+/// <summary>Writes lines to standard output (warnings and errors to standard error), collapsing repeats.</summary>
 public sealed class ConsoleLog : ILogSink
 {
-    public void Write(in LogLine line)
+    private readonly RepeatCollapser collapser = new();
+
+    public void Write(in LogLine line) => collapser.Offer(line, WriteNow);
+
+    private static void WriteNow(LogLine line)
     {
         if (line.Level == LogLevel.Info) Console.Out.WriteLine(line.Text);
         else Console.Error.WriteLine(line.ToString());
     }
 }
 
-/// <summary>Appends lines to a file, flushing each so a crash keeps what was written.</summary>
+/// <summary>Appends lines to a file, flushing each so a crash keeps what was written; repeats are collapsed.</summary>
 public sealed class FileLog : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
+    private readonly RepeatCollapser collapser = new();
 
     public FileLog(string path)
     {
@@ -109,7 +154,13 @@ public sealed class FileLog : ILogSink, IDisposable
 
     public string FilePath { get; }
 
-    public void Write(in LogLine line) => writer.WriteLine($"{DateTime.UtcNow:O} {line}");
+    public void Write(in LogLine line) => collapser.Offer(line, WriteNow);
 
-    public void Dispose() => writer.Dispose();
+    private void WriteNow(LogLine line) => writer.WriteLine($"{DateTime.UtcNow:O} {line}");
+
+    public void Dispose()
+    {
+        collapser.Flush(WriteNow);
+        writer.Dispose();
+    }
 }

@@ -79,3 +79,24 @@ public class CapturedLogTests
         Assert.False(captured.Contains("line 0"));
     }
 }
+
+public class RepeatCollapserTests
+{
+    [Fact]
+    public void Runs_of_one_line_are_written_once_with_their_count()
+    {
+        var written = new List<string>();
+        var collapser = new RepeatCollapser();
+        void Offer(string text) => collapser.Offer(new LogLine(LogLevel.Info, text), l => written.Add(l.Text));
+        Offer("a");
+        for (int i = 0; i < 12; i++) Offer("WARNING-2");
+        Offer("b");
+        Offer("b");
+        collapser.Flush(l => written.Add(l.Text));
+        Assert.Equal(new[]
+        {
+            "a", "WARNING-2", "(the line above repeated 10 times so far)", "(the line above repeated 11 times)",
+            "b", "(the line above repeated once)",
+        }, written);
+    }
+}
