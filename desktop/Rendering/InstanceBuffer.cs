@@ -10,7 +10,7 @@ namespace Contrail.Desktop.Rendering;
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
     public const int MatrixBytes = 64;
-    /// <summary>Slot 0 always holds the identity, for meshes already placed in the world.</summary>
+    /// <summary>Slot 0 always holds the identity, for geometry already placed in the world.</summary>
     public const int IdentitySlot = 0;
 
     private readonly uint[] buffers = new uint[2];

@@ -27,7 +27,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuTextureCache textures;
     private readonly DrawList drawList = new();
     private readonly InstanceBuffer instances = new();
-    private readonly MergedBatches merged;
     private long frame;
 
     public SceneRenderer(AssetFiles assets, Log log, GpuTextureCache textures)
@@ -35,7 +34,6 @@ internal sealed class SceneRenderer : IDisposable
         this.textures = textures;
         shaders = new SceneShaders(assets);
         meshes = new GpuMeshCache(log);
-        merged = new MergedBatches((mesh, indexCount) => DrawInstances(shaders.Surface, mesh, InstanceBuffer.IdentitySlot, 1, indexCount));
     }
 
     public int UploadedMeshes => meshes.Count;
@@ -76,7 +74,6 @@ internal sealed class SceneRenderer : IDisposable
         var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count, calls, culled);
         drawList.Clear();
         meshes.ReleaseUnused(frame);
-        merged.ReleaseUnused(frame);
         return stats;
     }
 
@@ -133,16 +130,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawBatch batch = batches[i];
             UseMaterial(surface, batch.Material);
-            Raylib_cs.Mesh[] chunks = batch.SubMesh.Chunks;
-            for (int c = 0; c < chunks.Length; c++)
+            foreach (Raylib_cs.Mesh chunk in batch.SubMesh.Chunks)
             {
-                if (MergedBatches.Suits(chunks[c], batch.Count))
-                    calls += merged.Draw(batch.SubMesh, c, chunks[c], batch.Transforms.AsSpan(0, batch.Count), frame);
-                else
-                {
-                    DrawInstances(surface, chunks[c], batch.FirstInstance, batch.Count, chunks[c].TriangleCount * 3);
-                    calls++;
-                }
+                DrawInstances(surface, chunk, batch.FirstInstance, batch.Count, chunk.TriangleCount * 3);
+                calls++;
             }
         }
         return calls;
@@ -234,7 +225,6 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        merged.Dispose();
         meshes.Dispose();
         instances.Dispose();
         shaders.Dispose();
