@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Contrail.Desktop.Tests.Window;
 
@@ -6,8 +7,13 @@ namespace Contrail.Desktop.Tests.Window;
 /// The X display the window tests draw on: the one in DISPLAY, or a private Xvfb started for the tests and
 /// stopped with them. Without either the tests fail and say so.
 /// </summary>
-public sealed class TestDisplay : IDisposable
+public sealed partial class TestDisplay : IDisposable
 {
+    private const int SignalTerminate = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
     private readonly Process? xvfb;
 
     public TestDisplay()
@@ -71,7 +77,12 @@ public sealed class TestDisplay : IDisposable
     public void Dispose()
     {
         if (xvfb is null) return;
-        try { if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); } }
+        try
+        {
+            // A terminated X server removes its socket and lock file; a killed one leaves them behind.
+            if (!xvfb.HasExited) SendSignal(xvfb.Id, SignalTerminate);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+        }
         catch (InvalidOperationException) { }
         xvfb.Dispose();
     }
