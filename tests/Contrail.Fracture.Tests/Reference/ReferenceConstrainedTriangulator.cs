@@ -1,0 +1,351 @@
+using System.Numerics;
+using Contrail.Fracture;
+
+namespace Contrail.Fracture.Tests.Reference;
+
+/// <summary>
+/// The constrained cut-face triangulation as first written, kept unchanged as the reference for faster versions.
+/// Triangulates a cut face inside its outline (Sloan's constrained extension): after the Delaunay
+/// triangulation, every outline edge is forced in by swapping the diagonals of the quadrilaterals it
+/// crosses, and the triangles outside the outline are removed by a flood fill from its edges.
+/// </summary>
+public class ReferenceConstrainedTriangulator : ReferenceTriangulator
+{
+    /// <summary>Column of an edge's first vertex, indexed by edge column 3, 4, 5.</summary>
+    protected static readonly int[] edgeVertex1 = { 0, 0, 0, 0, 1, 2 };
+
+    /// <summary>Column of an edge's second vertex.</summary>
+    protected static readonly int[] edgeVertex2 = { 0, 0, 0, 1, 2, 0 };
+
+    /// <summary>Column of the vertex opposite an edge.</summary>
+    protected static readonly int[] oppositePoint = { 0, 0, 0, 2, 0, 1 };
+
+    /// <summary>The edge after an edge, going round the triangle.</summary>
+    protected static readonly int[] nextEdge = { 0, 0, 0, 4, 5, 3 };
+
+    /// <summary>The edge before an edge, going round the triangle.</summary>
+    protected static readonly int[] previousEdge = { 0, 0, 0, 5, 3, 4 };
+
+    /// <summary>The directed outline edges, as indices into the input points (shared with the caller).</summary>
+    public List<EdgeConstraint> constraints;
+
+    /// <summary>For each point, one slot that contains it.</summary>
+    public int[] vertexTriangles = Array.Empty<int>();
+
+    /// <summary>Scratch marks for walks and the flood fill, one per slot.</summary>
+    public bool[] visited = Array.Empty<bool>();
+
+    private bool constraintsNameTriangles = true;
+    private readonly List<int> visitedSlots = new();
+
+    public ReferenceConstrainedTriangulator(List<MeshVertex> inputPoints, List<EdgeConstraint> constraints, Vector3 normal)
+        : base(inputPoints, normal)
+    {
+        ArgumentNullException.ThrowIfNull(constraints);
+        this.constraints = constraints;
+    }
+
+    /// <summary>The triangles inside the outline, as triples of input point indices.</summary>
+    public override int[] Triangulate()
+    {
+        if (N <= 2) return Array.Empty<int>();
+        AddSuperTriangle();
+        NormalizeCoordinates();
+        if (degenerate) return Array.Empty<int>();
+        ComputeTriangulation();
+        if (constraints.Count > 0)
+        {
+            ApplyConstraints();
+            DiscardTrianglesViolatingConstraints();
+        }
+        DiscardTrianglesWithSuperTriangleVertices();
+        return EmitTriangles();
+    }
+
+    /// <summary>Forces every outline edge into the triangulation, in list order.</summary>
+    protected void ApplyConstraints()
+    {
+        visited = new bool[triangleCount];
+        vertexTriangles = new int[N + 3];
+        for (int t = 0; t <= lastFilledSlot; t++)
+        {
+            vertexTriangles[triangulation[t, V1]] = t;
+            vertexTriangles[triangulation[t, V2]] = t;
+            vertexTriangles[triangulation[t, V3]] = t;
+        }
+
+        // Swaps renumber the triangle fields of edge records; constraint records that name no triangle can
+        // never match a renumbering rule, so they need not be scanned after every swap.
+        constraintsNameTriangles = false;
+        foreach (EdgeConstraint c in constraints)
+            if (c.t1 != OUT_OF_BOUNDS || c.t2 != OUT_OF_BOUNDS) constraintsNameTriangles = true;
+
+        for (int i = 0; i < constraints.Count; i++)
+        {
+            EdgeConstraint constraint = constraints[i];
+            if (constraint.v1 == constraint.v2) continue;
+            if ((uint)constraint.v1 >= (uint)N || (uint)constraint.v2 >= (uint)N) continue;
+            Queue<EdgeConstraint> crossing = FindIntersectingEdges(constraint);
+            RemoveIntersectingEdges(constraint, crossing);
+        }
+    }
+
+    /// <summary>The first edge the constraint crosses, seen from a triangle at its first vertex; false when the edge already exists or none is found.</summary>
+    protected bool FindStartingEdge(EdgeConstraint constraint, out EdgeConstraint startingEdge)
+    {
+        startingEdge = new EdgeConstraint(-1, -1, -1, -1, 0);
+        // Only the fan around v1 is ever marked, so unmarking those slots clears the marks.
+        foreach (int slot in visitedSlots) visited[slot] = false;
+        visitedSlots.Clear();
+        int t = vertexTriangles[constraint.v1];
+
+        while (true)
+        {
+            visited[t] = true;
+            visitedSlots.Add(t);
+            if (TriangleContainsConstraint(t, constraint)) return false;
+
+            if (EdgeConstraintIntersectsTriangle(t, constraint, out int edge))
+            {
+                startingEdge = new EdgeConstraint(
+                    triangulation[t, edgeVertex1[edge]], triangulation[t, edgeVertex2[edge]], t, triangulation[t, edge], edge);
+                return true;
+            }
+
+            int next = OUT_OF_BOUNDS;
+            for (int e = E12; e <= E31; e++)
+            {
+                int n = triangulation[t, e];
+                if (n != OUT_OF_BOUNDS && !visited[n] && TriangleContainsVertex(n, constraint.v1))
+                {
+                    next = n;
+                    break;
+                }
+            }
+            if (next == OUT_OF_BOUNDS) return false;
+            t = next;
+        }
+    }
+
+    /// <summary>Every edge the constraint crosses, in order from its first vertex to its second.</summary>
+    protected Queue<EdgeConstraint> FindIntersectingEdges(EdgeConstraint constraint)
+    {
+        var queue = new Queue<EdgeConstraint>();
+        if (!FindStartingEdge(constraint, out EdgeConstraint edge)) return queue;
+        queue.Enqueue(edge);
+
+        Vector2 c1 = points[constraint.v1].coords;
+        Vector2 c2 = points[constraint.v2].coords;
+        // A crossing walk moves on every step; a walk longer than there are triangles is going round in circles.
+        for (int steps = 0; steps <= triangleCount; steps++)
+        {
+            int t = triangulation[edge.t1, edge.t1Edge];
+            if (t == OUT_OF_BOUNDS) break;
+            if (TriangleContainsVertex(t, constraint.v2)) return queue;
+
+            EdgeConstraint? found = null;
+            for (int e = E12; e <= E31; e++)
+            {
+                if (triangulation[t, e] == edge.t1) continue;
+                Vector2 a = points[triangulation[t, edgeVertex1[e]]].coords;
+                Vector2 b = points[triangulation[t, edgeVertex2[e]]].coords;
+                if (!MathUtils.LinesIntersect(c1, c2, a, b)) continue;
+                found = new EdgeConstraint(triangulation[t, edgeVertex1[e]], triangulation[t, edgeVertex2[e]], t, triangulation[t, e], e);
+                break;
+            }
+            if (found is null) break;
+            queue.Enqueue(found);
+            edge = found;
+        }
+
+        FractureLog.Warning("Failed to find final triangle, exiting early.");
+        return queue;
+    }
+
+    /// <summary>Swaps the crossed diagonals away until the constraint is an edge, then restores the Delaunay property around the new edges.</summary>
+    protected void RemoveIntersectingEdges(EdgeConstraint constraint, Queue<EdgeConstraint> intersectingEdges)
+    {
+        var newEdges = new List<EdgeConstraint>();
+        int stall = 0;
+        Vector2 c1 = points[constraint.v1].coords;
+        Vector2 c2 = points[constraint.v2].coords;
+
+        while (intersectingEdges.Count > 0)
+        {
+            EdgeConstraint e = intersectingEdges.Dequeue();
+            if (FindQuadFromSharedEdge(e.t1, e.t1Edge, out Quad quad))
+            {
+                if (!MathUtils.LinesIntersect(points[quad.q4].coords, points[quad.q3].coords, points[quad.q1].coords, points[quad.q2].coords))
+                {
+                    // Not strictly convex yet: another swap may change that.
+                    intersectingEdges.Enqueue(e);
+                }
+                else
+                {
+                    SwapQuadDiagonal(quad, intersectingEdges, newEdges, constraints);
+                    var swapped = new EdgeConstraint(quad.q3, quad.q4, quad.t1, quad.t2, E31);
+                    if (MathUtils.LinesIntersect(c1, c2, points[quad.q3].coords, points[quad.q4].coords))
+                    {
+                        intersectingEdges.Enqueue(swapped);
+                    }
+                    else
+                    {
+                        newEdges.Add(swapped);
+                        stall = 0;
+                    }
+                }
+            }
+
+            if (intersectingEdges.Count == 0) break;
+            stall++;
+            if (stall > intersectingEdges.Count) break;
+        }
+
+        if (newEdges.Count > 0) RestoreConstrainedDelauneyTriangulation(constraint, newEdges);
+    }
+
+    /// <summary>
+    /// Swaps the new edges (other than the constraint) until every one of them is Delaunay. Float rounding on
+    /// nearly cocircular points can make swaps undo each other, so the passes are bounded.
+    /// </summary>
+    protected void RestoreConstrainedDelauneyTriangulation(EdgeConstraint constraint, List<EdgeConstraint> newEdges)
+    {
+        int passLimit = 10 * newEdges.Count + 100;
+        for (int pass = 0; pass < passLimit; pass++)
+        {
+            bool swappedAny = false;
+            for (int i = 0; i < newEdges.Count; i++)
+            {
+                EdgeConstraint edge = newEdges[i];
+                if (edge == constraint) continue;
+                if (!FindQuadFromSharedEdge(edge.t1, edge.t1Edge, out Quad quad)) continue;
+                if (!SwapTest(points[quad.q1].coords, points[quad.q2].coords, points[quad.q3].coords, points[quad.q4].coords)) continue;
+
+                SwapQuadDiagonal(quad, null, newEdges, constraints);
+                newEdges[i] = new EdgeConstraint(quad.q3, quad.q4, quad.t1, quad.t2, E31);
+                swappedAny = true;
+            }
+            if (!swappedAny) return;
+        }
+        FractureLog.Warning("Cut-face triangulation did not settle; it was stopped after " + passLimit + " passes.");
+    }
+
+    /// <summary>Keeps only the triangles reached from the outline's own side without crossing an outline edge.</summary>
+    protected void DiscardTrianglesViolatingConstraints()
+    {
+        for (int t = 0; t < triangleCount; t++) skipTriangle[t] = true;
+
+        var boundary = new HashSet<long>(constraints.Count);
+        foreach (EdgeConstraint c in constraints) boundary.Add(EdgeKey(c.v1, c.v2));
+        Array.Clear(visited);
+        visitedSlots.Clear();
+
+        var queue = new Queue<int>();
+        for (int t = 0; t <= lastFilledSlot; t++)
+        {
+            if (visited[t]) continue;
+            bool b12 = IsBoundary(boundary, t, V1, V2), b23 = IsBoundary(boundary, t, V2, V3), b31 = IsBoundary(boundary, t, V3, V1);
+            if (!b12 && !b23 && !b31) continue;
+
+            skipTriangle[t] = false;
+            queue.Clear();
+            if (!b12) queue.Enqueue(triangulation[t, E12]);
+            if (!b23) queue.Enqueue(triangulation[t, E23]);
+            if (!b31) queue.Enqueue(triangulation[t, E31]);
+
+            while (queue.Count > 0)
+            {
+                int n = queue.Dequeue();
+                if (n == OUT_OF_BOUNDS || visited[n]) continue;
+                skipTriangle[n] = false;
+                visited[n] = true;
+                if (!IsBoundary(boundary, n, V1, V2)) queue.Enqueue(triangulation[n, E12]);
+                if (!IsBoundary(boundary, n, V2, V3)) queue.Enqueue(triangulation[n, E23]);
+                if (!IsBoundary(boundary, n, V3, V1)) queue.Enqueue(triangulation[n, E31]);
+            }
+        }
+    }
+
+    /// <summary>The two triangles on either side of edge e1 of t1, as a quadrilateral with diagonal q1–q2.</summary>
+    protected bool FindQuadFromSharedEdge(int t1, int e1, out Quad quad)
+    {
+        quad = default;
+        if (t1 == OUT_OF_BOUNDS || e1 < E12 || e1 > E31) return false;
+        int t2 = triangulation[t1, e1];
+        if (!FindSharedEdge(t2, t1, out int e2)) return false;
+
+        int a = triangulation[t2, edgeVertex1[e2]];
+        int b = triangulation[t2, edgeVertex2[e2]];
+        int c = triangulation[t2, oppositePoint[e2]];
+        quad = new Quad(
+            q1: b, q2: a, q3: c, q4: triangulation[t1, oppositePoint[e1]],
+            t1: t1, t2: t2,
+            t1L: triangulation[t1, previousEdge[e1]], t1R: triangulation[t1, nextEdge[e1]],
+            t2L: triangulation[t2, nextEdge[e2]], t2R: triangulation[t2, previousEdge[e2]]);
+        return true;
+    }
+
+    /// <summary>Replaces the diagonal q1–q2 by q3–q4 and renumbers the edge records that pointed at the two triangles.</summary>
+    protected void SwapQuadDiagonal(Quad quad, Queue<EdgeConstraint>? edges1, List<EdgeConstraint>? edges2, List<EdgeConstraint>? edges3)
+    {
+        int t1 = quad.t1, t2 = quad.t2;
+        SetSlot(t1, quad.q4, quad.q1, quad.q3, quad.t1L, quad.t2L, t2);
+        SetSlot(t2, quad.q4, quad.q3, quad.q2, t1, quad.t2R, quad.t1R);
+        UpdateAdjacency(quad.t2L, t2, t1);
+        UpdateAdjacency(quad.t1R, t1, t2);
+
+        if (edges1 is not null)
+            foreach (EdgeConstraint edge in edges1) UpdateEdgeAfterSwap(edge, t1, t2, quad.t1L, quad.t1R, quad.t2L, quad.t2R);
+        UpdateEdgesAfterSwap(edges2, t1, t2, quad.t1L, quad.t1R, quad.t2L, quad.t2R);
+        UpdateEdgesAfterSwap(edges3, t1, t2, quad.t1L, quad.t1R, quad.t2L, quad.t2R);
+
+        vertexTriangles[quad.q1] = t1;
+        vertexTriangles[quad.q2] = t2;
+    }
+
+    /// <summary>Moves the edge records that referred to the swapped triangles to the slots and edge columns that now hold their edges.</summary>
+    protected void UpdateEdgesAfterSwap(List<EdgeConstraint>? edges, int t1, int t2, int t1L, int t1R, int t2L, int t2R)
+    {
+        if (edges is null || (ReferenceEquals(edges, constraints) && !constraintsNameTriangles)) return;
+        foreach (EdgeConstraint edge in edges) UpdateEdgeAfterSwap(edge, t1, t2, t1L, t1R, t2L, t2R);
+    }
+
+    private static void UpdateEdgeAfterSwap(EdgeConstraint edge, int t1, int t2, int t1L, int t1R, int t2L, int t2R)
+    {
+        if (edge.t1 == t1 && edge.t2 == t1R) { edge.t1 = t2; edge.t1Edge = E31; }
+        else if (edge.t1 == t1 && edge.t2 == t1L) { edge.t1Edge = E12; }
+        else if (edge.t1 == t1R && edge.t2 == t1) { edge.t2 = t2; }
+        else if (edge.t1 == t1L && edge.t2 == t1) { }
+        else if (edge.t1 == t2 && edge.t2 == t2R) { edge.t1Edge = E23; }
+        else if (edge.t1 == t2 && edge.t2 == t2L) { edge.t1 = t1; edge.t1Edge = E23; }
+        else if (edge.t1 == t2R && edge.t2 == t2) { }
+        else if (edge.t1 == t2L && edge.t2 == t2) { edge.t2 = t1; }
+    }
+
+    protected bool TriangleContainsConstraint(int t, EdgeConstraint c) =>
+        TriangleContainsVertex(t, c.v1) && TriangleContainsVertex(t, c.v2);
+
+    /// <summary>The first edge of t (V1–V2, V2–V3, V3–V1) that the constraint crosses.</summary>
+    protected bool EdgeConstraintIntersectsTriangle(int t, EdgeConstraint c, out int edge)
+    {
+        Vector2 c1 = points[c.v1].coords;
+        Vector2 c2 = points[c.v2].coords;
+        for (int e = E12; e <= E31; e++)
+        {
+            Vector2 a = points[triangulation[t, edgeVertex1[e]]].coords;
+            Vector2 b = points[triangulation[t, edgeVertex2[e]]].coords;
+            if (MathUtils.LinesIntersect(c1, c2, a, b))
+            {
+                edge = e;
+                return true;
+            }
+        }
+        edge = -1;
+        return false;
+    }
+
+    private bool IsBoundary(HashSet<long> boundary, int t, int from, int to) =>
+        boundary.Contains(EdgeKey(triangulation[t, from], triangulation[t, to]));
+
+    private static long EdgeKey(int v1, int v2) => ((long)v1 << 32) | (uint)v2;
+}
