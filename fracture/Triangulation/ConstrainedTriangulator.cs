@@ -36,6 +36,13 @@ public class ConstrainedTriangulator : Triangulator
     private bool constraintsNameTriangles = true;
     private readonly List<int> visitedSlots = new();
 
+    // The directed outline edges grouped by first vertex: the ends of the edges leaving vertex v are
+    // boundaryEnds[boundaryStarts[v] .. boundaryStarts[v + 1]]. Neighbouring outline vertices have
+    // neighbouring indices, which a hash of packed index pairs spreads badly, and a vertex has only one
+    // or two outline edges, so a short scan is the fastest lookup.
+    private int[] boundaryStarts = Array.Empty<int>();
+    private int[] boundaryEnds = Array.Empty<int>();
+
     public ConstrainedTriangulator(List<MeshVertex> inputPoints, List<EdgeConstraint> constraints, Vector3 normal)
         : base(inputPoints, normal)
     {
@@ -233,8 +240,7 @@ public class ConstrainedTriangulator : Triangulator
     {
         for (int t = 0; t < triangleCount; t++) skipTriangle[t] = true;
 
-        var boundary = new HashSet<long>(constraints.Count);
-        foreach (EdgeConstraint c in constraints) boundary.Add(EdgeKey(c.v1, c.v2));
+        IndexBoundaryEdges();
         Array.Clear(visited);
         visitedSlots.Clear();
 
@@ -242,7 +248,7 @@ public class ConstrainedTriangulator : Triangulator
         for (int t = 0; t <= lastFilledSlot; t++)
         {
             if (visited[t]) continue;
-            bool b12 = IsBoundary(boundary, t, V1, V2), b23 = IsBoundary(boundary, t, V2, V3), b31 = IsBoundary(boundary, t, V3, V1);
+            bool b12 = IsBoundary(t, V1, V2), b23 = IsBoundary(t, V2, V3), b31 = IsBoundary(t, V3, V1);
             if (!b12 && !b23 && !b31) continue;
 
             skipTriangle[t] = false;
@@ -257,11 +263,26 @@ public class ConstrainedTriangulator : Triangulator
                 if (n == OUT_OF_BOUNDS || visited[n]) continue;
                 skipTriangle[n] = false;
                 visited[n] = true;
-                if (!IsBoundary(boundary, n, V1, V2)) queue.Enqueue(triangulation[n, E12]);
-                if (!IsBoundary(boundary, n, V2, V3)) queue.Enqueue(triangulation[n, E23]);
-                if (!IsBoundary(boundary, n, V3, V1)) queue.Enqueue(triangulation[n, E31]);
+                if (!IsBoundary(n, V1, V2)) queue.Enqueue(triangulation[n, E12]);
+                if (!IsBoundary(n, V2, V3)) queue.Enqueue(triangulation[n, E23]);
+                if (!IsBoundary(n, V3, V1)) queue.Enqueue(triangulation[n, E31]);
             }
         }
+    }
+
+    private void IndexBoundaryEdges()
+    {
+        // Triangle corners are points 0 .. N + 2; an edge naming any other index can never match one.
+        int vertexCount = N + 3;
+        boundaryStarts = new int[vertexCount + 1];
+        foreach (EdgeConstraint c in constraints)
+            if ((uint)c.v1 < (uint)vertexCount && (uint)c.v2 < (uint)vertexCount) boundaryStarts[c.v1 + 1]++;
+        for (int v = 0; v < vertexCount; v++) boundaryStarts[v + 1] += boundaryStarts[v];
+
+        boundaryEnds = new int[boundaryStarts[vertexCount]];
+        int[] fill = (int[])boundaryStarts.Clone();
+        foreach (EdgeConstraint c in constraints)
+            if ((uint)c.v1 < (uint)vertexCount && (uint)c.v2 < (uint)vertexCount) boundaryEnds[fill[c.v1]++] = c.v2;
     }
 
     /// <summary>The two triangles on either side of edge e1 of t1, as a quadrilateral with diagonal q1–q2.</summary>
@@ -342,8 +363,11 @@ public class ConstrainedTriangulator : Triangulator
         return false;
     }
 
-    private bool IsBoundary(HashSet<long> boundary, int t, int from, int to) =>
-        boundary.Contains(EdgeKey(triangulation[t, from], triangulation[t, to]));
-
-    private static long EdgeKey(int v1, int v2) => ((long)v1 << 32) | (uint)v2;
+    private bool IsBoundary(int t, int from, int to)
+    {
+        int a = triangulation[t, from], b = triangulation[t, to];
+        for (int k = boundaryStarts[a], end = boundaryStarts[a + 1]; k < end; k++)
+            if (boundaryEnds[k] == b) return true;
+        return false;
+    }
 }
