@@ -30,6 +30,8 @@ public class TriangulatorEquivalenceTests
         Grid,
         /// <summary>A star whose corners each appear twice, with empty and out-of-range constraints mixed in.</summary>
         DuplicatesAndBadEdges,
+        /// <summary>A star with extra edges from its outermost points to the corners of the enclosing triangle.</summary>
+        EdgesToEnclosingCorners,
         /// <summary>A star whose constraint records already name triangles, so swaps renumber them too.</summary>
         PreNamedRecords,
     }
@@ -155,6 +157,16 @@ public class TriangulatorEquivalenceTests
                 edges.Insert(random.Next(edges.Count), (3, 3, -1, -1, 0));
                 edges.Insert(random.Next(edges.Count), (points.Count + 1, 0, -1, -1, 0));
                 edges.Insert(random.Next(edges.Count), (-5, 2, -1, -1, 0));
+                break;
+            }
+            case Shape.EdgesToEnclosingCorners:
+            {
+                AddLoop(Star(random, size, 0.6f, 1f, clockwise: true));
+                // Edges from hull points to the enclosing triangle's corners (the indices just past the points)
+                // block the flood fill like any outline edge.
+                for (int i = 0; i < points.Count; i++)
+                    for (int k = 0; k < 3; k++)
+                        if (points[i].LengthSquared() > 0.9f) edges.Add((i, points.Count + k, -1, -1, 0));
                 break;
             }
             case Shape.PreNamedRecords:
