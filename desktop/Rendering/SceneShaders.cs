@@ -65,11 +65,13 @@ internal sealed class SurfaceShader
         Raylib.SetShaderValue(Shader, shading, (int)material.Shading, ShaderUniformDataType.Int);
         Vector4 normal = material.GetVector(CutPlane.NormalName);
         var n = new Vector3(normal.X, normal.Y, normal.Z);
-        bool on = material.HasVector(CutPlane.NormalName) && n.LengthSquared() > 1e-12f && float.IsFinite(n.LengthSquared());
+        Vector4 o = material.GetVector(CutPlane.OriginName);
+        // An origin at infinity is how a script switches the band off; the shader would compute NaN from it.
+        bool on = material.HasVector(CutPlane.NormalName) && n.LengthSquared() > 1e-12f && float.IsFinite(n.LengthSquared())
+            && float.IsFinite(o.X) && float.IsFinite(o.Y) && float.IsFinite(o.Z);
         Raylib.SetShaderValue(Shader, cutOn, on ? 1 : 0, ShaderUniformDataType.Int);
         if (on)
         {
-            Vector4 o = material.GetVector(CutPlane.OriginName);
             Set(cutNormal, Vector3.Normalize(n));
             Set(cutOrigin, new Vector3(o.X, o.Y, o.Z));
         }

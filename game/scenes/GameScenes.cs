@@ -15,6 +15,7 @@ public static class GameScenes
     {
         engine.Scenes.Register(FirstScene, GameplayScene.Name, GameplayScene.Build);
         engine.Scenes.Register(DemoScene, GameplayScene.Name + "Demo", GameplayScene.BuildDemo);
-        // TODO(lead): register "FractureDemo" through FractureDemoScene.Build once that scene exists.
+        engine.Scenes.Register(FractureDemoScene.BuildIndex, FractureDemoScene.Name, FractureDemoScene.Build);
+        engine.Scenes.Register(FractureDemoScene.ScriptedBuildIndex, FractureDemoScene.ScriptedName, FractureDemoScene.BuildScripted);
     }
 }
