@@ -36,6 +36,10 @@ public class ConstrainedTriangulator : Triangulator
     private bool constraintsNameTriangles = true;
     private readonly List<int> visitedSlots = new();
 
+    // Reused for every constraint: the crossed edges of the one being forced in, and the edges its swaps made.
+    private readonly Queue<EdgeConstraint> crossingEdges = new();
+    private readonly List<EdgeConstraint> madeEdges = new();
+
     // The directed outline edges grouped by first vertex: the ends of the edges leaving vertex v are
     // boundaryEnds[boundaryStarts[v] .. boundaryStarts[v + 1]]. Neighbouring outline vertices have
     // neighbouring indices, which a hash of packed index pairs spreads badly, and a vertex has only one
@@ -132,10 +136,11 @@ public class ConstrainedTriangulator : Triangulator
         }
     }
 
-    /// <summary>Every edge the constraint crosses, in order from its first vertex to its second.</summary>
+    /// <summary>Every edge the constraint crosses, in order from its first vertex to its second (a queue reused by the next call).</summary>
     protected Queue<EdgeConstraint> FindIntersectingEdges(EdgeConstraint constraint)
     {
-        var queue = new Queue<EdgeConstraint>();
+        Queue<EdgeConstraint> queue = crossingEdges;
+        queue.Clear();
         if (!FindStartingEdge(constraint, out EdgeConstraint edge)) return queue;
         queue.Enqueue(edge);
 
@@ -170,7 +175,8 @@ public class ConstrainedTriangulator : Triangulator
     /// <summary>Swaps the crossed diagonals away until the constraint is an edge, then restores the Delaunay property around the new edges.</summary>
     protected void RemoveIntersectingEdges(EdgeConstraint constraint, Queue<EdgeConstraint> intersectingEdges)
     {
-        var newEdges = new List<EdgeConstraint>();
+        List<EdgeConstraint> newEdges = madeEdges;
+        newEdges.Clear();
         int stall = 0;
         Vector2 c1 = points[constraint.v1].coords;
         Vector2 c2 = points[constraint.v2].coords;
