@@ -7,8 +7,8 @@ namespace Contrail.Game.Content;
 /// <summary>The fracture demo's materials and the small textures painted for them in code.</summary>
 internal sealed class FractureDemoLook
 {
-    /// <summary>The colour of a crate's cut face, which nothing else in the room has, so screenshots can find it.</summary>
-    public static readonly Color CrateCutColor = Color.FromBytes(255, 196, 64);
+    /// <summary>Fresh pale wood: the colour of a crate's cut face, which no outside surface in the room has, so screenshots can find it.</summary>
+    public static readonly Color CrateCutColor = Color.FromBytes(250, 222, 120);
     /// <summary>The colour of the wall's broken faces.</summary>
     public static readonly Color WallCutColor = Color.FromBytes(168, 172, 176);
 
@@ -17,7 +17,7 @@ internal sealed class FractureDemoLook
     public Material Trim { get; } = new("Trim", Color.FromBytes(52, 44, 40)) { Glossiness = 0.4f };
 
     public Material Crate => new(CutHighlight.MaterialPrefix + " Crate") { Texture = crateTexture, Glossiness = 0.15f };
-    public Material CrateInside { get; } = new("Crate Inside") { Texture = Grain(64, CrateCutColor, Color.FromBytes(236, 168, 48)), Glossiness = 0.1f };
+    public Material CrateInside { get; } = new("Crate Inside") { Texture = Grain(64, CrateCutColor, Color.FromBytes(232, 194, 88)), Glossiness = 0.1f };
 
     public Material Pillar { get; } = new(CutHighlight.MaterialPrefix + " Pillar") { Texture = Marble(128, Color.FromBytes(232, 234, 240), Color.FromBytes(168, 176, 196)), Glossiness = 0.7f };
     public Material PillarInside { get; } = new("Pillar Inside") { Texture = Speckle(64, Color.FromBytes(40, 132, 140), Color.FromBytes(24, 96, 104)), Glossiness = 0.2f };
@@ -31,7 +31,7 @@ internal sealed class FractureDemoLook
     public Material Bricks { get; } = new("Bricks") { Texture = BrickTexture(128, Color.FromBytes(166, 62, 44), Color.FromBytes(140, 50, 38), Color.FromBytes(206, 196, 180)), Glossiness = 0.05f };
     public Material BricksInside { get; } = new("Bricks Inside") { Texture = Speckle(64, WallCutColor, Color.FromBytes(132, 134, 138)), Glossiness = 0.05f };
 
-    public Material Blade { get; } = new("Cut Plane", Color.FromBytes(120, 230, 255, 40)) { Shading = ShadingMode.Transparent, Glossiness = 0.1f };
+    public Material Blade { get; } = new("Cut Plane", Color.FromBytes(150, 235, 255, 26)) { Shading = ShadingMode.Transparent, Glossiness = 0.1f };
     public Material Ball { get; } = new("Ball", Color.FromBytes(40, 40, 46)) { Glossiness = 0.95f, Emission = Color.FromBytes(120, 44, 10) };
 
     private readonly Texture crateTexture = CrateTexture(128, Color.FromBytes(178, 124, 70), Color.FromBytes(150, 100, 54), Color.FromBytes(96, 62, 34));

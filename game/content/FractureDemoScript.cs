@@ -27,7 +27,7 @@ internal sealed class FractureDemoScript : Behaviour
         new(48, new(0.6f, 0f, -1.0f), new(1.2f, 1.6f, 8.2f), 0f, s => s.Fire()),
         new(60, new(2.4f, 0f, -1.2f), FractureDemoProps.BracketPlace + new Vector3(0f, 0.25f, 0f), -35f, s => s.Slice()),
         new(72, new(2.0f, 0f, 1.0f), FractureDemoProps.PillarPlace + new Vector3(0f, 0.6f, 0f), 0f, s => s.Fire()),
-        new(LastStep, new(-0.2f, 0f, -3.6f), new(-0.6f, 0.9f, 5.5f), 0f, null),
+        new(LastStep, new(-0.6f, 0f, -1.8f), new(-0.6f, 0.7f, 5.6f), 0f, null),
     };
 
     public Transform? player;
