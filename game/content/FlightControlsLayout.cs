@@ -23,8 +23,8 @@ internal sealed record FlightControls(
     Button TaskOk);
 
 /// <summary>
-/// Lays out the in-level canvas like a mobile flight game: throttle on the left, stick on the right, turn
-/// buttons between them, land and gear above the stick, speedometer, timer and pause along the top.
+/// Lays out the in-level canvas like a mobile flight game: throttle with land and gear on the left, stick on
+/// the right, turn buttons between them, speedometer, timer and pause along the top.
 /// </summary>
 internal static class FlightControlsLayout
 {
@@ -38,23 +38,25 @@ internal static class FlightControlsLayout
         Transform root = canvasObject.Transform;
 
         // ---- in-flight controls ----
+        // Placed on a 1920 x 1080 canvas: the left thumb has the throttle with land and gear beside it, the
+        // turn buttons sit at the bottom centre, the right thumb has the stick; the mini-map owns the top-right corner.
         RectTransform panel = Widgets.Stretch(engine, "GameplayPanel", root);
         Transform p = panel.Transform;
 
         Slider throttle = Throttle(engine, p);
         JoyStick stick = Stick(engine, p, out SceneObject stickObject);
 
-        HoldButton left = Widgets.HoldButton(engine, "LeftButton", p, new Vector2(0.5f, 0f), new Vector2(-150f, 130f), new Vector2(200f, 150f), "<", 90f);
-        HoldButton right = Widgets.HoldButton(engine, "RightButton", p, new Vector2(0.5f, 0f), new Vector2(150f, 130f), new Vector2(200f, 150f), ">", 90f);
+        HoldButton left = TurnButton(engine, p, "LeftButton", -130f, 90f);
+        HoldButton right = TurnButton(engine, p, "RightButton", 130f, -90f);
         left.onPressed.Add(() => AirplaneControl.instance?.RotateLeft());
         left.onReleased.Add(() => AirplaneControl.instance?.StopRotation(false));
         right.onPressed.Add(() => AirplaneControl.instance?.RotateRight());
         right.onReleased.Add(() => AirplaneControl.instance?.StopRotation(true));
 
-        HoldButton land = Widgets.HoldButton(engine, "LandButton", p, new Vector2(1f, 0f), new Vector2(-660f, 140f), new Vector2(190f, 110f), "LAND", 40f);
+        HoldButton land = Widgets.HoldButton(engine, "LandButton", p, new Vector2(0f, 0f), new Vector2(370f, 150f), new Vector2(190f, 120f), "LAND", 42f);
         land.onPressed.Add(() => AirplaneControl.instance?.StartLanding());
         land.onReleased.Add(() => AirplaneControl.instance?.StopLanding());
-        Button gear = Widgets.Button(engine, "GearButton", p, new Vector2(1f, 0f), new Vector2(-660f, 280f), new Vector2(190f, 110f), "GEAR", () => AirplaneControl.instance?.ToggleLandingGear());
+        Button gear = Widgets.Button(engine, "GearButton", p, new Vector2(0f, 0f), new Vector2(370f, 300f), new Vector2(190f, 110f), "GEAR", () => AirplaneControl.instance?.ToggleLandingGear(), 42f);
 
         Image speedometer = Speedometer(engine, p);
 
@@ -62,10 +64,10 @@ internal static class FlightControlsLayout
         Widgets.Image(timerRect, Widgets.PanelColor, raycast: false);
         ui.timerText = Widgets.Label(engine, timerRect.Transform, "00:00", 52f, Color.White, name: "TimerText");
 
-        Button pause = Widgets.Button(engine, "PauseButton", p, new Vector2(1f, 1f), new Vector2(-400f, -90f), new Vector2(110f, 110f), "II", ui.OnPressPause, 54f);
+        Button pause = Widgets.Button(engine, "PauseButton", p, new Vector2(1f, 1f), new Vector2(-430f, -90f), new Vector2(110f, 110f), "II", ui.OnPressPause, 54f);
 
-        RectTransform warning = Widgets.Rect(engine, "WarningImage", p, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(520f, 90f));
-        Widgets.Image(warning, new Color(0.85f, 0.1f, 0.1f, 0.85f), raycast: false);
+        RectTransform warning = Widgets.Rect(engine, "WarningImage", p, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 90f));
+        Widgets.Image(warning, new Color(0.85f, 0.1f, 0.1f, 0.88f), raycast: false);
         Widgets.Label(engine, warning.Transform, "LOW SPEED! PUSH THROTTLE", 38f, Color.White);
         warning.Object.SetActive(false);
         var warningSound = new SceneObject(engine, "WarningSound", p);
@@ -73,8 +75,8 @@ internal static class FlightControlsLayout
         warningSound.SetActive(false);
         ui.warningImage = warning.Object;
 
-        // Hint hands: shown by the level start while the control hints are pending.
-        ui.hand_0 = Hint(engine, p, "Hand0", new Vector2(0f, 0f), new Vector2(330f, 620f), "PUSH THROTTLE");
+        // Hint hands: shown by the level start while the control hints are pending, each beside its control.
+        ui.hand_0 = Hint(engine, p, "Hand0", new Vector2(0f, 0f), new Vector2(460f, 480f), "PUSH THROTTLE");
         ui.hand_1 = Hint(engine, p, "Hand1", new Vector2(1f, 0f), new Vector2(-300f, 560f), "PULL STICK DOWN");
         RectTransform tutorial = Widgets.Rect(engine, "TutorialImage", p, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(900f, 90f));
         Widgets.Image(tutorial, Widgets.PanelColor, raycast: false);
@@ -95,16 +97,36 @@ internal static class FlightControlsLayout
         return new FlightControls(canvasObject, throttle, stick, left, right, land, gear, pause, speedometer, taskOk);
     }
 
+    /// <summary>A turn button at the bottom centre with an arrow (a triangle turned to point sideways).</summary>
+    private static HoldButton TurnButton(Engine engine, Transform parent, string name, float x, float arrowTurn)
+    {
+        HoldButton hold = Widgets.HoldButton(engine, name, parent, new Vector2(0.5f, 0f), new Vector2(x, 120f), new Vector2(200f, 140f), "", 10f);
+        RectTransform arrow = Widgets.Rect(engine, "Arrow", hold.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 60f));
+        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, arrowTurn);
+        Widgets.Image(arrow, Color.White, ImageShape.Triangle, raycast: false);
+        return hold;
+    }
+
+    // A throttle lever: a slot with the fill in it and a wide grip that sits at the current value.
     private static Slider Throttle(Engine engine, Transform parent)
     {
-        RectTransform frame = Widgets.Rect(engine, "ThrottleSlider", parent, new Vector2(0f, 0f), new Vector2(160f, 340f), new Vector2(120f, 500f));
+        const float gripHeight = 64f;
+        RectTransform frame = Widgets.Rect(engine, "ThrottleSlider", parent, new Vector2(0f, 0f), new Vector2(150f, 330f), new Vector2(120f, 480f));
         Widgets.Image(frame, Widgets.PanelColor);
-        RectTransform fillArea = Widgets.Stretch(engine, "FillArea", frame.Transform);
+        RectTransform slot = Inset(engine, "Slot", frame.Transform, 34f, gripHeight / 2f);
+        Widgets.Image(slot, new Color(0.02f, 0.03f, 0.05f, 0.9f), raycast: false);
+        RectTransform fillArea = Inset(engine, "FillArea", frame.Transform, 34f, gripHeight / 2f);
         RectTransform fill = Widgets.Stretch(engine, "Fill", fillArea.Transform);
         Widgets.Image(fill, Widgets.Accent, raycast: false);
-        RectTransform handleArea = Widgets.Stretch(engine, "HandleArea", frame.Transform);
-        RectTransform handle = Widgets.Rect(engine, "Handle", handleArea.Transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(150f, 56f));
-        Widgets.Image(handle, Color.White, raycast: false);
+        // The grip's centre travels between the slot's ends, so the handle never leaves the frame.
+        RectTransform handleArea = Inset(engine, "HandleArea", frame.Transform, 0f, gripHeight / 2f);
+        RectTransform handle = Widgets.Rect(engine, "Handle", handleArea.Transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(40f, gripHeight));
+        Widgets.Image(handle, Color.FromHex("#D9DEE4"), raycast: false);
+        for (int i = -1; i <= 1; i++)
+        {
+            RectTransform groove = Widgets.Rect(engine, "Groove", handle.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, i * 14f), new Vector2(120f, 5f));
+            Widgets.Image(groove, Color.FromHex("#59626D"), ImageShape.Rectangle, raycast: false);
+        }
         RectTransform caption = Widgets.Rect(engine, "ThrottleCaption", frame.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(240f, 50f));
         caption.Object.AddComponent<Text>(t => { t.Content = "THROTTLE"; t.FontSize = 34f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
         return frame.Object.AddComponent<Slider>(s =>
@@ -114,6 +136,20 @@ internal static class FlightControlsLayout
             s.HandleRect = handle;
             s.Value = 0f;
         });
+    }
+
+    /// <summary>A child stretched over its parent, a fixed width across the middle and shortened at both ends.</summary>
+    private static RectTransform Inset(Engine engine, string name, Transform parent, float width, float ends)
+    {
+        RectTransform rect = Widgets.Stretch(engine, name, parent);
+        if (width > 0f)
+        {
+            rect.AnchorMin = new Vector2(0.5f, 0f);
+            rect.AnchorMax = new Vector2(0.5f, 1f);
+        }
+        rect.OffsetMin = new Vector2(width > 0f ? -width / 2f : 0f, ends);
+        rect.OffsetMax = new Vector2(width > 0f ? width / 2f : 0f, -ends);
+        return rect;
     }
 
     private static JoyStick Stick(Engine engine, Transform parent, out SceneObject stickObject)
@@ -128,26 +164,35 @@ internal static class FlightControlsLayout
         return background.Object.AddComponent<JoyStick>();
     }
 
+    // A round dial: the coloured speed bands as an outer ring, the speed arc inside it, the speed as a number.
     private static Image Speedometer(Engine engine, Transform parent)
     {
-        RectTransform dial = Widgets.Rect(engine, "Speedometer", parent, new Vector2(0f, 1f), new Vector2(170f, -170f), new Vector2(250f, 250f));
+        const float size = 250f;
+        RectTransform dial = Widgets.Rect(engine, "Speedometer", parent, new Vector2(0f, 1f), new Vector2(170f, -170f), new Vector2(size, size));
         Widgets.Image(dial, Widgets.PanelColor, ImageShape.Circle, raycast: false);
-        RectTransform needle = Widgets.Rect(engine, "SpeedFill", dial.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 220f));
-        Image fill = needle.Object.AddComponent<Image>(i =>
+        // Drawn widest band first, so each narrower one covers the start of the one before: stall, climb-out, take-off.
+        (float upTo, Color colour)[] bands = { (1f, HighSpeed), (AirplaneControl.TakeOffSpeed, MediumSpeed), (AirplaneControl.StallSpeed, LowSpeed) };
+        for (int i = 0; i < bands.Length; i++)
         {
-            i.Shape = ImageShape.Ring; i.RingThickness = 26f; i.Color = LowSpeed; i.RaycastTarget = false;
+            (float upTo, Color colour) = bands[i];
+            RectTransform band = Widgets.Rect(engine, "SpeedBand" + i, dial.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 8f, size - 8f));
+            band.Object.AddComponent<Image>(b =>
+            {
+                b.Shape = ImageShape.Ring; b.RingThickness = 10f; b.Color = colour; b.RaycastTarget = false;
+                b.FillMethod = FillMethod.Radial360; b.FillOrigin = FillOrigin.Bottom; b.FillClockwise = true; b.FillAmount = upTo;
+            });
+        }
+        RectTransform arc = Widgets.Rect(engine, "SpeedFill", dial.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 40f, size - 40f));
+        Image fill = arc.Object.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.Ring; i.RingThickness = 24f; i.Color = LowSpeed; i.RaycastTarget = false;
             i.FillMethod = FillMethod.Radial360; i.FillOrigin = FillOrigin.Bottom; i.FillClockwise = true; i.FillAmount = 0f;
         });
-        Widgets.Label(engine, dial.Transform, "SPEED", 30f, Color.White);
-        // The colour bands, as a strip under the dial: stall, climb-out, take-off.
-        float[] edges = { 0f, 0.3f, 0.6f, 1f };
-        Color[] colours = { LowSpeed, MediumSpeed, HighSpeed };
-        for (int i = 0; i < 3; i++)
-        {
-            float width = (edges[i + 1] - edges[i]) * 250f;
-            RectTransform band = Widgets.Rect(engine, "SpeedBand" + i, dial.Transform, new Vector2(0f, 0f), new Vector2(edges[i] * 250f + width / 2f, -24f), new Vector2(width - 4f, 16f));
-            Widgets.Image(band, colours[i], ImageShape.Rectangle, raycast: false);
-        }
+        RectTransform number = Widgets.Rect(engine, "SpeedValue", dial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(160f, 70f));
+        Text value = number.Object.AddComponent<Text>(t => { t.Content = "0"; t.FontSize = 60f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
+        RectTransform unit = Widgets.Rect(engine, "SpeedUnit", dial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(160f, 40f));
+        unit.Object.AddComponent<Text>(t => { t.Content = "KM/H"; t.FontSize = 26f; t.Color = new Color(1f, 1f, 1f, 0.75f); t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
+        dial.Object.AddComponent<SpeedReadout>(r => r.valueText = value);
         return fill;
     }
 
@@ -160,15 +205,20 @@ internal static class FlightControlsLayout
         return hint.Object;
     }
 
+    /// <summary>The level's task with a bright confirm button and the keys that press it.</summary>
     private static SceneObject TaskPanel(Engine engine, Transform parent, string title, UIManager ui, out Button ok)
     {
-        RectTransform panel = Widgets.Rect(engine, "TaskPanel", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 460f));
-        Widgets.Image(panel, Widgets.PanelColor);
-        RectTransform heading = Widgets.Rect(engine, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 80f));
+        RectTransform panel = Widgets.Rect(engine, "TaskPanel", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 500f));
+        Widgets.Image(panel, new Color(0.06f, 0.09f, 0.15f, 0.94f));
+        RectTransform heading = Widgets.Rect(engine, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -65f), new Vector2(900f, 80f));
         heading.Object.AddComponent<Text>(t => { t.Content = title; t.FontSize = 56f; t.Color = Widgets.Accent; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
-        RectTransform body = Widgets.Rect(engine, "MissionText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(900f, 160f));
+        RectTransform body = Widgets.Rect(engine, "MissionText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(900f, 150f));
         ui.levelMissionText = body.Object.AddComponent<Text>(t => { t.FontSize = 36f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
-        ok = Widgets.Button(engine, "TaskOK", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(260f, 100f), "FLY!", ui.OnPressTaskOK, 48f);
+        ok = Widgets.Button(engine, "TaskOK", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 135f), new Vector2(300f, 100f), "FLY!", ui.OnPressTaskOK, 52f);
+        ok.GetComponent<Image>()!.Color = Widgets.Accent;
+        ok.GetComponentInChildren<Text>()!.Color = Color.FromHex("#1A1A1A");
+        RectTransform keys = Widgets.Rect(engine, "StartKeys", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(900f, 44f));
+        keys.Object.AddComponent<Text>(t => { t.Content = DeviceControls.StartKeysText; t.FontSize = 30f; t.Color = new Color(1f, 1f, 1f, 0.8f); t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
         return panel.Object;
     }
 

@@ -63,7 +63,8 @@ internal static class PlaneBuilder
         float wheelY = -PlaneSpec.GroundClearance + spec.WheelRadius;
         SceneObject front = SceneParts.Model(engine, "FrontWheel", gear.Transform, wheelMesh, materials, new Vector3(0f, wheelY, spec.NoseWheelZ));
         SceneObject rearLeft = SceneParts.Model(engine, "RearWheelLeft", gear.Transform, wheelMesh, materials, new Vector3(-spec.MainWheelTrack / 2f, wheelY, spec.MainWheelZ));
-        SceneObject rearRight = SceneParts.Model(engine, "RearWheelRight", gear.Transform, wheelMesh, materials, new Vector3(spec.MainWheelTrack / 2f, wheelY, spec.MainWheelZ));
+        // Turned half round: the controller spins this wheel about its own left axis, the others about their right.
+        SceneObject rearRight = SceneParts.Model(engine, "RearWheelRight", gear.Transform, wheelMesh, materials, new Vector3(spec.MainWheelTrack / 2f, wheelY, spec.MainWheelZ), new Vector3(0f, 180f, 0f));
 
         // Four wheel colliders: the two near the nose steer, the two mains carry most of the weight.
         float spring = spec.Mass * 9.81f / (4f * SuspensionTravel * 0.5f);

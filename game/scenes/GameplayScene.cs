@@ -60,7 +60,7 @@ public static class GameplayScene
         controls.Canvas.SetActive(false);
         game.mainCanvas = controls.Canvas;
         uiObject.AddComponent<DeviceControls>(d => d.Wire(controls.Throttle, controls.Stick, controls.Left, controls.Right, controls.Land, controls.Gear, controls.Pause, controls.TaskOk));
-        if (demo) uiObject.AddComponent<DemoPilot>(p => p.Wire(controls.Throttle, controls.Stick, controls.TaskOk));
+        if (demo) uiObject.AddComponent<DemoPilot>(p => p.Wire(controls.Throttle, controls.Stick, controls.TaskOk, controls.Gear));
 
         var planeParent = new SceneObject(engine, "Planes");
         var cutscene = new SceneObject(engine, "TakeOffCutscene");
@@ -99,6 +99,7 @@ public static class GameplayScene
         game.mainCamera = cameraObject;
 
         game.minimap = MiniMapObject.Build(engine);
+        MapMarks.Build(engine, game.minimap.GetComponent<Platform.MiniMap.MiniMap>()!);
     }
 
     private static void SetEnvironment(Engine engine)

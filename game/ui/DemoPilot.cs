@@ -7,7 +7,8 @@ namespace Contrail.Game.UI;
 
 /// <summary>
 /// Flies the plane hands-off for the attract and window-check scene: confirms the task, opens the
-/// throttle, pulls the stick down to take off, climbs, then circles the island, all through the widgets.
+/// throttle, pulls the stick down to take off, climbs, tucks the gear away, then circles the island, all
+/// through the widgets.
 /// </summary>
 public sealed class DemoPilot : Behaviour
 {
@@ -17,12 +18,13 @@ public sealed class DemoPilot : Behaviour
     public float circleStick = 0.35f;
 
     private Slider? throttle;
-    private RectTransform? stick, taskOk;
-    private bool throttleSet, stickHeld, levelled;
+    private RectTransform? stick, taskOk, gear;
+    private bool throttleSet, stickHeld, levelled, gearTucked;
     private float startHeight = float.NaN;
 
-    public void Wire(Slider throttleSlider, JoyStick joyStick, Button taskButton)
+    public void Wire(Slider throttleSlider, JoyStick joyStick, Button taskButton, Button? gearButton = null)
     {
+        gear = gearButton?.GetComponent<RectTransform>();
         throttle = throttleSlider;
         stick = joyStick.GetComponent<RectTransform>();
         taskOk = taskButton.GetComponent<RectTransform>();
@@ -50,6 +52,13 @@ public sealed class DemoPilot : Behaviour
         bool climbing = plane.Transform.Position.Y < startHeight + cruiseHeight;
         Vector2 wanted = climbing && !levelled ? new Vector2(0f, -0.7f) : new Vector2(circleStick, 0.05f);
         if (!climbing) levelled = true;
+        if (levelled && !gearTucked)
+        {
+            // A plane with fixed gear has no gear button; one with retractable gear folds it once up high.
+            Button? button = gear == null ? null : gear!.GetComponent<Button>();
+            if (button != null && button!.IsActiveAndEnabled && button.IsInteractable()) events.SimulateClick(gear!);
+            gearTucked = true;
+        }
         var local = new Vector2(wanted.X * r.Width, wanted.Y * r.Height) / JoyStick.Gain;
         if (!stickHeld) stickHeld = events.SimulatePress(stick, local);
         else events.SimulateDrag(stick, local);

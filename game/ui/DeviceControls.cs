@@ -24,11 +24,16 @@ public sealed class DeviceControls : Behaviour
         "Land (hold): Space, gamepad A\n" +
         "Landing gear: G, gamepad Y\n" +
         "Pause / resume: P or Escape, gamepad Start\n" +
-        "Start the level: Enter, gamepad A";
+        "Start the level: Enter or Space, gamepad A";
+
+    /// <summary>The line under the task panel's button.</summary>
+    public const string StartKeysText = "Press Enter or Space, or gamepad A";
 
     private Slider? throttle;
     private RectTransform? stick, left, right, land, gear, pause, taskOk;
     private bool stickHeld, leftHeld, rightHeld, landHeld;
+    // The key that confirmed the task must be let go before it works the land button.
+    private bool landWaitsForRelease;
     private Vector2 lastStick;
 
     /// <summary>Connects the widgets this behaviour drives.</summary>
@@ -55,9 +60,21 @@ public sealed class DeviceControls : Behaviour
         Hold(events, right, ref rightHeld, input.GetKey(Key.X) || input.GetGamepadButton(GamepadButton.RightShoulder));
 
         bool taskShown = taskOk is not null && taskOk && taskOk.Object.ActiveInHierarchy;
-        if (taskShown && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetGamepadButtonDown(GamepadButton.South)))
-            events.SimulateClick(taskOk!);
-        else Hold(events, land, ref landHeld, input.GetKey(Key.Space) || (!taskShown && input.GetGamepadButton(GamepadButton.South)));
+        bool landKey = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.South);
+        if (taskShown)
+        {
+            Hold(events, land, ref landHeld, false);
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South))
+            {
+                events.SimulateClick(taskOk!);
+                landWaitsForRelease = true;
+            }
+        }
+        else
+        {
+            if (landWaitsForRelease && !landKey) landWaitsForRelease = false;
+            Hold(events, land, ref landHeld, landKey && !landWaitsForRelease);
+        }
 
         if (input.GetKeyDown(Key.G) || input.GetGamepadButtonDown(GamepadButton.North)) Click(events, gear);
         if (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start)) TogglePause(events);

@@ -18,6 +18,8 @@ internal sealed class GameplayDriver : IDisposable
     private bool mouseDown;
     private Vector2 mouse;
     public readonly HashSet<Key> Keys = new();
+    /// <summary>Gamepad buttons held; a gamepad counts as connected once any is given.</summary>
+    public readonly HashSet<GamepadButton> Pad = new();
 
     public GameplayDriver(int level, int plane, int tutorial = 1)
     {
@@ -43,6 +45,8 @@ internal sealed class GameplayDriver : IDisposable
             Input.SetPointer(mouse);
             Input.SetPointerButton(PointerButton.Left, mouseDown);
             foreach (Key key in Enum.GetValues<Key>()) if (key != Key.None) Input.SetKey(key, Keys.Contains(key));
+            if (Pad.Count > 0) Input.SetGamepadConnected(true);
+            foreach (GamepadButton button in Enum.GetValues<GamepadButton>()) Input.SetGamepadButton(button, Pad.Contains(button));
             Engine.Frame(Dt);
         }
     }

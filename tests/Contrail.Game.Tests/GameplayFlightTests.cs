@@ -2,6 +2,7 @@ using System.Numerics;
 using Contrail.Game.Content;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
+using Contrail.Game.UI;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
@@ -135,6 +136,12 @@ public class GameplaySceneTests
         float startX = control.Transform.Position.X;
         Assert.True(driver.StepUntil(() => control.normalizedSpeed >= AirplaneControl.TakeOffSpeed, 50 * 10),
             $"{PlaneSpec.All[plane].Name} reached only {control.normalizedSpeed}");
+        // The engine loop plays and rises in pitch with speed; the dial's number agrees with its arc.
+        Assert.NotNull(control.myAudio!.Clip);
+        Assert.True(control.myAudio.IsPlaying, "the engine is silent");
+        Assert.Equal(1f + 0.5f * control.normalizedSpeed, control.myAudio.Pitch, 3);
+        Text readout = driver.UI.gameplayPanel!.Transform.Find("Speedometer/SpeedValue")!.Object.GetComponent<Text>()!;
+        Assert.Equal(MathF.Round(control.normalizedSpeed * control.maxSpeed * SpeedReadout.ToKilometresPerHour).ToString(System.Globalization.CultureInfo.InvariantCulture), readout.Content);
         float roll = MathF.Abs(control.Transform.Position.X - startX);
         Assert.True(roll < IslandBuilder.RunwayLength - 80f, $"{PlaneSpec.All[plane].Name} needed {roll} m of runway");
         Assert.False(control.flying);
