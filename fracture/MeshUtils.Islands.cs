@@ -50,13 +50,18 @@ public static partial class MeshUtils
         var subMeshFill = new int[subMeshCount];
         for (int s = 0; s < subMeshCount; s++) subMeshIndices[s] = new int[indices.Length];
         var remap = new int[vertexCount];
+        Array.Fill(remap, -1);
+        var islandOrder = new int[vertexCount];
+        int lastIslandVertices = 0;
         var result = new List<Mesh>();
 
         for (int seed = 0; seed < vertexCount; seed++)
         {
             if (vertexVisited[seed]) continue;
             Array.Clear(subMeshFill);
-            Array.Fill(remap, -1);
+            // Only the last island's entries are stale; clearing the whole map for every seed made the
+            // search quadratic in the vertex count on meshes of many islands or unused vertices.
+            for (int i = 0; i < lastIslandVertices; i++) remap[islandOrder[i]] = -1;
             int islandVertices = 0, islandIndices = 0;
             queue.Enqueue(seed);
 
@@ -66,6 +71,7 @@ public static partial class MeshUtils
                 if (vertexVisited[v]) continue;
                 vertexVisited[v] = true;
                 remap[v] = islandVertices;
+                islandOrder[islandVertices] = v;
                 vertexBuffer[islandVertices] = new MeshVertex(positions[v], v < normals.Length ? normals[v] : Vector3.Zero, v < uvs.Length ? uvs[v] : Vector2.Zero);
                 islandVertices++;
 
@@ -86,6 +92,7 @@ public static partial class MeshUtils
                 }
             }
 
+            lastIslandVertices = islandVertices;
             if (islandIndices == 0) continue;
             result.Add(BuildIsland(vertexBuffer.AsSpan(0, islandVertices), subMeshIndices, subMeshFill, remap));
         }

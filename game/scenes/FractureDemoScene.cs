@@ -15,6 +15,9 @@ public static class FractureDemoScene
     public const string ScriptedName = "FractureDemoScripted";
     public const int BuildIndex = 50;
     public const int ScriptedBuildIndex = 51;
+    /// <summary>The room with hundreds of fragments raining down on it, for measuring frame rates.</summary>
+    public const string RainName = "FractureDemoRain";
+    public const int RainBuildIndex = 52;
 
     public static void Build(Engine engine) => BuildRoom(engine);
 
@@ -33,9 +36,18 @@ public static class FractureDemoScene
         });
     }
 
-    private static SceneObject BuildRoom(Engine engine)
+    /// <summary>The room, with a block above it that breaks into hundreds of free pieces as the scene starts.</summary>
+    public static void BuildRain(Engine engine)
     {
         var look = new FractureDemoLook();
+        BuildRoom(engine, look);
+        FractureDemoRain.Build(engine, look);
+    }
+
+    private static SceneObject BuildRoom(Engine engine) => BuildRoom(engine, new FractureDemoLook());
+
+    private static SceneObject BuildRoom(Engine engine, FractureDemoLook look)
+    {
         FractureDemoRoom.Build(engine, look);
         FractureDemoProps.Build(engine, look);
         SceneObject player = FractureDemoPlayer.Build(engine, look);

@@ -17,5 +17,6 @@ public static class GameScenes
         engine.Scenes.Register(DemoScene, GameplayScene.Name + "Demo", GameplayScene.BuildDemo);
         engine.Scenes.Register(FractureDemoScene.BuildIndex, FractureDemoScene.Name, FractureDemoScene.Build);
         engine.Scenes.Register(FractureDemoScene.ScriptedBuildIndex, FractureDemoScene.ScriptedName, FractureDemoScene.BuildScripted);
+        engine.Scenes.Register(FractureDemoScene.RainBuildIndex, FractureDemoScene.RainName, FractureDemoScene.BuildRain);
     }
 }
