@@ -1,5 +1,5 @@
-using System.Diagnostics;
-using Raylib_cs;
+using System.Globalization;
+using Contrail.Desktop.Tests.Window;
 
 namespace Contrail.Desktop.Tests;
 
@@ -7,59 +7,60 @@ namespace Contrail.Desktop.Tests;
 public class GameplayWindowTests
 {
     [Fact]
-    public void ScreenshotInFlightShowsSkySeaAndIsland()
+    public void ScreenshotInFlightShowsThePlaneOverTheIslandWithTheControls()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        Process? xvfb = null;
-        if (string.IsNullOrEmpty(display))
-        {
-            display = ":" + (90 + Environment.ProcessId % 9);
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1280x720x24") { RedirectStandardError = true, UseShellExecute = false });
-            Thread.Sleep(800);
-        }
+        using var display = new TestDisplay();
+        string name = display.Require();
         string dir = Directory.CreateTempSubdirectory("contrail-window-").FullName;
         string shot = Path.Combine(dir, "flight.png");
         try
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Contrail.Desktop.dll"), "--scene", "40", "--frames", "2600",
-                    "--screenshot", shot, "--size", "1280x720", "--offline", "--data-dir", Path.Combine(dir, "data") },
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            start.Environment["DISPLAY"] = display;
-            using Process game = Process.Start(start)!;
-            string output = game.StandardOutput.ReadToEnd() + game.StandardError.ReadToEnd();
-            Assert.True(game.WaitForExit(240_000), "the game did not exit");
-            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode} (is GameScenes registered by the desktop?):\n{output}");
-            Assert.True(File.Exists(shot), output);
+            GameProcess.Result result = GameProcess.Run(GameProcess.EntryAssembly(),
+                new[] { "--scene", "40", "--frames", 2600.ToString(CultureInfo.InvariantCulture), "--screenshot", shot,
+                    "--size", "1280x720", "--offline", "--data-dir", Path.Combine(dir, "data") },
+                new Dictionary<string, string?> { ["DISPLAY"] = name, ["CONTRAIL_STATE_DIR"] = Path.Combine(dir, "state") },
+                TimeSpan.FromSeconds(240));
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode} (is GameScenes registered by the desktop?):\n{result.Output}\n{result.Error}");
+            Assert.True(File.Exists(shot), result.Output);
 
-            Image image = Raylib.LoadImage(shot);
-            try
+            PngImage image = PngImage.Load(shot);
+            (byte r, byte g, byte b) Pixel(float fx, float fy) => image[(int)(fx * (image.Width - 1)), (int)(fy * (image.Height - 1))];
+
+            var sky = Pixel(0.5f, 0.2f);
+            Assert.True(sky.b > sky.r + 40 && sky.b > 150, $"no sky above the plane: {sky}");
+
+            int ground = 0, plane = 0;
+            var colours = new HashSet<int>();
+            for (int y = 0; y < 20; y++)
+                for (int x = 0; x < 40; x++)
+                {
+                    var c = Pixel(x / 39f, 0.55f + y / 19f * 0.44f);
+                    colours.Add(c.r << 16 | c.g << 8 | c.b);
+                    if (c.g > c.r + 20 && c.g > c.b) ground++;
+                }
+            // The demo flies the trainer: its red wings are near the middle of the frame, behind which the camera chases.
+            for (int y = 0; y < 40; y++)
+                for (int x = 0; x < 80; x++)
+                {
+                    var c = Pixel(0.3f + x / 79f * 0.4f, 0.35f + y / 39f * 0.3f);
+                    if (c.r > c.g + 80 && c.r > c.b + 80) plane++;
+                }
+            Assert.True(ground > 200, $"the island is not below the plane: {ground} green samples of 800");
+            Assert.True(colours.Count > 30, $"the frame is nearly flat: {colours.Count} colours");
+            Assert.True(plane > 15, $"no plane in the middle of the frame: {plane} red samples");
+
+            // The throttle lever at full: its amber fill runs up the slot at the left edge.
+            int amber = 0;
+            for (int y = 0; y < 10; y++)
             {
-                Color Pixel(float fx, float fy) => Raylib.GetImageColor(image, (int)(fx * (image.Width - 1)), (int)(fy * (image.Height - 1)));
-                Color sky = Pixel(0.5f, 0.05f);
-                Assert.True(sky.B > sky.R + 40 && sky.B > 150, $"no sky at the top: {sky.R},{sky.G},{sky.B}");
-                int ground = 0, distinct;
-                var colours = new HashSet<int>();
-                for (int y = 0; y < 20; y++)
-                    for (int x = 0; x < 40; x++)
-                    {
-                        Color c = Pixel(x / 39f, 0.55f + y / 19f * 0.44f);
-                        colours.Add(c.R << 16 | c.G << 8 | c.B);
-                        if (c.G > c.R + 20 && c.G > c.B) ground++;
-                    }
-                distinct = colours.Count;
-                Assert.True(ground > 200, $"the island is not below the plane: {ground} green samples of 800");
-                Assert.True(distinct > 30, $"the frame is nearly flat: {distinct} colours");
+                var c = image[100, 420 + y * 20];
+                if (c.r > 200 && c.g is > 130 and < 210 && c.b < 90) amber++;
             }
-            finally { Raylib.UnloadImage(image); }
+            Assert.True(amber >= 8, $"the throttle's fill is not drawn: {amber} of 10 amber samples");
         }
         finally
         {
-            if (xvfb is not null && !xvfb.HasExited) xvfb.Kill();
-            xvfb?.Dispose();
-            Directory.Delete(dir, recursive: true);
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
 }
