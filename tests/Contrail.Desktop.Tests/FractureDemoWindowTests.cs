@@ -46,7 +46,7 @@ public class FractureDemoWindowTests
     [Fact]
     public void TheScreenshotAfterTheScriptShowsInsideFacesTheUntouchedRoomHasNot()
     {
-        using var display = new TestDisplay();
+        var display = TestDisplay.Shared;
         string name = display.Require();
         string folder = Directory.CreateTempSubdirectory("contrail-fracture-").FullName;
         try

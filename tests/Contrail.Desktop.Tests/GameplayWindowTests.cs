@@ -9,7 +9,7 @@ public class GameplayWindowTests
     [Fact]
     public void ScreenshotInFlightShowsThePlaneOverTheIslandWithTheControls()
     {
-        using var display = new TestDisplay();
+        var display = TestDisplay.Shared;
         string name = display.Require();
         string dir = Directory.CreateTempSubdirectory("contrail-window-").FullName;
         string shot = Path.Combine(dir, "flight.png");

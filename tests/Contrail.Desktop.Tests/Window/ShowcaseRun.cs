@@ -30,7 +30,7 @@ public sealed class ShowcaseRun : IDisposable
             TimeSpan.FromSeconds(60));
     }
 
-    public TestDisplay Display { get; } = new();
+    public TestDisplay Display { get; } = TestDisplay.Shared;
     public string Folder { get; }
     public string ScreenshotPath { get; }
     public string DataDirectory { get; }
@@ -50,7 +50,6 @@ public sealed class ShowcaseRun : IDisposable
 
     public void Dispose()
     {
-        Display.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -14,9 +14,22 @@ public sealed partial class TestDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int SendSignal(int pid, int signal);
 
+    private static readonly Lazy<TestDisplay> shared = new(() =>
+    {
+        var display = new TestDisplay();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Dispose();
+        return display;
+    });
+
+    /// <summary>
+    /// The one display every window test of this run shares. Test classes run in parallel; private servers
+    /// per class raced for the same display number, and one class stopped the server another still drew on.
+    /// </summary>
+    public static TestDisplay Shared => shared.Value;
+
     private readonly Process? xvfb;
 
-    public TestDisplay()
+    private TestDisplay()
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrWhiteSpace(existing)) { Name = existing; return; }
@@ -58,7 +71,12 @@ public sealed partial class TestDisplay : IDisposable
         while (clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             if (p.HasExited) return false;
-            if (File.Exists($"/tmp/.X11-unix/X{number}")) return true;
+            if (File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                // The socket may belong to another server that won the same number; ours then exits.
+                Thread.Sleep(300);
+                return !p.HasExited;
+            }
             Thread.Sleep(50);
         }
         return false;
