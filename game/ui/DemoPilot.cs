@@ -14,13 +14,20 @@ public sealed class DemoPilot : Behaviour
 {
     /// <summary>Height above the start at which the climb levels off.</summary>
     public float cruiseHeight = 70f;
-    /// <summary>Stick to the right while circling.</summary>
-    public float circleStick = 0.35f;
+    /// <summary>Radius of the circle flown round the island; each plane's stick is set from its top speed to keep it.</summary>
+    public float circleRadius = 390f;
 
     private Slider? throttle;
     private RectTransform? stick, taskOk, gear;
     private bool throttleSet, stickHeld, levelled, gearTucked;
     private float startHeight = float.NaN;
+
+    // Full stick yaws the plane by a fixed angle each step, so the turn rate a circle needs grows with speed.
+    private float CircleStick(AirplaneControl plane)
+    {
+        float fullRate = AirplaneControl.YawPerStep * MathF.PI / 180f / Time.FixedDeltaTime;
+        return Math.Clamp(plane.maxSpeed / (circleRadius * fullRate), 0.15f, 1f);
+    }
 
     public void Wire(Slider throttleSlider, JoyStick joyStick, Button taskButton, Button? gearButton = null)
     {
@@ -49,9 +56,12 @@ public sealed class DemoPilot : Behaviour
             throttleSet = true;
         }
         Rect r = stick.Rect;
-        bool climbing = plane.Transform.Position.Y < startHeight + cruiseHeight;
-        Vector2 wanted = climbing && !levelled ? new Vector2(0f, -0.7f) : new Vector2(circleStick, 0.05f);
+        float cruise = startHeight + cruiseHeight;
+        bool climbing = plane.Transform.Position.Y < cruise;
         if (!climbing) levelled = true;
+        // Once level: a steady right turn sized to the plane's speed, and the nose nudged to hold the height.
+        Vector2 wanted = !levelled ? new Vector2(0f, -0.7f)
+            : new Vector2(CircleStick(plane), Math.Clamp((plane.Transform.Position.Y - cruise) * 0.02f, -0.25f, 0.25f));
         if (levelled && !gearTucked)
         {
             // A plane with fixed gear has no gear button; one with retractable gear folds it once up high.
