@@ -28,6 +28,9 @@ internal sealed record FlightControls(
 /// </summary>
 internal static class FlightControlsLayout
 {
+    /// <summary>Panels that stop play are nearly opaque, so the controls behind them do not show through.</summary>
+    private static readonly Color ModalColor = new(0.06f, 0.09f, 0.15f, 0.95f);
+
     public static readonly Color LowSpeed = Color.FromHex("#E5484D"), MediumSpeed = Color.FromHex("#F5B301"), HighSpeed = Color.FromHex("#30C26B");
 
     public static FlightControls Build(Engine engine, UIManager ui, string objectiveTitle, string bindingsText)
@@ -209,7 +212,7 @@ internal static class FlightControlsLayout
     private static SceneObject TaskPanel(Engine engine, Transform parent, string title, UIManager ui, out Button ok)
     {
         RectTransform panel = Widgets.Rect(engine, "TaskPanel", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 500f));
-        Widgets.Image(panel, new Color(0.06f, 0.09f, 0.15f, 0.94f));
+        Widgets.Image(panel, ModalColor);
         RectTransform heading = Widgets.Rect(engine, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -65f), new Vector2(900f, 80f));
         heading.Object.AddComponent<Text>(t => { t.Content = title; t.FontSize = 56f; t.Color = Widgets.Accent; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
         RectTransform body = Widgets.Rect(engine, "MissionText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(900f, 150f));
@@ -225,7 +228,7 @@ internal static class FlightControlsLayout
     private static SceneObject PausePanel(Engine engine, Transform parent, string bindings, UIManager ui)
     {
         RectTransform panel = Widgets.Rect(engine, "PausePanel", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 760f));
-        Widgets.Image(panel, Widgets.PanelColor);
+        Widgets.Image(panel, ModalColor);
         RectTransform heading = Widgets.Rect(engine, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 80f));
         heading.Object.AddComponent<Text>(t => { t.Content = "PAUSED"; t.FontSize = 60f; t.Color = Widgets.Accent; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
         RectTransform objective = Widgets.Rect(engine, "Objective", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 80f));
