@@ -23,31 +23,31 @@ internal static class PlaneBuilder
     public static readonly Vector3 ChaseOffset = new(0f, 4.5f, -17f);
     public const float ChasePitch = 8f;
 
-    public static Material[] Materials(PlaneSpec spec) => new[]
+    public static Material[] Materials(PlaneDesign design) => new[]
     {
-        new Material(spec.Name + "Primary", spec.Primary) { Glossiness = 0.45f },
-        new Material(spec.Name + "Secondary", spec.Secondary) { Glossiness = 0.45f },
-        new Material(spec.Name + "Glass", Color.FromHex("#6EC6F0")) { Glossiness = 0.9f },
-        new Material(spec.Name + "Dark", Color.FromHex("#26282C")),
-        new Material(spec.Name + "Metal", Color.FromHex("#B8C0C8")) { Glossiness = 0.7f },
+        new Material(design.Name + "Primary", design.Primary) { Glossiness = 0.45f },
+        new Material(design.Name + "Secondary", design.Secondary) { Glossiness = 0.45f },
+        new Material(design.Name + "Glass", Color.FromHex("#6EC6F0")) { Glossiness = 0.9f },
+        new Material(design.Name + "Dark", Color.FromHex("#26282C")),
+        new Material(design.Name + "Metal", Color.FromHex("#B8C0C8")) { Glossiness = 0.7f },
     };
 
     public static BuiltPlane Build(Engine engine, int index, Transform planeParent, Transform cutsceneParent, FlightControls controls, Vector3 start, float headingDegrees)
     {
-        PlaneSpec spec = PlaneSpec.All[index];
-        Material[] materials = Materials(spec);
+        PlaneDesign design = PlaneDesign.All[index];
+        Material[] materials = Materials(design);
         var airframe = new MeshBuilder(PlaneModels.SubMeshes);
         PlaneModels.Build(airframe, index);
-        Mesh airframeMesh = airframe.Build(spec.Name);
+        Mesh airframeMesh = airframe.Build(design.Name);
         var tyre = new MeshBuilder(PlaneModels.SubMeshes);
-        PlaneModels.Wheel(tyre, spec.WheelRadius, spec.WheelRadius * 0.7f);
-        Mesh wheelMesh = tyre.Build(spec.Name + "Wheel");
+        PlaneModels.Wheel(tyre, design.WheelRadius, design.WheelRadius * 0.7f);
+        Mesh wheelMesh = tyre.Build(design.Name + "Wheel");
 
-        SceneObject plane = SceneParts.Node(engine, "Plane_" + spec.Name, planeParent, start + new Vector3(0f, PlaneSpec.GroundClearance, 0f), new Vector3(0f, headingDegrees, 0f));
-        Rigidbody body = plane.AddComponent<Rigidbody>(r => { r.Mass = spec.Mass; r.Drag = spec.MinDrag; r.AngularDrag = 3f; });
+        SceneObject plane = SceneParts.Node(engine, "Plane_" + design.Name, planeParent, start + new Vector3(0f, PlaneDesign.GroundClearance, 0f), new Vector3(0f, headingDegrees, 0f));
+        Rigidbody body = plane.AddComponent<Rigidbody>(r => { r.Mass = design.Mass; r.Drag = design.MinDrag; r.AngularDrag = 3f; });
         AudioSource engineSound = plane.AddComponent<AudioSource>(a =>
         {
-            a.Clip = EngineSound.Loop(spec.Name + "Engine", spec.EngineBaseHz, index + 1);
+            a.Clip = EngineSound.Loop(design.Name + "Engine", design.EngineBaseHz, index + 1);
             a.Loop = true; a.Volume = 0.55f;
         });
 
@@ -60,25 +60,25 @@ internal static class PlaneBuilder
             new Vector3(MathF.Min(shape.Size.X, 3.2f), shape.Max.Y - bottom, shape.Size.Z * 0.9f));
 
         SceneObject gear = SceneParts.Node(engine, "Gear", plane.Transform, Vector3.Zero);
-        float wheelY = -PlaneSpec.GroundClearance + spec.WheelRadius;
-        SceneObject front = SceneParts.Model(engine, "FrontWheel", gear.Transform, wheelMesh, materials, new Vector3(0f, wheelY, spec.NoseWheelZ));
-        SceneObject rearLeft = SceneParts.Model(engine, "RearWheelLeft", gear.Transform, wheelMesh, materials, new Vector3(-spec.MainWheelTrack / 2f, wheelY, spec.MainWheelZ));
+        float wheelY = -PlaneDesign.GroundClearance + design.WheelRadius;
+        SceneObject front = SceneParts.Model(engine, "FrontWheel", gear.Transform, wheelMesh, materials, new Vector3(0f, wheelY, design.NoseWheelZ));
+        SceneObject rearLeft = SceneParts.Model(engine, "RearWheelLeft", gear.Transform, wheelMesh, materials, new Vector3(-design.MainWheelTrack / 2f, wheelY, design.MainWheelZ));
         // Turned half round: the controller spins this wheel about its own left axis, the others about their right.
-        SceneObject rearRight = SceneParts.Model(engine, "RearWheelRight", gear.Transform, wheelMesh, materials, new Vector3(spec.MainWheelTrack / 2f, wheelY, spec.MainWheelZ), new Vector3(0f, 180f, 0f));
+        SceneObject rearRight = SceneParts.Model(engine, "RearWheelRight", gear.Transform, wheelMesh, materials, new Vector3(design.MainWheelTrack / 2f, wheelY, design.MainWheelZ), new Vector3(0f, 180f, 0f));
 
         // Four wheel colliders: the two near the nose steer, the two mains carry most of the weight.
-        float spring = spec.Mass * 9.81f / (4f * SuspensionTravel * 0.5f);
-        float damper = 2f * MathF.Sqrt(spring * spec.Mass / 4f) * 0.6f;
+        float spring = design.Mass * 9.81f / (4f * SuspensionTravel * 0.5f);
+        float damper = 2f * MathF.Sqrt(spring * design.Mass / 4f) * 0.6f;
         float colliderY = wheelY + SuspensionTravel * 0.5f;
         WheelCollider Wheel(string name, Vector3 at) =>
             SceneParts.Node(engine, name, plane.Transform, at).AddComponent<WheelCollider>(w =>
             {
-                w.Radius = spec.WheelRadius; w.SuspensionDistance = SuspensionTravel; w.Spring = spring; w.Damper = damper;
+                w.Radius = design.WheelRadius; w.SuspensionDistance = SuspensionTravel; w.Spring = spring; w.Damper = damper;
             });
-        WheelCollider wheel1 = Wheel("WheelColliderFrontLeft", new Vector3(-0.35f, colliderY, spec.NoseWheelZ));
-        WheelCollider wheel2 = Wheel("WheelColliderFrontRight", new Vector3(0.35f, colliderY, spec.NoseWheelZ));
-        Wheel("WheelColliderRearLeft", new Vector3(-spec.MainWheelTrack / 2f, colliderY, spec.MainWheelZ));
-        Wheel("WheelColliderRearRight", new Vector3(spec.MainWheelTrack / 2f, colliderY, spec.MainWheelZ));
+        WheelCollider wheel1 = Wheel("WheelColliderFrontLeft", new Vector3(-0.35f, colliderY, design.NoseWheelZ));
+        WheelCollider wheel2 = Wheel("WheelColliderFrontRight", new Vector3(0.35f, colliderY, design.NoseWheelZ));
+        Wheel("WheelColliderRearLeft", new Vector3(-design.MainWheelTrack / 2f, colliderY, design.MainWheelZ));
+        Wheel("WheelColliderRearRight", new Vector3(design.MainWheelTrack / 2f, colliderY, design.MainWheelZ));
 
         Animator gearAnimator = plane.AddComponent<Animator>(a => a.Controller = GearController());
         SceneObject smoke1 = SceneParts.Node(engine, "SmokePos1", plane.Transform, rearLeft.Transform.LocalPosition);
@@ -97,13 +97,13 @@ internal static class PlaneBuilder
             c.slider = controls.Throttle;
             c.speedoMeter = controls.Speedometer;
             c.landingGearButton = controls.Gear;
-            c.landingGearActive = spec.RetractableGear;
-            c.maxSpeed = spec.MaxSpeed;
-            c.maxSteerAngle = spec.MaxSteerAngle;
-            c.maxTakeOffAngle = spec.MaxTakeOffAngle;
-            c.maxTurnAngle = spec.MaxTurnAngle;
-            c.minDrag = spec.MinDrag;
-            c.engineTorqueMul = spec.EngineTorqueMul;
+            c.landingGearActive = design.RetractableGear;
+            c.maxSpeed = design.MaxSpeed;
+            c.maxSteerAngle = design.MaxSteerAngle;
+            c.maxTakeOffAngle = design.MaxTakeOffAngle;
+            c.maxTurnAngle = design.MaxTurnAngle;
+            c.minDrag = design.MinDrag;
+            c.engineTorqueMul = design.EngineTorqueMul;
             c.lowSpeedCol = FlightControlsLayout.LowSpeed; c.medSpeedCol = FlightControlsLayout.MediumSpeed; c.highSpeedCol = FlightControlsLayout.HighSpeed;
             c.landingGearSFX = EngineSound.Click("Gear", 320f);
             c.screechSFX = EngineSound.Click("Screech", 1400f);
@@ -112,8 +112,8 @@ internal static class PlaneBuilder
         });
 
         // Cut-scene models: the airframe and, as a second model, its wheels.
-        SceneObject takeOff = SceneParts.Model(engine, "TakeOff_" + spec.Name, cutsceneParent, airframeMesh, materials, start + new Vector3(0f, PlaneSpec.GroundClearance, 0f), new Vector3(0f, headingDegrees, 0f));
-        SceneObject wheels = SceneParts.Node(engine, "TakeOffWheels_" + spec.Name, cutsceneParent, takeOff.Transform.LocalPosition, new Vector3(0f, headingDegrees, 0f));
+        SceneObject takeOff = SceneParts.Model(engine, "TakeOff_" + design.Name, cutsceneParent, airframeMesh, materials, start + new Vector3(0f, PlaneDesign.GroundClearance, 0f), new Vector3(0f, headingDegrees, 0f));
+        SceneObject wheels = SceneParts.Node(engine, "TakeOffWheels_" + design.Name, cutsceneParent, takeOff.Transform.LocalPosition, new Vector3(0f, headingDegrees, 0f));
         foreach (Transform w in new[] { front.Transform, rearLeft.Transform, rearRight.Transform })
             SceneParts.Model(engine, w.Object.Name, wheels.Transform, wheelMesh, materials, w.LocalPosition);
         return new BuiltPlane(plane, cameraPoint.Transform, takeOff, wheels);

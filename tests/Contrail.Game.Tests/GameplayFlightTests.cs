@@ -135,7 +135,7 @@ public class GameplaySceneTests
         driver.Release();
         float startX = control.Transform.Position.X;
         Assert.True(driver.StepUntil(() => control.normalizedSpeed >= AirplaneControl.TakeOffSpeed, 50 * 10),
-            $"{PlaneSpec.All[plane].Name} reached only {control.normalizedSpeed}");
+            $"{PlaneDesign.All[plane].Name} reached only {control.normalizedSpeed}");
         // The engine loop plays and rises in pitch with speed; the dial's number agrees with its arc.
         Assert.NotNull(control.myAudio!.Clip);
         Assert.True(control.myAudio.IsPlaying, "the engine is silent");
@@ -143,7 +143,7 @@ public class GameplaySceneTests
         Text readout = driver.UI.gameplayPanel!.Transform.Find("Speedometer/SpeedValue")!.Object.GetComponent<Text>()!;
         Assert.Equal(MathF.Round(control.normalizedSpeed * control.maxSpeed * SpeedReadout.ToKilometresPerHour).ToString(System.Globalization.CultureInfo.InvariantCulture), readout.Content);
         float roll = MathF.Abs(control.Transform.Position.X - startX);
-        Assert.True(roll < IslandBuilder.RunwayLength - 80f, $"{PlaneSpec.All[plane].Name} needed {roll} m of runway");
+        Assert.True(roll < IslandBuilder.RunwayLength - 80f, $"{PlaneDesign.All[plane].Name} needed {roll} m of runway");
         Assert.False(control.flying);
     }
 

@@ -3,7 +3,7 @@ using Contrail.Platform.Mathematics;
 namespace Contrail.Game.Content;
 
 /// <summary>One plane's look and tuning: colours, top speed, control angles, drag, mass and gear layout.</summary>
-internal sealed record PlaneSpec(
+internal sealed record PlaneDesign(
     string Name,
     Color Primary,
     Color Secondary,
@@ -25,7 +25,7 @@ internal sealed record PlaneSpec(
     public const float GroundClearance = 1.05f;
 
     /// <summary>The six planes by plane index. The biplane and the seaplane keep their gear down: no gear button for them.</summary>
-    public static readonly PlaneSpec[] All =
+    public static readonly PlaneDesign[] All =
     {
         new("Trainer", Color.FromHex("#F4F1E8"), Color.FromHex("#D8432F"), 60f, 18f, 22f, 30f, 0.40f, 16000f, 1.0f, 1.7f, -0.4f, 2.4f, 0.38f, true, 52f),
         new("Biplane", Color.FromHex("#E3B23C"), Color.FromHex("#2F5D8A"), 50f, 20f, 24f, 32f, 0.45f, 17000f, 1.0f, 1.3f, 1.3f, 1.8f, 0.45f, false, 44f),
