@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
+using System.Runtime.CompilerServices;
 
 namespace Contrail.Fracture;
 
@@ -45,6 +46,7 @@ public sealed class FragmentData
     /// A copy of a mesh's first two sub-meshes. The mesh must have a normal and a texture coordinate for
     /// every vertex (see <see cref="CanCopy"/>).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FragmentData(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
@@ -93,6 +95,7 @@ public sealed class FragmentData
     }
 
     /// <summary>Adds a vertex of the new cut face, once as an ordinary vertex for the split side triangles and once for the face itself.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddCutFaceVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
         var vertex = new MeshVertex(position, normal, uv);
@@ -101,12 +104,14 @@ public sealed class FragmentData
     }
 
     /// <summary>Adds a vertex copied from the parent and remembers where parent vertex sourceIndex went.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddMappedVertex(MeshVertex vertex, int sourceIndex)
     {
         Vertices.Add(vertex);
         IndexMap[sourceIndex] = Vertices.Count - 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddTriangle(int v1, int v2, int v3, SlicedMeshSubmesh subMesh)
     {
         List<int> list = Triangles[(int)subMesh];
@@ -116,6 +121,7 @@ public sealed class FragmentData
     }
 
     /// <summary>Adds a parent triangle through the index map.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddMappedTriangle(int v1, int v2, int v3, SlicedMeshSubmesh subMesh)
     {
         List<int> list = Triangles[(int)subMesh];
@@ -128,6 +134,7 @@ public sealed class FragmentData
     public int[] GetTriangles(int subMeshIndex) => Triangles[subMeshIndex].ToArray();
 
     /// <summary>Recomputes <see cref="Bounds"/> from <see cref="Vertices"/> (cut-face vertices are not included).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CalculateBounds()
     {
         var min = new Vector3(float.MaxValue);
@@ -149,6 +156,7 @@ public sealed class FragmentData
     /// Merges cut-face vertices that are the same point. The first occurrence of a point wins (its normal
     /// and texture coordinate are kept) and the outline edges are renumbered.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WeldCutFaceVertices()
     {
         ReadOnlySpan<MeshVertex> cut = CollectionsMarshal.AsSpan(CutVertices);
@@ -187,6 +195,7 @@ public sealed class FragmentData
     }
 
     /// <summary>A new mesh with all of <see cref="Vertices"/> then all of <see cref="CutVertices"/>, and one sub-mesh per index list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mesh ToMesh()
     {
         var mesh = new Mesh();

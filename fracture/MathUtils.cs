@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Contrail.Fracture;
 
@@ -12,15 +13,18 @@ public static class MathUtils
     public const float PositionTolerance = 9.99999944e-11f;
 
     /// <summary>Whether two positions count as the same point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool SamePoint(Vector3 a, Vector3 b) => (a - b).LengthSquared() < PositionTolerance;
 
     /// <summary>Whether two 2D points count as the same point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool SamePoint(Vector2 a, Vector2 b) => (a - b).LengthSquared() < PositionTolerance;
 
     /// <summary>
     /// Where the segment a–b crosses the plane with normal n through p0. s is the parameter along the
     /// segment and is returned even when the test fails; x stays zero on failure.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool LinePlaneIntersection(Vector3 a, Vector3 b, Vector3 n, Vector3 p0, out Vector3 x, out float s)
     {
         s = 0f;
@@ -36,10 +40,12 @@ public static class MathUtils
     }
 
     /// <summary>Whether 2D segments a1–a2 and b1–b2 intersect; a shared end point does not count.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool LinesIntersect(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2) =>
         LinesIntersectInternal(a1, a2, b1, b2, false);
 
     /// <summary>Whether the diagonals a1–a2 and b1–b2 of a quadrilateral cross; a shared end point counts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsQuadConvex(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2) =>
         LinesIntersectInternal(a1, a2, b1, b2, true);
 
@@ -47,6 +53,7 @@ public static class MathUtils
     /// Segment intersection in 2D. Touching and collinear overlapping segments count as intersecting;
     /// segments that share an end point give <paramref name="includeSharedEndpoints"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool LinesIntersectInternal(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2, bool includeSharedEndpoints)
     {
         if (SamePoint(a1, b1) || SamePoint(a1, b2) || SamePoint(a2, b1) || SamePoint(a2, b2))
@@ -62,6 +69,7 @@ public static class MathUtils
     }
 
     /// <summary>Whether c is on the right of the line a→b, or on it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsPointOnRightSideOfLine(Vector2 a, Vector2 b, Vector2 c) =>
         (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) <= 0f;
 }

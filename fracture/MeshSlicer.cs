@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Contrail.Platform.Mathematics;
+using System.Runtime.CompilerServices;
 
 namespace Contrail.Fracture;
 
@@ -14,6 +15,9 @@ public static class MeshSlicer
     /// Slices meshData by the plane through sliceOrigin with normal sliceNormal (not normalised here).
     /// The source is left unchanged; textureScale and textureOffset set the cut face's texture coordinates.
     /// </summary>
+    // Optimised from the first call (as is the rest of the cutting code): fractures are rare, so tiered
+    // compilation would otherwise leave this code unoptimised for most of them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Slice(FragmentData meshData, Vector3 sliceNormal, Vector3 sliceOrigin, Vector2 textureScale, Vector2 textureOffset,
         out FragmentData topSlice, out FragmentData bottomSlice)
     {
@@ -47,6 +51,7 @@ public static class MeshSlicer
     }
 
     /// <summary>Copies the triangles of one sub-mesh to the side they lie on and splits those that cross the plane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SplitTriangles(FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice,
         Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, SlicedMeshSubmesh subMesh)
     {
@@ -70,6 +75,7 @@ public static class MeshSlicer
     /// cut-face vertices, one triangle to the lone vertex's side, two to the other, and one outline edge to the top piece.
     /// A split that fails drops the triangle.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SplitTriangle(int v1_idx, int v2_idx, int v3_idx, Vector3 sliceNormal, Vector3 sliceOrigin,
         FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane)
     {
@@ -114,6 +120,7 @@ public static class MeshSlicer
     /// Closes the cut: welds the top piece's cut points, triangulates them inside their outline and gives both
     /// pieces the face, facing n on the top piece and −n on the bottom one, textured by planar projection.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FillCutFaces(FragmentData topSlice, FragmentData bottomSlice, Vector3 sliceNormal, Vector2 textureScale, Vector2 textureOffset)
     {
         topSlice.WeldCutFaceVertices();
@@ -145,6 +152,7 @@ public static class MeshSlicer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static MeshVertex VertexAt(FragmentData data, int index) =>
         index < data.Vertices.Count ? data.Vertices[index] : data.CutVertices[index - data.Vertices.Count];
 }

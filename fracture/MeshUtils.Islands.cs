@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Contrail.Platform.Rendering;
 
 namespace Contrail.Fracture;
@@ -11,19 +13,31 @@ public static partial class MeshUtils
     /// within an island, vertices and triangles are in the order the search reached them. Vertices that no
     /// triangle uses make no island.
     /// </summary>
+    // Fractures are rare events, so this code would otherwise run unoptimised for the first many of them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Mesh[] FindDisconnectedMeshes(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        Vector3[] positions = mesh.GetPositions();
-        Vector3[] normals = mesh.GetNormals();
-        Vector2[] uvs = mesh.GetUVs();
-        int[] indices = mesh.GetAllIndices();
-        int vertexCount = positions.Length;
-        int triangleCount = indices.Length / 3;
+        IslandScratch scratch = IslandScratch.ForThisThread;
+        ReadOnlySpan<MeshVertex> vertices = scratch.ReadVertices(mesh);
+        int vertexCount = vertices.Length;
         int subMeshCount = mesh.SubMeshCount;
 
+        // All indices in sub-mesh order; sub-mesh s owns entries subMeshStart[s] .. subMeshStart[s + 1].
+        int[] subMeshStart = scratch.SubMeshStarts(subMeshCount + 1);
+        int indexCount = 0;
+        for (int s = 0; s < subMeshCount; s++)
+        {
+            subMeshStart[s] = indexCount;
+            indexCount += mesh.IndexCount(s);
+        }
+        subMeshStart[subMeshCount] = indexCount;
+        int[] indices = IslandScratch.Grow(ref scratch.Indices, indexCount);
+        for (int s = 0; s < subMeshCount; s++) mesh.GetIndicesSpan(s).CopyTo(indices.AsSpan(subMeshStart[s]));
+        int triangleCount = indexCount / 3;
+
         // Sub-mesh of each triangle, walking past empty sub-meshes.
-        var subMeshOf = new int[triangleCount];
+        int[] subMeshOf = IslandScratch.Grow(ref scratch.SubMeshOf, triangleCount);
         int sub = 0, total = mesh.IndexCount(0) / 3;
         for (int k = 0; k < triangleCount; k++)
         {
@@ -31,48 +45,53 @@ public static partial class MeshUtils
             subMeshOf[k] = sub;
         }
 
-        int[][] coincident = CoincidentVertices(positions);
+        scratch.FindCoincident(vertices);
+        int[] coincidentStart = scratch.CoincidentStart;
+        int[] coincident = scratch.Coincident;
 
         // Triangles of each vertex, in triangle order.
-        var firstTriangle = new int[vertexCount + 1];
-        foreach (int i in indices) firstTriangle[i + 1]++;
+        int[] firstTriangle = IslandScratch.Grow(ref scratch.FirstTriangle, vertexCount + 1);
+        Array.Clear(firstTriangle, 0, vertexCount + 1);
+        for (int e = 0; e < indexCount; e++) firstTriangle[indices[e] + 1]++;
         for (int v = 0; v < vertexCount; v++) firstTriangle[v + 1] += firstTriangle[v];
-        var trianglesOfVertex = new int[indices.Length];
-        var fill = (int[])firstTriangle.Clone();
+        int[] trianglesOfVertex = IslandScratch.Grow(ref scratch.TrianglesOfVertex, indexCount);
+        int[] fill = IslandScratch.Grow(ref scratch.Fill, vertexCount + 1);
+        Array.Copy(firstTriangle, fill, vertexCount + 1);
         for (int k = 0; k < triangleCount; k++)
             for (int c = 0; c < 3; c++) trianglesOfVertex[fill[indices[3 * k + c]]++] = k;
 
-        var vertexVisited = new bool[vertexCount];
-        var triangleVisited = new bool[triangleCount];
-        var queue = new Queue<int>();
-        var vertexBuffer = new MeshVertex[vertexCount];
-        var subMeshIndices = new int[subMeshCount][];
-        var subMeshFill = new int[subMeshCount];
-        for (int s = 0; s < subMeshCount; s++) subMeshIndices[s] = new int[indices.Length];
-        var remap = new int[vertexCount];
-        Array.Fill(remap, -1);
-        var islandOrder = new int[vertexCount];
-        int lastIslandVertices = 0;
+        // Every vertex is pushed once as a seed at most, and each triangle, reached once, pushes its corners
+        // and their coincident vertices; the queue is emptied before the next island starts.
+        int pushes = vertexCount + indexCount;
+        for (int e = 0; e < indexCount; e++) pushes += coincidentStart[indices[e] + 1] - coincidentStart[indices[e]];
+        int[] queue = IslandScratch.Grow(ref scratch.Queue, pushes);
+
+        bool[] vertexVisited = IslandScratch.Grow(ref scratch.VertexVisited, vertexCount);
+        Array.Clear(vertexVisited, 0, vertexCount);
+        bool[] triangleVisited = IslandScratch.Grow(ref scratch.TriangleVisited, triangleCount);
+        Array.Clear(triangleVisited, 0, triangleCount);
+        MeshVertex[] vertexBuffer = IslandScratch.Grow(ref scratch.VertexBuffer, vertexCount);
+        // An island's indices of sub-mesh s are a subset of that sub-mesh's, so they fit in its own range.
+        int[] islandIndices = IslandScratch.Grow(ref scratch.IslandIndices, indexCount);
+        int[] subMeshFill = scratch.SubMeshFills(subMeshCount);
+        int[] remap = IslandScratch.Grow(ref scratch.Remap, vertexCount);
         var result = new List<Mesh>();
 
         for (int seed = 0; seed < vertexCount; seed++)
         {
             if (vertexVisited[seed]) continue;
-            Array.Clear(subMeshFill);
-            // Only the last island's entries are stale; clearing the whole map for every seed made the
-            // search quadratic in the vertex count on meshes of many islands or unused vertices.
-            for (int i = 0; i < lastIslandVertices; i++) remap[islandOrder[i]] = -1;
-            int islandVertices = 0, islandIndices = 0;
-            queue.Enqueue(seed);
+            for (int s = 0; s < subMeshCount; s++) subMeshFill[s] = subMeshStart[s];
+            int islandVertices = 0, islandIndexCount = 0;
+            int head = 0, tail = 0;
+            queue[tail++] = seed;
 
-            while (queue.Count > 0)
+            while (head < tail)
             {
-                int v = queue.Dequeue();
+                int v = queue[head++];
                 if (vertexVisited[v]) continue;
                 vertexVisited[v] = true;
                 remap[v] = islandVertices;
-                islandOrder[islandVertices] = v;
-                vertexBuffer[islandVertices] = new MeshVertex(positions[v], v < normals.Length ? normals[v] : Vector3.Zero, v < uvs.Length ? uvs[v] : Vector2.Zero);
+                vertexBuffer[islandVertices] = vertices[v];
                 islandVertices++;
 
                 for (int at = firstTriangle[v]; at < firstTriangle[v + 1]; at++)
@@ -84,30 +103,31 @@ public static partial class MeshUtils
                     for (int c = 0; c < 3; c++)
                     {
                         int u = indices[3 * k + c];
-                        subMeshIndices[s][subMeshFill[s]++] = u;
-                        islandIndices++;
-                        queue.Enqueue(u);
-                        foreach (int w in coincident[u]) queue.Enqueue(w);
+                        islandIndices[subMeshFill[s]++] = u;
+                        islandIndexCount++;
+                        queue[tail++] = u;
+                        for (int w = coincidentStart[u]; w < coincidentStart[u + 1]; w++) queue[tail++] = coincident[w];
                     }
                 }
             }
 
-            lastIslandVertices = islandVertices;
-            if (islandIndices == 0) continue;
-            result.Add(BuildIsland(vertexBuffer.AsSpan(0, islandVertices), subMeshIndices, subMeshFill, remap));
+            if (islandIndexCount == 0) continue;
+            result.Add(BuildIsland(vertexBuffer.AsSpan(0, islandVertices), islandIndices, subMeshStart, subMeshFill, remap));
         }
         return result.ToArray();
     }
 
-    private static Mesh BuildIsland(ReadOnlySpan<MeshVertex> vertices, int[][] subMeshIndices, int[] subMeshFill, int[] remap)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Mesh BuildIsland(ReadOnlySpan<MeshVertex> vertices, int[] islandIndices, int[] subMeshStart, int[] subMeshFill, int[] remap)
     {
+        int subMeshCount = subMeshFill.Length;
         var island = new Mesh();
         island.SetVertexBufferParams(vertices.Length, layout);
         island.SetVertexBufferData(vertices);
-        island.SetSubMeshCount(subMeshIndices.Length);
-        for (int s = 0; s < subMeshIndices.Length; s++)
+        island.SetSubMeshCount(subMeshCount);
+        for (int s = 0; s < subMeshCount; s++)
         {
-            Span<int> filled = subMeshIndices[s].AsSpan(0, subMeshFill[s]);
+            Span<int> filled = islandIndices.AsSpan(subMeshStart[s], subMeshFill[s] - subMeshStart[s]);
             for (int i = 0; i < filled.Length; i++) filled[i] = remap[filled[i]];
             island.SetIndices(filled, s);
         }
@@ -115,23 +135,206 @@ public static partial class MeshUtils
         return island;
     }
 
-    /// <summary>For each vertex, the other vertices at the same point, in ascending order.</summary>
-    private static int[][] CoincidentVertices(Vector3[] positions)
+    /// <summary>
+    /// The island search's working arrays, kept per thread and grown as needed, so that searching the many
+    /// pieces of one fracture allocates little more than the island meshes themselves.
+    /// </summary>
+    private sealed class IslandScratch
     {
-        var hash = new PointHash(positions.Length, PointHash.ExtentOf(positions), 3);
-        for (int i = 0; i < positions.Length; i++) hash.Add(positions[i], i);
+        [ThreadStatic] private static IslandScratch? current;
 
-        var lists = new int[positions.Length][];
-        var found = new List<int>();
-        for (int i = 0; i < positions.Length; i++)
+        public static IslandScratch ForThisThread => current ??= new IslandScratch();
+
+        public MeshVertex[] Vertices = Array.Empty<MeshVertex>();
+        public int[] Indices = Array.Empty<int>();
+        public int[] SubMeshOf = Array.Empty<int>();
+        public int[] FirstTriangle = Array.Empty<int>();
+        public int[] TrianglesOfVertex = Array.Empty<int>();
+        public int[] Fill = Array.Empty<int>();
+        public int[] Queue = Array.Empty<int>();
+        public bool[] VertexVisited = Array.Empty<bool>();
+        public bool[] TriangleVisited = Array.Empty<bool>();
+        public MeshVertex[] VertexBuffer = Array.Empty<MeshVertex>();
+        public int[] IslandIndices = Array.Empty<int>();
+        public int[] Remap = Array.Empty<int>();
+
+        /// <summary>For vertex v, the other vertices at the same point are Coincident[CoincidentStart[v] .. CoincidentStart[v + 1]], ascending.</summary>
+        public int[] CoincidentStart = Array.Empty<int>();
+        public int[] Coincident = Array.Empty<int>();
+
+        private Cell[] cellOf = Array.Empty<Cell>();
+        private int[] nextInCell = Array.Empty<int>();
+        private int[] cellHeads = Array.Empty<int>();
+        private int[] subMeshStarts = Array.Empty<int>();
+        private int[] subMeshFills = Array.Empty<int>();
+
+        /// <summary>
+        /// An array of at least <paramref name="length"/> items, its contents unspecified. The arrays stay with
+        /// the thread, sized for the largest mesh it has searched.
+        /// </summary>
+        public static T[] Grow<T>(ref T[] array, int length)
         {
-            found.Clear();
-            hash.CollectSame(positions[i], found);
-            found.Remove(i);
-            if (found.Count == 0) { lists[i] = Array.Empty<int>(); continue; }
-            found.Sort();
-            lists[i] = found.ToArray();
+            if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
+            return array;
         }
-        return lists;
+
+        public int[] SubMeshStarts(int length) =>
+            subMeshStarts.Length == length ? subMeshStarts : subMeshStarts = new int[length];
+
+        // Exactly one entry per sub-mesh: its length tells the mesh builder how many sub-meshes there are.
+        public int[] SubMeshFills(int length) =>
+            subMeshFills.Length == length ? subMeshFills : subMeshFills = new int[length];
+
+        /// <summary>The mesh's vertices as position, normal and uv; missing normals and uvs read as zero.</summary>
+        public ReadOnlySpan<MeshVertex> ReadVertices(Mesh mesh)
+        {
+            if (HasLibraryLayout(mesh)) return MemoryMarshal.Cast<float, MeshVertex>(mesh.VertexData);
+
+            Vector3[] positions = mesh.GetPositions();
+            Vector3[] normals = mesh.GetNormals();
+            Vector2[] uvs = mesh.GetUVs();
+            MeshVertex[] read = Grow(ref Vertices, positions.Length);
+            for (int v = 0; v < positions.Length; v++)
+                read[v] = new MeshVertex(positions[v], v < normals.Length ? normals[v] : Vector3.Zero, v < uvs.Length ? uvs[v] : Vector2.Zero);
+            return read.AsSpan(0, positions.Length);
+        }
+
+        private static bool HasLibraryLayout(Mesh mesh)
+        {
+            IReadOnlyList<VertexAttribute> attributes = mesh.Layout;
+            if (attributes.Count != layout.Length || mesh.Stride != 8) return false;
+            for (int i = 0; i < layout.Length; i++)
+                if (attributes[i] != layout[i]) return false;
+            return true;
+        }
+
+        /// <summary>
+        /// Fills the coincidence lists. Points go into the cells of a grid, chained per cell through a hash
+        /// table of arrays, so that each point compares itself only with the points of its own cell, and of a
+        /// neighbouring cell when it lies within the tolerance of that border.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void FindCoincident(ReadOnlySpan<MeshVertex> vertices)
+        {
+            int n = vertices.Length;
+            int[] start = Grow(ref CoincidentStart, n + 1);
+            Grow(ref Coincident, Math.Max(4, n));
+            Cell[] cells = Grow(ref cellOf, n);
+            int[] next = Grow(ref nextInCell, n);
+            int tableSize = 16;
+            while (tableSize < 2 * n) tableSize <<= 1;
+            int[] heads = Grow(ref cellHeads, tableSize);
+            Array.Fill(heads, -1, 0, tableSize);
+            int mask = tableSize - 1;
+
+            // Finer than the hash used for welding: a cell costs nothing here, and a point on a surface then
+            // shares its cell with little more than the points at its own position.
+            double cellSize = Math.Max(PointHash.SmallestCell, PointHash.CellSize(n, PointHash.ExtentOf(vertices), 3) / CellsPerHashCell);
+            for (int i = n - 1; i >= 0; i--)
+            {
+                Vector3 p = vertices[i].position;
+                if (!IsFinite(p)) { cells[i] = default; continue; }
+                cells[i] = new Cell(p, cellSize);
+                int slot = cells[i].Hash & mask;
+                next[i] = heads[slot];
+                heads[slot] = i;
+            }
+
+            int count = 0;
+            for (int i = 0; i < n; i++)
+            {
+                start[i] = count;
+                Vector3 p = vertices[i].position;
+                if (!IsFinite(p)) continue;
+                Cell own = cells[i];
+                count = Collect(vertices, i, p, own, heads[own.Hash & mask], count);
+                if (own.NearBorder)
+                {
+                    for (int dx = own.XFrom; dx <= own.XTo; dx++)
+                    for (int dy = own.YFrom; dy <= own.YTo; dy++)
+                    for (int dz = own.ZFrom; dz <= own.ZTo; dz++)
+                    {
+                        if (dx == 0 && dy == 0 && dz == 0) continue;
+                        Cell neighbour = own.Offset(dx, dy, dz);
+                        count = Collect(vertices, i, p, neighbour, heads[neighbour.Hash & mask], count);
+                    }
+                }
+                SortSmall(Coincident, start[i], count);
+            }
+            start[n] = count;
+        }
+
+        // Appends the points of the chain from first on that are in the cell, other than i, and the same point as p.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private int Collect(ReadOnlySpan<MeshVertex> vertices, int i, Vector3 p, Cell cell, int first, int count)
+        {
+            for (int j = first; j >= 0; j = nextInCell[j])
+            {
+                if (j == i || !cellOf[j].SameCell(cell) || !MathUtils.SamePoint(vertices[j].position, p)) continue;
+                if (count == Coincident.Length) Array.Resize(ref Coincident, Coincident.Length * 2);
+                Coincident[count++] = j;
+            }
+            return count;
+        }
+
+        // Insertion sort: a point has only a handful of others at its position.
+        private static void SortSmall(int[] items, int from, int to)
+        {
+            for (int k = from + 1; k < to; k++)
+            {
+                int item = items[k];
+                int at = k - 1;
+                while (at >= from && items[at] > item)
+                {
+                    items[at + 1] = items[at];
+                    at--;
+                }
+                items[at + 1] = item;
+            }
+        }
+
+        private const int CellsPerHashCell = 16;
+
+        /// <summary>A grid cell, and whether the neighbouring cells below and above on each axis can hold a point within the tolerance.</summary>
+        private readonly struct Cell
+        {
+            private readonly long x, y, z;
+            public readonly sbyte XFrom, XTo, YFrom, YTo, ZFrom, ZTo;
+
+            public Cell(Vector3 p, double cellSize)
+            {
+                PointHash.Axis(p.X, cellSize, out x, out int xFrom, out int xTo);
+                PointHash.Axis(p.Y, cellSize, out y, out int yFrom, out int yTo);
+                PointHash.Axis(p.Z, cellSize, out z, out int zFrom, out int zTo);
+                XFrom = (sbyte)xFrom; XTo = (sbyte)xTo;
+                YFrom = (sbyte)yFrom; YTo = (sbyte)yTo;
+                ZFrom = (sbyte)zFrom; ZTo = (sbyte)zTo;
+            }
+
+            private Cell(long x, long y, long z)
+            {
+                this.x = x;
+                this.y = y;
+                this.z = z;
+                XFrom = XTo = YFrom = YTo = ZFrom = ZTo = 0;
+            }
+
+            public bool NearBorder => XFrom != 0 || XTo != 0 || YFrom != 0 || YTo != 0 || ZFrom != 0 || ZTo != 0;
+
+            public Cell Offset(int dx, int dy, int dz) => new(x + dx, y + dy, z + dz);
+
+            public bool SameCell(Cell other) => x == other.x && y == other.y && z == other.z;
+
+            public int Hash
+            {
+                get
+                {
+                    ulong h = (ulong)x * 0x9E3779B97F4A7C15UL ^ (ulong)y * 0xC2B2AE3D27D4EB4FUL ^ (ulong)z * 0x165667B19E3779F9UL;
+                    return (int)((h ^ (h >> 29)) * 0xBF58476D1CE4E5B9UL >> 32);
+                }
+            }
+        }
+
+        private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Contrail.Fracture;
 
@@ -10,7 +11,7 @@ internal sealed class PointHash
 {
     // A little more than the tolerance distance, so float rounding at a cell border never hides a neighbour.
     private const double BorderMargin = 2e-5;
-    private const double SmallestCell = 1e-4;
+    public const double SmallestCell = 1e-4;
 
     private readonly Dictionary<CellKey, int> firstInCell;
     private readonly List<int> nextInCell;
@@ -21,13 +22,19 @@ internal sealed class PointHash
     /// <summary>A grid sized for about <paramref name="expectedCount"/> points spread over <paramref name="extent"/>.</summary>
     public PointHash(int expectedCount, float extent, int dimensions)
     {
-        double perAxis = Math.Pow(Math.Max(1, expectedCount), 1.0 / dimensions);
-        double size = double.IsFinite(extent) && extent > 0f ? extent / perAxis : SmallestCell;
-        cellSize = Math.Max(SmallestCell, size);
+        cellSize = CellSize(expectedCount, extent, dimensions);
         firstInCell = new Dictionary<CellKey, int>(expectedCount);
         nextInCell = new List<int>(expectedCount);
         positions = new List<Vector3>(expectedCount);
         indices = new List<int>(expectedCount);
+    }
+
+    /// <summary>The side of a cell for about <paramref name="expectedCount"/> points spread over <paramref name="extent"/> in that many dimensions.</summary>
+    public static double CellSize(int expectedCount, float extent, int dimensions)
+    {
+        double perAxis = Math.Pow(Math.Max(1, expectedCount), 1.0 / dimensions);
+        double size = double.IsFinite(extent) && extent > 0f ? extent / perAxis : SmallestCell;
+        return Math.Max(SmallestCell, size);
     }
 
     /// <summary>The largest side of the box around the finite positions.</summary>
@@ -35,18 +42,35 @@ internal sealed class PointHash
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (Vector3 p in points)
-        {
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) continue;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+        foreach (Vector3 p in points) Include(p, ref min, ref max);
+        return LargestSide(min, max);
+    }
+
+    /// <summary>The largest side of the box around the finite vertex positions.</summary>
+    public static float ExtentOf(ReadOnlySpan<MeshVertex> vertices)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (MeshVertex v in vertices) Include(v.position, ref min, ref max);
+        return LargestSide(min, max);
+    }
+
+    private static void Include(Vector3 p, ref Vector3 min, ref Vector3 max)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return;
+        min = Vector3.Min(min, p);
+        max = Vector3.Max(max, p);
+    }
+
+    private static float LargestSide(Vector3 min, Vector3 max)
+    {
         if (min.X > max.X) return 0f;
         Vector3 size = max - min;
         return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
     }
 
     /// <summary>Stores a point under an index. Points that are not finite are never the same point as anything.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Vector3 p, int index)
     {
         if (!IsFinite(p)) return;
@@ -59,13 +83,14 @@ internal sealed class PointHash
     }
 
     /// <summary>The smallest stored index whose point is the same point as p, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int FindSmallest(Vector3 p)
     {
         int best = -1;
         if (!IsFinite(p)) return best;
-        Axis(p.X, out long x, out int xFrom, out int xTo);
-        Axis(p.Y, out long y, out int yFrom, out int yTo);
-        Axis(p.Z, out long z, out int zFrom, out int zTo);
+        Axis(p.X, cellSize, out long x, out int xFrom, out int xTo);
+        Axis(p.Y, cellSize, out long y, out int yFrom, out int yTo);
+        Axis(p.Z, cellSize, out long z, out int zFrom, out int zTo);
         for (int dx = xFrom; dx <= xTo; dx++)
         for (int dy = yFrom; dy <= yTo; dy++)
         for (int dz = zFrom; dz <= zTo; dz++)
@@ -78,12 +103,13 @@ internal sealed class PointHash
     }
 
     /// <summary>Appends the indices of every stored point that is the same point as p, in no particular order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CollectSame(Vector3 p, List<int> into)
     {
         if (!IsFinite(p)) return;
-        Axis(p.X, out long x, out int xFrom, out int xTo);
-        Axis(p.Y, out long y, out int yFrom, out int yTo);
-        Axis(p.Z, out long z, out int zFrom, out int zTo);
+        Axis(p.X, cellSize, out long x, out int xFrom, out int xTo);
+        Axis(p.Y, cellSize, out long y, out int yFrom, out int yTo);
+        Axis(p.Z, cellSize, out long z, out int zFrom, out int zTo);
         for (int dx = xFrom; dx <= xTo; dx++)
         for (int dy = yFrom; dy <= yTo; dy++)
         for (int dz = zFrom; dz <= zTo; dz++)
@@ -94,9 +120,12 @@ internal sealed class PointHash
         }
     }
 
-    // The cell of a coordinate, and whether the neighbouring cells below and above can hold a point within
-    // the tolerance (only when the coordinate lies near that border).
-    private void Axis(float coordinate, out long cell, out int from, out int to)
+    /// <summary>
+    /// The cell of a coordinate, and whether the neighbouring cells below (from = -1) and above (to = 1) can
+    /// hold a point within the tolerance: only when the coordinate lies near that border.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Axis(float coordinate, double cellSize, out long cell, out int from, out int to)
     {
         double scaled = coordinate / cellSize;
         double floor = Math.Floor(scaled);

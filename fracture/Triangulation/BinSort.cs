@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Contrail.Fracture;
 
 /// <summary>A stable counting sort of items by their bin number.</summary>
@@ -7,6 +9,7 @@ public static class BinSort
     /// Sorts items 0 to lastIndex − 1 by bin; items from lastIndex on keep their places. With fewer than
     /// two bins the input itself is returned.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T[] Sort<T>(T[] input, int lastIndex, int binCount) where T : IBinSortable
     {
         if (binCount < 2) return input;
@@ -23,5 +26,6 @@ public static class BinSort
     }
 
     /// <summary>The bin of grid cell (row i, column j) in an n × n grid walked row by row, alternately left-to-right and right-to-left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int GetBinNumber(int i, int j, int n) => i % 2 == 0 ? i * n + j : (i + 1) * n - j - 1;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Contrail.Fracture;
 
@@ -55,6 +56,7 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>The triangles inside the outline, as triples of input point indices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override int[] Triangulate()
     {
         if (N <= 2) return Array.Empty<int>();
@@ -72,6 +74,7 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Forces every outline edge into the triangulation, in list order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void ApplyConstraints()
     {
         visited = new bool[triangleCount];
@@ -100,6 +103,7 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>The first edge the constraint crosses, seen from a triangle at its first vertex; false when the edge already exists or none is found.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool FindStartingEdge(EdgeConstraint constraint, out EdgeConstraint startingEdge)
     {
         startingEdge = new EdgeConstraint(-1, -1, -1, -1, 0);
@@ -137,6 +141,7 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Every edge the constraint crosses, in order from its first vertex to its second (a queue reused by the next call).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected Queue<EdgeConstraint> FindIntersectingEdges(EdgeConstraint constraint)
     {
         Queue<EdgeConstraint> queue = crossingEdges;
@@ -173,6 +178,7 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Swaps the crossed diagonals away until the constraint is an edge, then restores the Delaunay property around the new edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void RemoveIntersectingEdges(EdgeConstraint constraint, Queue<EdgeConstraint> intersectingEdges)
     {
         List<EdgeConstraint> newEdges = madeEdges;
@@ -219,6 +225,7 @@ public class ConstrainedTriangulator : Triangulator
     /// Swaps the new edges (other than the constraint) until every one of them is Delaunay. Float rounding on
     /// nearly cocircular points can make swaps undo each other, so the passes are bounded.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void RestoreConstrainedDelauneyTriangulation(EdgeConstraint constraint, List<EdgeConstraint> newEdges)
     {
         int passLimit = 10 * newEdges.Count + 100;
@@ -242,6 +249,7 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Keeps only the triangles reached from the outline's own side without crossing an outline edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void DiscardTrianglesViolatingConstraints()
     {
         for (int t = 0; t < triangleCount; t++) skipTriangle[t] = true;
@@ -276,6 +284,7 @@ public class ConstrainedTriangulator : Triangulator
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IndexBoundaryEdges()
     {
         // Triangle corners are points 0 .. N + 2; an edge naming any other index can never match one.
@@ -292,6 +301,7 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>The two triangles on either side of edge e1 of t1, as a quadrilateral with diagonal q1–q2.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool FindQuadFromSharedEdge(int t1, int e1, out Quad quad)
     {
         quad = default;
@@ -311,6 +321,7 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Replaces the diagonal q1–q2 by q3–q4 and renumbers the edge records that pointed at the two triangles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void SwapQuadDiagonal(Quad quad, Queue<EdgeConstraint>? edges1, List<EdgeConstraint>? edges2, List<EdgeConstraint>? edges3)
     {
         int t1 = quad.t1, t2 = quad.t2;
@@ -329,12 +340,14 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Moves the edge records that referred to the swapped triangles to the slots and edge columns that now hold their edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void UpdateEdgesAfterSwap(List<EdgeConstraint>? edges, int t1, int t2, int t1L, int t1R, int t2L, int t2R)
     {
         if (edges is null || (ReferenceEquals(edges, constraints) && !constraintsNameTriangles)) return;
         foreach (EdgeConstraint edge in edges) UpdateEdgeAfterSwap(edge, t1, t2, t1L, t1R, t2L, t2R);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void UpdateEdgeAfterSwap(EdgeConstraint edge, int t1, int t2, int t1L, int t1R, int t2L, int t2R)
     {
         if (edge.t1 == t1 && edge.t2 == t1R) { edge.t1 = t2; edge.t1Edge = E31; }
@@ -347,10 +360,12 @@ public class ConstrainedTriangulator : Triangulator
         else if (edge.t1 == t2L && edge.t2 == t2) { edge.t2 = t1; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected bool TriangleContainsConstraint(int t, EdgeConstraint c) =>
         TriangleContainsVertex(t, c.v1) && TriangleContainsVertex(t, c.v2);
 
     /// <summary>The first edge of t (V1–V2, V2–V3, V3–V1) that the constraint crosses.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool EdgeConstraintIntersectsTriangle(int t, EdgeConstraint c, out int edge)
     {
         Vector2 c1 = points[c.v1].coords;
@@ -369,6 +384,7 @@ public class ConstrainedTriangulator : Triangulator
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsBoundary(int t, int from, int to)
     {
         int a = triangulation[t, from], b = triangulation[t, to];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Platform.Mathematics;
+using System.Runtime.CompilerServices;
 
 namespace Contrail.Fracture;
 
@@ -48,6 +49,7 @@ public class Triangulator
     /// <summary>Whether every point was the same point, so no triangle could be made.</summary>
     protected bool degenerate;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Triangulator(List<MeshVertex> inputPoints, Vector3 normal)
     {
         ArgumentNullException.ThrowIfNull(inputPoints);
@@ -71,6 +73,9 @@ public class Triangulator
     }
 
     /// <summary>The triangles as triples of input point indices; empty with fewer than 3 points.</summary>
+    // Optimised from the first call (as is the rest of the cutting code): fractures are rare, so tiered
+    // compilation would otherwise leave this code unoptimised for most of them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual int[] Triangulate()
     {
         if (N <= 2) return Array.Empty<int>();
@@ -83,6 +88,7 @@ public class Triangulator
     }
 
     /// <summary>The vertices of every slot that was filled and is not skipped, in slot order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected int[] EmitTriangles()
     {
         int kept = 0;
@@ -99,6 +105,7 @@ public class Triangulator
         return result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void AddSuperTriangle()
     {
         points[N] = new TriangulationPoint(N, new Vector2(-100f, -100f));
@@ -111,6 +118,7 @@ public class Triangulator
     /// Moves the input points into the unit square. When they all coincide (or are not finite) there is no
     /// scale to divide by: the points keep their offsets from the minimum and no triangle is made.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void NormalizeCoordinates()
     {
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = -float.MaxValue, yMax = -float.MaxValue;
@@ -143,6 +151,7 @@ public class Triangulator
     }
 
     /// <summary>Sorts the input points into a serpentine grid of about √N bins; the result is the insertion order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected TriangulationPoint[] SortPointsIntoBins()
     {
         int n = (int)Math.Round(Math.Pow(N, 0.25));
@@ -157,6 +166,7 @@ public class Triangulator
     }
 
     /// <summary>Inserts every point in bin order, walking from the last triangle made to the one that contains it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool ComputeTriangulation()
     {
         int t = 0;
@@ -204,6 +214,7 @@ public class Triangulator
     }
 
     /// <summary>The slot whose triangle holds p, allowing for rounding on its edges; -1 when none does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FindContainingSlot(Vector2 p, int last)
     {
         // Distances in the unit square; edges to the super triangle are long, so raw cross products would not do.
@@ -224,6 +235,7 @@ public class Triangulator
     }
 
     // How far p lies on the outer (left) side of the clockwise edge a→b; negative inside.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float OutsideDistance(Vector2 a, Vector2 b, Vector2 p)
     {
         float length = Vector2.Distance(a, b);
@@ -232,6 +244,7 @@ public class Triangulator
     }
 
     /// <summary>Splits slot t into three triangles with the point as first vertex, then restores the Delaunay property around it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void InsertPointIntoTriangle(TriangulationPoint p, int t, int lastSlot)
     {
         int a = triangulation[t, V1], b = triangulation[t, V2], c = triangulation[t, V3];
@@ -250,6 +263,7 @@ public class Triangulator
     }
 
     /// <summary>Lawson swaps: flips the edges opposite the new point until every quadrilateral around it is Delaunay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void RestoreDelauneyTriangulation(TriangulationPoint p, int t, int t1, int t2)
     {
         Stack<(int, int)> stack = swapStack;
@@ -271,6 +285,7 @@ public class Triangulator
     }
 
     /// <summary>Swaps the diagonal between t1 (which has point p first) and t2 when p lies in t2's circumcircle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool SwapQuadDiagonalIfNeeded(int p, int t1, int t2, out int t3, out int t4)
     {
         t3 = OUT_OF_BOUNDS;
@@ -313,6 +328,7 @@ public class Triangulator
     /// Sloan's circumcircle test for the quadrilateral with diagonal v1–v2 and apexes v3 and v4:
     /// true when the diagonal should be swapped.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected static bool SwapTest(Vector2 v1, Vector2 v2, Vector2 v3, Vector2 v4)
     {
         float x13 = v1.X - v3.X, y13 = v1.Y - v3.Y;
@@ -328,6 +344,7 @@ public class Triangulator
     }
 
     /// <summary>Skips every slot that uses a super-triangle vertex.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void DiscardTrianglesWithSuperTriangleVertices()
     {
         for (int t = 0; t < triangleCount; t++)
@@ -336,6 +353,7 @@ public class Triangulator
     }
 
     /// <summary>In slot t, points the neighbour column that held oldNeighbour at newNeighbour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected void UpdateAdjacency(int t, int oldNeighbour, int newNeighbour)
     {
         if (t == OUT_OF_BOUNDS) return;
@@ -343,6 +361,7 @@ public class Triangulator
     }
 
     /// <summary>The first neighbour column (E12, E23, E31) of tOrigin that holds tAdjacent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected bool FindSharedEdge(int tOrigin, int tAdjacent, out int edge)
     {
         edge = 0;
@@ -356,9 +375,11 @@ public class Triangulator
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected bool TriangleContainsVertex(int t, int v) =>
         triangulation[t, V1] == v || triangulation[t, V2] == v || triangulation[t, V3] == v;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected void SetSlot(int t, int a, int b, int c, int n12, int n23, int n31)
     {
         triangulation[t, V1] = a;
