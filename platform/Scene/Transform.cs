@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Contrail.Platform.Mathematics;
 
 namespace Contrail.Platform.Scene;
@@ -258,18 +260,20 @@ public sealed class Transform
         matrixStale = false;
     }
 
-    /// <summary>w = l × p for affine matrices (last column 0, 0, 0, 1), in place and without copies.</summary>
+    /// <summary>w = l × p (row-vector convention): each row of w is a blend of p's rows, four lanes at a time.</summary>
     private static void ComposeAffine(ref Matrix4x4 l, ref Matrix4x4 p, ref Matrix4x4 w)
     {
-        float p11 = p.M11, p12 = p.M12, p13 = p.M13, p21 = p.M21, p22 = p.M22, p23 = p.M23, p31 = p.M31, p32 = p.M32, p33 = p.M33;
-        float a = l.M11, b = l.M12, c = l.M13;
-        w.M11 = a * p11 + b * p21 + c * p31; w.M12 = a * p12 + b * p22 + c * p32; w.M13 = a * p13 + b * p23 + c * p33; w.M14 = 0f;
-        a = l.M21; b = l.M22; c = l.M23;
-        w.M21 = a * p11 + b * p21 + c * p31; w.M22 = a * p12 + b * p22 + c * p32; w.M23 = a * p13 + b * p23 + c * p33; w.M24 = 0f;
-        a = l.M31; b = l.M32; c = l.M33;
-        w.M31 = a * p11 + b * p21 + c * p31; w.M32 = a * p12 + b * p22 + c * p32; w.M33 = a * p13 + b * p23 + c * p33; w.M34 = 0f;
-        a = l.M41; b = l.M42; c = l.M43;
-        w.M41 = a * p11 + b * p21 + c * p31 + p.M41; w.M42 = a * p12 + b * p22 + c * p32 + p.M42; w.M43 = a * p13 + b * p23 + c * p33 + p.M43; w.M44 = 1f;
+        ref Vector128<float> lr = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref l);
+        ref Vector128<float> pr = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref p);
+        ref Vector128<float> wr = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref w);
+        Vector128<float> p0 = pr, p1 = Unsafe.Add(ref pr, 1), p2 = Unsafe.Add(ref pr, 2), p3 = Unsafe.Add(ref pr, 3);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector128<float> row = Unsafe.Add(ref lr, i);
+            Unsafe.Add(ref wr, i) =
+                Vector128.Create(row.GetElement(0)) * p0 + Vector128.Create(row.GetElement(1)) * p1 +
+                Vector128.Create(row.GetElement(2)) * p2 + Vector128.Create(row.GetElement(3)) * p3;
+        }
     }
 
     private void Refresh()
