@@ -21,6 +21,7 @@ public sealed class LaunchCommand
     {
         Description = "Run this many frames, then exit.",
         HelpName = "N",
+        CustomParser = r => ParseWholeNumber(r, "--frames"),
     };
 
     private readonly Option<string?> screenshot = new("--screenshot")
@@ -42,6 +43,7 @@ public sealed class LaunchCommand
         Description = "Seed of the game's random generator.",
         HelpName = "N",
         DefaultValueFactory = _ => 1,
+        CustomParser = r => ParseWholeNumber(r, "--seed") ?? 1,
     };
 
     private readonly Option<bool> offline = new("--offline") { Description = "Play as if there were no internet connection." };
@@ -118,6 +120,15 @@ public sealed class LaunchCommand
     public void WriteHelp(TextWriter output)
     {
         root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = output, Error = output });
+    }
+
+    /// <summary>A whole number, or an error that says so in words rather than in type names.</summary>
+    private static int? ParseWholeNumber(ArgumentResult result, string option)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n)) return n;
+        result.AddError($"{option} takes a whole number; '{text}' is not one.");
+        return null;
     }
 
     private static WindowSize ParseSize(ArgumentResult result)

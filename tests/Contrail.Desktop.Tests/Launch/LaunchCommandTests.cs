@@ -38,6 +38,7 @@ public sealed class LaunchCommandTests
     [InlineData("--nope")]
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "ten")]
+    [InlineData("--seed", "1.5")]
     [InlineData("--size", "1280")]
     [InlineData("--size", "100x100")]
     [InlineData("--size", "1280x720x2")]
@@ -49,6 +50,16 @@ public sealed class LaunchCommandTests
         LaunchParse p = new LaunchCommand().Parse(args);
         Assert.Null(p.Options);
         Assert.NotEmpty(p.Errors);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--seed")]
+    public void A_number_option_with_words_says_a_whole_number_is_wanted(string option)
+    {
+        LaunchParse p = new LaunchCommand().Parse(new[] { option, "ten" });
+        Assert.Null(p.Options);
+        Assert.Contains($"{option} takes a whole number; 'ten' is not one.", p.Errors);
     }
 
     [Fact]
