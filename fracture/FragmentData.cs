@@ -43,6 +43,20 @@ public sealed class FragmentData
     }
 
     /// <summary>
+    /// An empty piece with room for the given numbers of vertices, cut-face vertices and indices per sub-mesh,
+    /// and an index map for a parent with parentVertexCount vertices.
+    /// </summary>
+    internal FragmentData(int parentVertexCount, int vertexCapacity, int cutVertexCapacity, int defaultIndexCapacity, int cutFaceIndexCapacity)
+    {
+        Vertices = new List<MeshVertex>(vertexCapacity);
+        CutVertices = new List<MeshVertex>(cutVertexCapacity);
+        Triangles = new[] { new List<int>(defaultIndexCapacity), new List<int>(cutFaceIndexCapacity) };
+        Constraints = new List<EdgeConstraint>(cutVertexCapacity / 2);
+        IndexMap = new int[parentVertexCount];
+        Bounds = default;
+    }
+
+    /// <summary>
     /// A copy of a mesh's first two sub-meshes. The mesh must have a normal and a texture coordinate for
     /// every vertex (see <see cref="CanCopy"/>).
     /// </summary>
@@ -163,15 +177,9 @@ public sealed class FragmentData
         var welded = new List<MeshVertex>(cut.Length);
         var remap = new int[cut.Length];
 
-        float extent = 0f;
-        if (cut.Length > 0)
-        {
-            var positions = new Vector3[cut.Length];
-            for (int i = 0; i < cut.Length; i++) positions[i] = cut[i].position;
-            extent = PointHash.ExtentOf(positions);
-        }
+        float extent = cut.Length > 0 ? PointHash.ExtentOf(cut) : 0f;
         // Cut points lie on a plane, so they spread over two dimensions.
-        var hash = new PointHash(cut.Length, extent, 2);
+        PointHash hash = PointHash.ForThisThread(cut.Length, extent, 2);
         for (int i = 0; i < cut.Length; i++)
         {
             int k = hash.FindSmallest(cut[i].position);

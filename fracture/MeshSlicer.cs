@@ -23,31 +23,65 @@ public static class MeshSlicer
     {
         ArgumentNullException.ThrowIfNull(meshData);
         int vertexCount = meshData.vertexCount;
-        topSlice = new FragmentData(vertexCount, meshData.triangleCount);
-        bottomSlice = new FragmentData(vertexCount, meshData.triangleCount);
+        ReadOnlySpan<MeshVertex> vertices = CollectionsMarshal.AsSpan(meshData.Vertices);
+        ReadOnlySpan<MeshVertex> cutVertices = CollectionsMarshal.AsSpan(meshData.CutVertices);
 
         var side = new bool[vertexCount];
-        ReadOnlySpan<MeshVertex> vertices = CollectionsMarshal.AsSpan(meshData.Vertices);
+        int aboveCount = 0;
         for (int i = 0; i < vertices.Length; i++)
         {
-            bool above = vertices[i].position.IsAbovePlane(sliceNormal, sliceOrigin);
-            side[i] = above;
-            (above ? topSlice : bottomSlice).AddMappedVertex(vertices[i], i);
+            side[i] = vertices[i].position.IsAbovePlane(sliceNormal, sliceOrigin);
+            if (side[i]) aboveCount++;
+        }
+        for (int j = 0; j < cutVertices.Length; j++)
+        {
+            side[vertices.Length + j] = cutVertices[j].position.IsAbovePlane(sliceNormal, sliceOrigin);
+            if (side[vertices.Length + j]) aboveCount++;
         }
 
+        // Each piece gets room for what it can receive, not for the whole parent: its side's vertices, two
+        // new vertices per crossing triangle, its share of the triangles, and the largest cut face those
+        // crossing points can make.
+        CountSides(meshData.Triangles[(int)SlicedMeshSubmesh.Default], side, out int top0, out int bottom0, out int crossing0);
+        CountSides(meshData.Triangles[(int)SlicedMeshSubmesh.CutFace], side, out int top1, out int bottom1, out int crossing1);
+        int newPoints = 2 * (crossing0 + crossing1);
+        int faceIndices = 3 * Math.Max(0, 2 * newPoints - 5);
+        topSlice = new FragmentData(vertexCount, aboveCount + newPoints, newPoints, top0, top1 + faceIndices);
+        bottomSlice = new FragmentData(vertexCount, vertexCount - aboveCount + newPoints, newPoints, bottom0, bottom1 + faceIndices);
+
+        for (int i = 0; i < vertices.Length; i++)
+            (side[i] ? topSlice : bottomSlice).AddMappedVertex(vertices[i], i);
+
         // Old cut-face vertices become ordinary vertices of the new pieces.
-        ReadOnlySpan<MeshVertex> cutVertices = CollectionsMarshal.AsSpan(meshData.CutVertices);
         for (int j = 0; j < cutVertices.Length; j++)
         {
             int index = vertices.Length + j;
-            bool above = cutVertices[j].position.IsAbovePlane(sliceNormal, sliceOrigin);
-            side[index] = above;
-            (above ? topSlice : bottomSlice).AddMappedVertex(cutVertices[j], index);
+            (side[index] ? topSlice : bottomSlice).AddMappedVertex(cutVertices[j], index);
         }
 
         SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, SlicedMeshSubmesh.Default);
         SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, SlicedMeshSubmesh.CutFace);
         FillCutFaces(topSlice, bottomSlice, -sliceNormal, textureScale, textureOffset);
+    }
+
+    // The most indices each side can receive from one sub-mesh: a crossing triangle with two corners on a
+    // side gives that side two triangles and the other side one.
+    private static void CountSides(List<int> triangleList, bool[] side, out int top, out int bottom, out int crossing)
+    {
+        ReadOnlySpan<int> triangles = CollectionsMarshal.AsSpan(triangleList);
+        top = bottom = crossing = 0;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int onTop = (side[triangles[i]] ? 1 : 0) + (side[triangles[i + 1]] ? 1 : 0) + (side[triangles[i + 2]] ? 1 : 0);
+            if (onTop == 3) top += 3;
+            else if (onTop == 0) bottom += 3;
+            else
+            {
+                top += 3 * onTop;
+                bottom += 3 * (3 - onTop);
+                crossing++;
+            }
+        }
     }
 
     /// <summary>Copies the triangles of one sub-mesh to the side they lie on and splits those that cross the plane.</summary>

@@ -278,6 +278,7 @@ public static partial class MeshUtils
         }
 
         // Insertion sort: a point has only a handful of others at its position.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static void SortSmall(int[] items, int from, int to)
         {
             for (int k = from + 1; k < to; k++)
@@ -321,12 +322,15 @@ public static partial class MeshUtils
 
             public bool NearBorder => XFrom != 0 || XTo != 0 || YFrom != 0 || YTo != 0 || ZFrom != 0 || ZTo != 0;
 
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
             public Cell Offset(int dx, int dy, int dz) => new(x + dx, y + dy, z + dz);
 
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
             public bool SameCell(Cell other) => x == other.x && y == other.y && z == other.z;
 
             public int Hash
             {
+                [MethodImpl(MethodImplOptions.AggressiveInlining)]
                 get
                 {
                     ulong h = (ulong)x * 0x9E3779B97F4A7C15UL ^ (ulong)y * 0xC2B2AE3D27D4EB4FUL ^ (ulong)z * 0x165667B19E3779F9UL;

@@ -5,7 +5,8 @@ namespace Contrail.Fracture;
 
 /// <summary>
 /// A grid of cells over positions, so that finding the points within the library's position tolerance
-/// of a point looks at one cell (or a few, near cell borders) instead of every point.
+/// of a point looks at one cell (or a few, near cell borders) instead of every point. The cells are chained
+/// through a hash table of plain arrays, which one instance per thread reuses from one weld to the next.
 /// </summary>
 internal sealed class PointHash
 {
@@ -13,20 +14,48 @@ internal sealed class PointHash
     private const double BorderMargin = 2e-5;
     public const double SmallestCell = 1e-4;
 
-    private readonly Dictionary<CellKey, int> firstInCell;
-    private readonly List<int> nextInCell;
-    private readonly List<Vector3> positions;
-    private readonly List<int> indices;
-    private readonly double cellSize;
+    [ThreadStatic] private static PointHash? shared;
+
+    private int[] heads = Array.Empty<int>();
+    private int mask;
+    private CellKey[] keys = Array.Empty<CellKey>();
+    private int[] next = Array.Empty<int>();
+    private Vector3[] positions = Array.Empty<Vector3>();
+    private int[] indices = Array.Empty<int>();
+    private int count;
+    private double cellSize;
 
     /// <summary>A grid sized for about <paramref name="expectedCount"/> points spread over <paramref name="extent"/>.</summary>
-    public PointHash(int expectedCount, float extent, int dimensions)
+    public PointHash(int expectedCount, float extent, int dimensions) => Reset(expectedCount, extent, dimensions);
+
+    /// <summary>
+    /// This thread's grid, emptied and sized as the constructor would size a new one. It stays valid until the
+    /// next call on the same thread.
+    /// </summary>
+    public static PointHash ForThisThread(int expectedCount, float extent, int dimensions)
+    {
+        if (shared is null) return shared = new PointHash(expectedCount, extent, dimensions);
+        shared.Reset(expectedCount, extent, dimensions);
+        return shared;
+    }
+
+    private void Reset(int expectedCount, float extent, int dimensions)
     {
         cellSize = CellSize(expectedCount, extent, dimensions);
-        firstInCell = new Dictionary<CellKey, int>(expectedCount);
-        nextInCell = new List<int>(expectedCount);
-        positions = new List<Vector3>(expectedCount);
-        indices = new List<int>(expectedCount);
+        count = 0;
+        int capacity = Math.Max(8, expectedCount);
+        if (positions.Length < capacity)
+        {
+            keys = new CellKey[capacity];
+            next = new int[capacity];
+            positions = new Vector3[capacity];
+            indices = new int[capacity];
+        }
+        int tableSize = 16;
+        while (tableSize < 2 * capacity) tableSize <<= 1;
+        if (heads.Length != tableSize) heads = new int[tableSize];
+        Array.Fill(heads, -1);
+        mask = tableSize - 1;
     }
 
     /// <summary>The side of a cell for about <paramref name="expectedCount"/> points spread over <paramref name="extent"/> in that many dimensions.</summary>
@@ -55,9 +84,10 @@ internal sealed class PointHash
         return LargestSide(min, max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Include(Vector3 p, ref Vector3 min, ref Vector3 max)
     {
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return;
+        if (!IsFinite(p)) return;
         min = Vector3.Min(min, p);
         max = Vector3.Max(max, p);
     }
@@ -74,12 +104,15 @@ internal sealed class PointHash
     public void Add(Vector3 p, int index)
     {
         if (!IsFinite(p)) return;
-        CellKey key = CellOf(p);
-        int slot = positions.Count;
-        positions.Add(p);
-        indices.Add(index);
-        nextInCell.Add(firstInCell.TryGetValue(key, out int first) ? first : -1);
-        firstInCell[key] = slot;
+        if (count == positions.Length) Grow();
+        var key = new CellKey((long)Math.Floor(p.X / cellSize), (long)Math.Floor(p.Y / cellSize), (long)Math.Floor(p.Z / cellSize));
+        int slot = count++;
+        keys[slot] = key;
+        positions[slot] = p;
+        indices[slot] = index;
+        int bucket = key.Hash & mask;
+        next[slot] = heads[bucket];
+        heads[bucket] = slot;
     }
 
     /// <summary>The smallest stored index whose point is the same point as p, or -1.</summary>
@@ -95,29 +128,11 @@ internal sealed class PointHash
         for (int dy = yFrom; dy <= yTo; dy++)
         for (int dz = zFrom; dz <= zTo; dz++)
         {
-            if (!firstInCell.TryGetValue(new CellKey(x + dx, y + dy, z + dz), out int slot)) continue;
-            for (; slot >= 0; slot = nextInCell[slot])
-                if ((best < 0 || indices[slot] < best) && MathUtils.SamePoint(positions[slot], p)) best = indices[slot];
+            var key = new CellKey(x + dx, y + dy, z + dz);
+            for (int slot = heads[key.Hash & mask]; slot >= 0; slot = next[slot])
+                if ((best < 0 || indices[slot] < best) && keys[slot].SameCell(key) && MathUtils.SamePoint(positions[slot], p)) best = indices[slot];
         }
         return best;
-    }
-
-    /// <summary>Appends the indices of every stored point that is the same point as p, in no particular order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void CollectSame(Vector3 p, List<int> into)
-    {
-        if (!IsFinite(p)) return;
-        Axis(p.X, cellSize, out long x, out int xFrom, out int xTo);
-        Axis(p.Y, cellSize, out long y, out int yFrom, out int yTo);
-        Axis(p.Z, cellSize, out long z, out int zFrom, out int zTo);
-        for (int dx = xFrom; dx <= xTo; dx++)
-        for (int dy = yFrom; dy <= yTo; dy++)
-        for (int dz = zFrom; dz <= zTo; dz++)
-        {
-            if (!firstInCell.TryGetValue(new CellKey(x + dx, y + dy, z + dz), out int slot)) continue;
-            for (; slot >= 0; slot = nextInCell[slot])
-                if (MathUtils.SamePoint(positions[slot], p)) into.Add(indices[slot]);
-        }
     }
 
     /// <summary>
@@ -135,10 +150,41 @@ internal sealed class PointHash
         to = cellSize - intoCell < BorderMargin ? 1 : 0;
     }
 
-    private CellKey CellOf(Vector3 p) =>
-        new((long)Math.Floor(p.X / cellSize), (long)Math.Floor(p.Y / cellSize), (long)Math.Floor(p.Z / cellSize));
+    // More points than expected: double the arrays and the table, and chain every point again.
+    private void Grow()
+    {
+        int capacity = positions.Length * 2;
+        Array.Resize(ref keys, capacity);
+        Array.Resize(ref next, capacity);
+        Array.Resize(ref positions, capacity);
+        Array.Resize(ref indices, capacity);
+        heads = new int[heads.Length * 2];
+        Array.Fill(heads, -1);
+        mask = heads.Length - 1;
+        for (int slot = 0; slot < count; slot++)
+        {
+            int bucket = keys[slot].Hash & mask;
+            next[slot] = heads[bucket];
+            heads[bucket] = slot;
+        }
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
-    private readonly record struct CellKey(long X, long Y, long Z);
+    private readonly record struct CellKey(long X, long Y, long Z)
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool SameCell(CellKey other) => X == other.X && Y == other.Y && Z == other.Z;
+
+        public int Hash
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get
+            {
+                ulong h = (ulong)X * 0x9E3779B97F4A7C15UL ^ (ulong)Y * 0xC2B2AE3D27D4EB4FUL ^ (ulong)Z * 0x165667B19E3779F9UL;
+                return (int)((h ^ (h >> 29)) * 0xBF58476D1CE4E5B9UL >> 32);
+            }
+        }
+    }
 }
