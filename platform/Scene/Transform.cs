@@ -49,7 +49,17 @@ public sealed class Transform
 
     // ---- local pose ----
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkStale(); } }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            // A move alone keeps the rotation and scale part of the local matrix; only its translation changes.
+            if (!localMatrixStale) { localMatrix.Translation = value; Version++; MarkMatrixStale(); }
+            else MarkStale();
+        }
+    }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkStale(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkStale(); } }
 
@@ -239,6 +249,15 @@ public sealed class Transform
         for (int i = 0; i < list.Count; i++) list[i].MarkWorldStale();
     }
 
+    /// <summary>A move changes world matrices below, not world rotations or scales.</summary>
+    private void MarkMatrixStale()
+    {
+        if (matrixStale) return;
+        matrixStale = true;
+        List<Transform> list = children;
+        for (int i = 0; i < list.Count; i++) list[i].MarkMatrixStale();
+    }
+
     private void RefreshMatrix()
     {
         if (!matrixStale) return;
@@ -260,20 +279,19 @@ public sealed class Transform
         matrixStale = false;
     }
 
-    /// <summary>w = l × p (row-vector convention): each row of w is a blend of p's rows, four lanes at a time.</summary>
+    /// <summary>
+    /// w = l × p for affine matrices (row-vector convention, last column 0, 0, 0, 1): each row of w blends
+    /// p's rows, four lanes at a time.
+    /// </summary>
     private static void ComposeAffine(ref Matrix4x4 l, ref Matrix4x4 p, ref Matrix4x4 w)
     {
-        ref Vector128<float> lr = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref l);
         ref Vector128<float> pr = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref p);
         ref Vector128<float> wr = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref w);
         Vector128<float> p0 = pr, p1 = Unsafe.Add(ref pr, 1), p2 = Unsafe.Add(ref pr, 2), p3 = Unsafe.Add(ref pr, 3);
-        for (int i = 0; i < 4; i++)
-        {
-            Vector128<float> row = Unsafe.Add(ref lr, i);
-            Unsafe.Add(ref wr, i) =
-                Vector128.Create(row.GetElement(0)) * p0 + Vector128.Create(row.GetElement(1)) * p1 +
-                Vector128.Create(row.GetElement(2)) * p2 + Vector128.Create(row.GetElement(3)) * p3;
-        }
+        wr = Vector128.Create(l.M11) * p0 + Vector128.Create(l.M12) * p1 + Vector128.Create(l.M13) * p2;
+        Unsafe.Add(ref wr, 1) = Vector128.Create(l.M21) * p0 + Vector128.Create(l.M22) * p1 + Vector128.Create(l.M23) * p2;
+        Unsafe.Add(ref wr, 2) = Vector128.Create(l.M31) * p0 + Vector128.Create(l.M32) * p1 + Vector128.Create(l.M33) * p2;
+        Unsafe.Add(ref wr, 3) = Vector128.Create(l.M41) * p0 + Vector128.Create(l.M42) * p1 + Vector128.Create(l.M43) * p2 + p3;
     }
 
     private void Refresh()

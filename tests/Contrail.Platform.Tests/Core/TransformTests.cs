@@ -68,6 +68,34 @@ public class TransformTests
         Near(new Vector3(2, 5, 0), child.Transform.Position);
     }
 
+    [Fact]
+    public void Moves_rotations_and_scalings_in_any_order_reach_cached_descendants()
+    {
+        using var engine = new Engine();
+        var root = new SceneObject(engine, "root");
+        var mid = new SceneObject(engine, "mid", root.Transform);
+        var leaf = new SceneObject(engine, "leaf", mid.Transform);
+        mid.Transform.LocalPosition = new Vector3(0, 0, 2);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var rng = new GameRandom(3);
+        for (int i = 0; i < 50; i++)
+        {
+            Transform t = i % 3 == 0 ? root.Transform : mid.Transform;
+            switch (i % 4)
+            {
+                case 0: t.LocalPosition = rng.InsideUnitSphere() * 5f; break;
+                case 1: t.LocalRotation = rng.Rotation(); break;
+                case 2: t.LocalScale = new Vector3(rng.Range(0.5f, 2f)); break;
+                default: t.LocalPosition += Vector3.UnitX; break;
+            }
+            // The reference: compose the chain by hand from local poses.
+            Vector3 expected = root.Transform.LocalPosition + root.Transform.LocalRotation.Rotate(root.Transform.LocalScale *
+                (mid.Transform.LocalPosition + mid.Transform.LocalRotation.Rotate(mid.Transform.LocalScale * leaf.Transform.LocalPosition)));
+            Near(expected, leaf.Transform.Position, 1e-3f);
+            Near(root.Transform.LocalPosition, root.Transform.Position, 1e-4f);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
