@@ -216,7 +216,7 @@ public sealed class FragmentData
         mesh.SetVertexBufferData<MeshVertex>(CollectionsMarshal.AsSpan(CutVertices), Vertices.Count);
         mesh.SetSubMeshCount(Triangles.Length);
         for (int s = 0; s < Triangles.Length; s++) mesh.SetIndices(CollectionsMarshal.AsSpan(Triangles[s]), s);
-        mesh.RecalculateBounds();
+        mesh.Bounds = MeshUtils.BoundsOf(CollectionsMarshal.AsSpan(Vertices), CollectionsMarshal.AsSpan(CutVertices));
         return mesh;
     }
 

@@ -66,6 +66,7 @@ public static class MeshSlicer
 
     // The most indices each side can receive from one sub-mesh: a crossing triangle with two corners on a
     // side gives that side two triangles and the other side one.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CountSides(List<int> triangleList, bool[] side, out int top, out int bottom, out int crossing)
     {
         ReadOnlySpan<int> triangles = CollectionsMarshal.AsSpan(triangleList);

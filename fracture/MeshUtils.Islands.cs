@@ -131,7 +131,7 @@ public static partial class MeshUtils
             for (int i = 0; i < filled.Length; i++) filled[i] = remap[filled[i]];
             island.SetIndices(filled, s);
         }
-        island.RecalculateBounds();
+        island.Bounds = BoundsOf(vertices, default);
         return island;
     }
 
