@@ -227,9 +227,7 @@ public static partial class MeshUtils
             Array.Fill(heads, -1, 0, tableSize);
             int mask = tableSize - 1;
 
-            // Finer than the hash used for welding: a cell costs nothing here, and a point on a surface then
-            // shares its cell with little more than the points at its own position.
-            double cellSize = Math.Max(PointHash.SmallestCell, PointHash.CellSize(n, PointHash.ExtentOf(vertices), 3) / CellsPerHashCell);
+            double cellSize = PointHash.CellSize(n, PointHash.ExtentOf(vertices), 3);
             for (int i = n - 1; i >= 0; i--)
             {
                 Vector3 p = vertices[i].position;
@@ -293,8 +291,6 @@ public static partial class MeshUtils
                 items[at + 1] = item;
             }
         }
-
-        private const int CellsPerHashCell = 16;
 
         /// <summary>A grid cell, and whether the neighbouring cells below and above on each axis can hold a point within the tolerance.</summary>
         private readonly struct Cell

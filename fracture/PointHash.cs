@@ -12,7 +12,7 @@ internal sealed class PointHash
 {
     // A little more than the tolerance distance, so float rounding at a cell border never hides a neighbour.
     private const double BorderMargin = 2e-5;
-    public const double SmallestCell = 1e-4;
+    private const double SmallestCell = 1e-4;
 
     [ThreadStatic] private static PointHash? shared;
 
@@ -58,15 +58,23 @@ internal sealed class PointHash
         mask = tableSize - 1;
     }
 
-    /// <summary>The side of a cell for about <paramref name="expectedCount"/> points spread over <paramref name="extent"/> in that many dimensions.</summary>
+    /// <summary>
+    /// The side of a cell for about <paramref name="expectedCount"/> points spread over <paramref name="extent"/> in
+    /// that many dimensions: a sixteenth of the side that would give one point per cell if they filled the space.
+    /// Points of a mesh lie on surfaces and curves, so cells that fine still hold little more than the points
+    /// at one position, and an empty cell costs nothing but a table entry.
+    /// </summary>
     public static double CellSize(int expectedCount, float extent, int dimensions)
     {
         double perAxis = Math.Pow(Math.Max(1, expectedCount), 1.0 / dimensions);
-        double size = double.IsFinite(extent) && extent > 0f ? extent / perAxis : SmallestCell;
+        double size = double.IsFinite(extent) && extent > 0f ? extent / perAxis / CellsPerSpacing : SmallestCell;
         return Math.Max(SmallestCell, size);
     }
 
+    private const int CellsPerSpacing = 16;
+
     /// <summary>The largest side of the box around the finite positions.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float ExtentOf(ReadOnlySpan<Vector3> points)
     {
         var min = new Vector3(float.MaxValue);
@@ -76,6 +84,7 @@ internal sealed class PointHash
     }
 
     /// <summary>The largest side of the box around the finite vertex positions.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float ExtentOf(ReadOnlySpan<MeshVertex> vertices)
     {
         var min = new Vector3(float.MaxValue);
