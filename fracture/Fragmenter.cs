@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
@@ -67,12 +69,25 @@ public static class Fragmenter
         if (piece.triangleCount == 0) return;
 
         Engine engine = sourceObject.Engine;
-        Mesh mesh = piece.ToMesh();
-        Mesh[] meshes = detectFloatingFragments ? MeshUtils.FindDisconnectedMeshes(mesh) : new[] { mesh };
+        // With islands on, the whole piece's mesh would only be read back and measured, so the islands are
+        // taken from the piece directly and its bounds computed as that mesh's would be.
+        Mesh[] meshes;
+        Bounds pieceBounds;
+        if (detectFloatingFragments)
+        {
+            meshes = MeshUtils.FindDisconnectedMeshes(piece);
+            pieceBounds = MeshUtils.BoundsOf(CollectionsMarshal.AsSpan(piece.Vertices), CollectionsMarshal.AsSpan(piece.CutVertices));
+        }
+        else
+        {
+            Mesh mesh = piece.ToMesh();
+            meshes = new[] { mesh };
+            pieceBounds = mesh.Bounds;
+        }
 
         Mesh? source = sourceObject.GetComponent<MeshFilter>()?.SharedMesh;
         float sourceVolume = source is null ? 0f : source.Bounds.Volume;
-        float mass = mesh.Bounds.Volume / sourceVolume;
+        float mass = pieceBounds.Volume / sourceVolume;
         bool massKnown = float.IsFinite(mass) && mass > 0f;
         if (!massKnown)
             engine.Log.Warning($"Fragment of '{sourceObject.Name}' encloses no volume; it keeps the template's mass.");

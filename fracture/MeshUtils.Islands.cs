@@ -20,10 +20,7 @@ public static partial class MeshUtils
         ArgumentNullException.ThrowIfNull(mesh);
         IslandScratch scratch = IslandScratch.ForThisThread;
         ReadOnlySpan<MeshVertex> vertices = scratch.ReadVertices(mesh);
-        int vertexCount = vertices.Length;
         int subMeshCount = mesh.SubMeshCount;
-
-        // All indices in sub-mesh order; sub-mesh s owns entries subMeshStart[s] .. subMeshStart[s + 1].
         int[] subMeshStart = scratch.SubMeshStarts(subMeshCount + 1);
         int indexCount = 0;
         for (int s = 0; s < subMeshCount; s++)
@@ -34,14 +31,57 @@ public static partial class MeshUtils
         subMeshStart[subMeshCount] = indexCount;
         int[] indices = IslandScratch.Grow(ref scratch.Indices, indexCount);
         for (int s = 0; s < subMeshCount; s++) mesh.GetIndicesSpan(s).CopyTo(indices.AsSpan(subMeshStart[s]));
+        return Search(scratch, vertices, subMeshCount);
+    }
+
+    /// <summary>
+    /// The islands of the mesh <see cref="FragmentData.ToMesh"/> would make of the piece, found without
+    /// building that mesh first.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static Mesh[] FindDisconnectedMeshes(FragmentData piece)
+    {
+        IslandScratch scratch = IslandScratch.ForThisThread;
+        ReadOnlySpan<MeshVertex> ordinary = CollectionsMarshal.AsSpan(piece.Vertices);
+        ReadOnlySpan<MeshVertex> cut = CollectionsMarshal.AsSpan(piece.CutVertices);
+        MeshVertex[] all = IslandScratch.Grow(ref scratch.Vertices, ordinary.Length + cut.Length);
+        ordinary.CopyTo(all);
+        cut.CopyTo(all.AsSpan(ordinary.Length));
+
+        int subMeshCount = piece.Triangles.Length;
+        int[] subMeshStart = scratch.SubMeshStarts(subMeshCount + 1);
+        int indexCount = 0;
+        for (int s = 0; s < subMeshCount; s++)
+        {
+            subMeshStart[s] = indexCount;
+            indexCount += piece.Triangles[s].Count;
+        }
+        subMeshStart[subMeshCount] = indexCount;
+        int[] indices = IslandScratch.Grow(ref scratch.Indices, indexCount);
+        for (int s = 0; s < subMeshCount; s++) CollectionsMarshal.AsSpan(piece.Triangles[s]).CopyTo(indices.AsSpan(subMeshStart[s]));
+        return Search(scratch, all.AsSpan(0, ordinary.Length + cut.Length), subMeshCount);
+    }
+
+    /// <summary>The search itself, over scratch.Indices laid out by sub-mesh as SubMeshStarts says.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Mesh[] Search(IslandScratch scratch, ReadOnlySpan<MeshVertex> vertices, int subMeshCount)
+    {
+        int vertexCount = vertices.Length;
+        int[] subMeshStart = scratch.SubMeshStarts(subMeshCount + 1);
+        int[] indices = scratch.Indices;
+        int indexCount = subMeshStart[subMeshCount];
         int triangleCount = indexCount / 3;
 
         // Sub-mesh of each triangle, walking past empty sub-meshes.
         int[] subMeshOf = IslandScratch.Grow(ref scratch.SubMeshOf, triangleCount);
-        int sub = 0, total = mesh.IndexCount(0) / 3;
+        int sub = 0, total = (subMeshStart[1] - subMeshStart[0]) / 3;
         for (int k = 0; k < triangleCount; k++)
         {
-            while (k >= total && sub + 1 < subMeshCount) total += mesh.IndexCount(++sub) / 3;
+            while (k >= total && sub + 1 < subMeshCount)
+            {
+                sub++;
+                total += (subMeshStart[sub + 1] - subMeshStart[sub]) / 3;
+            }
             subMeshOf[k] = sub;
         }
 
