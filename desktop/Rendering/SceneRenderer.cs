@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(AssetFiles assets, Log log, GpuTextureCache textures)
     {
         this.textures = textures;
+        NativeHeap.KeepFreedMemory();
         shaders = new SceneShaders(assets);
         meshes = new GpuMeshCache(log);
     }
