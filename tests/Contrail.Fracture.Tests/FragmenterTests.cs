@@ -92,12 +92,12 @@ public class FragmenterTests
     {
         Mesh mesh = RandomSoup(new Random(seed));
         Mesh[] islands = MeshUtils.FindDisconnectedMeshes(mesh);
-        List<(Vector3[] positions, int[][] subMeshes)> expected = AllPairsIslands(mesh);
+        List<(float[] vertexData, int[][] subMeshes)> expected = AllPairsIslandSearch.Find(mesh);
 
         Assert.Equal(expected.Count, islands.Length);
         for (int i = 0; i < islands.Length; i++)
         {
-            Assert.Equal(expected[i].positions, islands[i].GetPositions());
+            Assert.Equal(AllPairsIslandSearch.Positions(expected[i].vertexData), islands[i].GetPositions());
             Assert.Equal(2, islands[i].SubMeshCount);
             for (int s = 0; s < 2; s++) Assert.Equal(expected[i].subMeshes[s], islands[i].GetIndices(s));
         }
@@ -182,56 +182,5 @@ public class FragmenterTests
         var mesh = new Mesh();
         mesh.SetData(positions, positions.Select(p => Vector3.Normalize(p + Vector3.One)).ToArray(), positions.Select(p => new Vector2(p.X, p.Y)).ToArray(), sub0.ToArray(), sub1.ToArray());
         return mesh;
-    }
-
-    /// <summary>The island search with every pair of vertices compared directly.</summary>
-    private static List<(Vector3[], int[][])> AllPairsIslands(Mesh mesh)
-    {
-        Vector3[] positions = mesh.GetPositions();
-        int[] all = mesh.GetAllIndices();
-        int n = positions.Length, triangles = all.Length / 3;
-        var subOf = Enumerable.Range(0, triangles).Select(k => k < mesh.IndexCount(0) / 3 ? 0 : 1).ToArray();
-        var same = Enumerable.Range(0, n).Select(_ => new List<int>()).ToArray();
-        for (int i = 0; i < n; i++)
-            for (int j = i + 1; j < n; j++)
-                if ((positions[i] - positions[j]).LengthSquared() < 9.99999944e-11f) { same[i].Add(j); same[j].Add(i); }
-        var trianglesOf = Enumerable.Range(0, n).Select(_ => new List<int>()).ToArray();
-        for (int k = 0; k < triangles; k++) for (int c = 0; c < 3; c++) trianglesOf[all[3 * k + c]].Add(k);
-
-        var visited = new bool[n];
-        var marked = new bool[triangles];
-        var result = new List<(Vector3[], int[][])>();
-        for (int s = 0; s < n; s++)
-        {
-            if (visited[s]) continue;
-            var remap = new Dictionary<int, int>();
-            var order = new List<Vector3>();
-            var subs = new[] { new List<int>(), new List<int>() };
-            var queue = new Queue<int>();
-            queue.Enqueue(s);
-            while (queue.Count > 0)
-            {
-                int v = queue.Dequeue();
-                if (visited[v]) continue;
-                visited[v] = true;
-                remap[v] = order.Count;
-                order.Add(positions[v]);
-                foreach (int k in trianglesOf[v])
-                {
-                    if (marked[k]) continue;
-                    marked[k] = true;
-                    for (int c = 0; c < 3; c++)
-                    {
-                        int u = all[3 * k + c];
-                        subs[subOf[k]].Add(u);
-                        queue.Enqueue(u);
-                        foreach (int w in same[u]) queue.Enqueue(w);
-                    }
-                }
-            }
-            if (subs[0].Count + subs[1].Count == 0) continue;
-            result.Add((order.ToArray(), subs.Select(l => l.Select(u => remap[u]).ToArray()).ToArray()));
-        }
-        return result;
     }
 }

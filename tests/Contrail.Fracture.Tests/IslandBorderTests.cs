@@ -18,7 +18,7 @@ public class IslandBorderTests
         var random = new Random(seed);
         Mesh mesh = BorderSoup(random);
         Mesh[] islands = MeshUtils.FindDisconnectedMeshes(mesh);
-        List<(float[] vertexData, int[][] subMeshes)> expected = AllPairsIslands(mesh);
+        List<(float[] vertexData, int[][] subMeshes)> expected = AllPairsIslandSearch.Find(mesh);
 
         Assert.Equal(expected.Count, islands.Length);
         for (int i = 0; i < islands.Length; i++)
@@ -79,56 +79,4 @@ public class IslandBorderTests
 
     private static Vector3 WithAxis(Vector3 v, int axis, float value) =>
         axis == 0 ? v with { X = value } : axis == 1 ? v with { Y = value } : v with { Z = value };
-
-    /// <summary>The island search with every pair of vertices compared directly.</summary>
-    private static List<(float[], int[][])> AllPairsIslands(Mesh mesh)
-    {
-        Vector3[] positions = mesh.GetPositions();
-        float[] data = mesh.VertexData.ToArray();
-        int[] all = mesh.GetAllIndices();
-        int n = positions.Length, triangles = all.Length / 3;
-        int[] subOf = Enumerable.Range(0, triangles).Select(k => k < mesh.IndexCount(0) / 3 ? 0 : 1).ToArray();
-        var same = Enumerable.Range(0, n).Select(_ => new List<int>()).ToArray();
-        for (int i = 0; i < n; i++)
-            for (int j = i + 1; j < n; j++)
-                if ((positions[i] - positions[j]).LengthSquared() < 9.99999944e-11f) { same[i].Add(j); same[j].Add(i); }
-        var trianglesOf = Enumerable.Range(0, n).Select(_ => new List<int>()).ToArray();
-        for (int k = 0; k < triangles; k++) for (int c = 0; c < 3; c++) trianglesOf[all[3 * k + c]].Add(k);
-
-        var visited = new bool[n];
-        var marked = new bool[triangles];
-        var result = new List<(float[], int[][])>();
-        for (int s = 0; s < n; s++)
-        {
-            if (visited[s]) continue;
-            var remap = new Dictionary<int, int>();
-            var vertexData = new List<float>();
-            var subs = new[] { new List<int>(), new List<int>() };
-            var queue = new Queue<int>();
-            queue.Enqueue(s);
-            while (queue.Count > 0)
-            {
-                int v = queue.Dequeue();
-                if (visited[v]) continue;
-                visited[v] = true;
-                remap[v] = remap.Count;
-                vertexData.AddRange(data.Skip(8 * v).Take(8));
-                foreach (int k in trianglesOf[v])
-                {
-                    if (marked[k]) continue;
-                    marked[k] = true;
-                    for (int c = 0; c < 3; c++)
-                    {
-                        int u = all[3 * k + c];
-                        subs[subOf[k]].Add(u);
-                        queue.Enqueue(u);
-                        foreach (int w in same[u]) queue.Enqueue(w);
-                    }
-                }
-            }
-            if (subs[0].Count + subs[1].Count == 0) continue;
-            result.Add((vertexData.ToArray(), subs.Select(l => l.Select(u => remap[u]).ToArray()).ToArray()));
-        }
-        return result;
-    }
 }
