@@ -51,17 +51,6 @@ internal static class FractureDemoHelp
     }
 
     /// <summary>An object with a rectangle anchored at a point of its parent, placed by its top-left corner unless a pivot is given.</summary>
-    private static SceneObject Widget(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var obj = new SceneObject(engine, name, parent);
-        obj.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = anchor;
-            r.AnchorMax = anchor;
-            r.Pivot = pivot ?? new Vector2(0f, 1f);
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-        return obj;
-    }
+    private static SceneObject Widget(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Widgets.Rect(engine, name, parent, anchor, position, size, pivot ?? new Vector2(0f, 1f)).Object;
 }

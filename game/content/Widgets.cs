@@ -13,13 +13,14 @@ internal static class Widgets
     public static readonly Color ButtonColor = new(0.12f, 0.2f, 0.32f, 0.78f);
     public static readonly Color Accent = Color.FromHex("#FFB020");
 
-    /// <summary>A widget object placed by one anchor point (0..1 of the parent), an offset and a size.</summary>
-    public static RectTransform Rect(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A widget object placed by one anchor point (0..1 of the parent), an offset and a size; the pivot stays the rectangle's default unless given.</summary>
+    public static RectTransform Rect(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var obj = new SceneObject(engine, name, parent);
         return obj.AddComponent<RectTransform>(r =>
         {
             r.AnchorMin = r.AnchorMax = anchor;
+            if (pivot is Vector2 p) r.Pivot = p;
             r.AnchoredPosition = position;
             r.SizeDelta = size;
         });
