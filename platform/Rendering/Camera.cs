@@ -21,9 +21,23 @@ public sealed class Camera : Component
     /// <summary>The first enabled camera on an active object tagged "MainCamera".</summary>
     public static Camera? Main(Runtime.Engine engine)
     {
-        foreach (Camera c in engine.FindComponents<Camera>())
-            if (c.IsActiveAndEnabled && c.Object.Tag == MainTag) return c;
-        return null;
+        // Read every frame by the renderer: walk the live cameras, not every object of the scene.
+        List<Camera>? live = engine.TryGetService<LiveCameras>()?.Cameras;
+        if (live is null) return null;
+        Camera? first = null;
+        foreach (Camera c in live)
+            if (c.Object.Tag == MainTag && (first is null || c.Object.CreationOrder < first.Object.CreationOrder)) first = c;
+        return first;
+    }
+
+    protected internal override void OnEnabled() => Engine.GetService(static _ => new LiveCameras()).Cameras.Add(this);
+
+    protected internal override void OnDisabled() => Engine.TryGetService<LiveCameras>()?.Cameras.Remove(this);
+
+    /// <summary>The cameras that are enabled on active objects.</summary>
+    private sealed class LiveCameras
+    {
+        public readonly List<Camera> Cameras = new();
     }
 
     /// <summary>View matrix (row-vector convention, left-handed, looking down +z).</summary>

@@ -35,6 +35,10 @@ public sealed partial class Engine
         if (deferDepth > 0) touchedWhileDeferred.Add(obj);
     }
 
+    private long creationCounter;
+
+    internal long NextCreationOrder() => creationCounter++;
+
     internal int RootIndexOf(SceneObject obj) { RefreshLists(); return roots.IndexOf(obj); }
 
     internal void OnParentChangedForRoots() => rootsStale = true;

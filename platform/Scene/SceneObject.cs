@@ -26,12 +26,16 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         Transform.InitialiseStale();
+        CreationOrder = engine.NextCreationOrder();
         engine.Register(this);
         if (parent is not null) Transform.SetParent(parent, keepWorldPose: false);
         RecomputeActive();
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Grows with every object made, so "the first such object" can be answered without a scan.</summary>
+    public long CreationOrder { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
     public int Layer { get; set; }
