@@ -6,7 +6,8 @@ namespace Contrail.Platform.Physics;
 
 /// <summary>
 /// One body of the physics library and the colliders that make up its shape: a rigid body's compound,
-/// or a single static collider.
+/// or a single static collider. The library body sits at the centre of mass; the anchor's pose is that pose
+/// less the centre-of-mass offset.
 /// </summary>
 internal sealed class PhysicsBody
 {
@@ -25,13 +26,60 @@ internal sealed class PhysicsBody
     /// <summary>Colliders of the compound, in registration order.</summary>
     public List<Collider> Colliders { get; } = new();
     public List<WheelCollider> Wheels { get; } = new();
+    /// <summary>Unit-density mass of each solid shape, from the last shape rebuild.</summary>
+    public List<MassPart> MassParts { get; } = new();
     public bool ShapesDirty;
     public bool Removed;
+
+    /// <summary>Where the library body sits in the anchor's axes (world units, not scaled).</summary>
+    public Vector3 CenterOfMass;
 
     /// <summary>The pose last taken from or written to the anchor; a difference means a script moved it.</summary>
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation = Quaternion.Identity;
     public Vector3 SyncedScale;
+
+    /// <summary>The library body's pose when the anchor was last in step with it.</summary>
+    private Vector3 placedPosition;
+    private Quaternion placedRotation = Quaternion.Identity;
+    private bool placementStale;
+
+    /// <summary>Puts the library body where an anchor pose puts its centre of mass.</summary>
+    public void Place(Vector3 anchorPosition, Quaternion anchorRotation)
+    {
+        Body.Position = (anchorPosition + Vector3.Transform(CenterOfMass, anchorRotation)).ToJ();
+        Body.Orientation = anchorRotation.ToJ();
+        MarkPlaced();
+    }
+
+    /// <summary>Records the library pose as the one matching the synced anchor pose.</summary>
+    public void MarkPlaced()
+    {
+        placedPosition = Body.Position.ToNumerics();
+        placedRotation = Body.Orientation.ToNumerics();
+        placementStale = false;
+    }
+
+    /// <summary>The anchor no longer matches the body (a refused move): the next write-back puts it right.</summary>
+    public void ForgetPlacement() => placementStale = true;
+
+    /// <summary>True when the library body has not moved since it was last in step with the anchor.</summary>
+    public bool AtPlacedPose => !placementStale && Body.Position.ToNumerics() == placedPosition && Body.Orientation.ToNumerics() == placedRotation;
+
+    /// <summary>The library pose that matched the anchor last.</summary>
+    public Vector3 PlacedPosition => placedPosition;
+    public Quaternion PlacedRotation => placedRotation;
+
+    /// <summary>
+    /// The anchor pose the library body stands for. While the body has not moved since it was placed this is
+    /// exactly the synced pose, so a round trip through the centre of mass never rounds a script's pose.
+    /// </summary>
+    public void AnchorPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (AtPlacedPose) { position = SyncedPosition; rotation = SyncedRotation; return; }
+        rotation = Body.Orientation.ToNumerics();
+        position = Body.Position.ToNumerics() - Vector3.Transform(CenterOfMass, rotation);
+    }
 
     public void AddCollider(Collider c)
     {

@@ -68,11 +68,14 @@ public sealed partial class PhysicsWorld
         {
             if (p.IsFinite() && JitterConvert.IsFinite(q))
             {
-                pb.Body.Position = p.ToJ();
-                pb.Body.Orientation = q.ToJ();
+                pb.Place(p, q);
                 if (pb.Rigidbody is not null && !pb.Body.IsActive) pb.Body.SetActivationState(true);
             }
-            else engine.Log.Warning($"Physics: '{anchor.Object.Name}' was moved to a pose that is not a number; its body stays where it was.");
+            else
+            {
+                engine.Log.Warning($"Physics: '{anchor.Object.Name}' was moved to a pose that is not a number; its body stays where it was.");
+                pb.ForgetPlacement();
+            }
             pb.SyncedPosition = p;
             pb.SyncedRotation = q;
         }
@@ -105,15 +108,16 @@ public sealed partial class PhysicsWorld
         foreach (PhysicsBody pb in bodies)
         {
             var body = pb.Body;
-            if (!body.IsActive) continue;
-            Vector3 p = body.Position.ToNumerics();
+            // A body the step left where it was keeps its object's pose exactly as the script set it.
+            if (!body.IsActive || pb.AtPlacedPose) continue;
             Quaternion q = body.Orientation.ToNumerics();
+            Vector3 p = body.Position.ToNumerics() - Vector3.Transform(pb.CenterOfMass, q);
             if (!p.IsFinite() || !JitterConvert.IsFinite(q))
             {
                 // A body that blew up goes back to its last good pose at rest rather than poisoning the scene.
                 engine.Log.Warning($"Rigidbody on '{pb.Anchor.Object.Name}': the simulation gave a pose that is not a number; the body was put back at rest.");
-                body.Position = pb.SyncedPosition.ToJ();
-                body.Orientation = pb.SyncedRotation.ToJ();
+                body.Position = pb.PlacedPosition.ToJ();
+                body.Orientation = pb.PlacedRotation.ToJ();
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 continue;
@@ -122,6 +126,7 @@ public sealed partial class PhysicsWorld
             anchor.SetPositionAndRotation(p, q);
             pb.SyncedPosition = anchor.Position;
             pb.SyncedRotation = anchor.Rotation;
+            pb.MarkPlaced();
         }
     }
 

@@ -129,8 +129,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             engine.Log.Warning($"Rigidbody on '{rb.Name}': its object's pose is not a number; the body starts at the origin.");
             p = Vector3.Zero; q = Quaternion.Identity;
         }
-        body.Position = p.ToJ();
-        body.Orientation = q.ToJ();
+        pb.Place(p, q);
         pb.SyncedPosition = p; pb.SyncedRotation = q;
         body.Tag = pb;
         body.AffectedByGravity = rb.UseGravity;
@@ -169,7 +168,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.Tag = pb;
         Vector3 p = c.Transform.Position;
         Quaternion q = c.Transform.Rotation;
-        if (p.IsFinite() && JitterConvert.IsFinite(q)) { body.Position = p.ToJ(); body.Orientation = q.ToJ(); }
+        if (p.IsFinite() && JitterConvert.IsFinite(q)) pb.Place(p, q);
         pb.SyncedPosition = p; pb.SyncedRotation = q;
         body.BeginCollide += contacts.OnBeginCollide;
         statics.Add(pb);
@@ -243,6 +242,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
+    // Shapes of the body being rebuilt, before they are moved to its centre of mass.
+    private readonly List<(Collider collider, RigidBodyShape shape, Vector3 offset, Quaternion rotation, bool identity)> building = new();
+
     private void RebuildShapes(PhysicsBody pb)
     {
         pb.ShapesDirty = false;
@@ -254,6 +256,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         Vector3 anchorPosition = anchor.Position;
         Quaternion inverse = Quaternion.Inverse(anchor.Rotation);
         pb.SyncedScale = anchor.LossyScale;
+        pb.MassParts.Clear();
+        building.Clear();
         PhysicsMaterial? material = null;
         foreach (Collider c in pb.Colliders)
         {
@@ -272,14 +276,31 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             Quaternion relative = Quaternion.Normalize(inverse * t.Rotation);
             Vector3 offset = Vector3.Transform(t.Position - anchorPosition, inverse) + Vector3.Transform(c.Center * scale, relative);
             bool identity = relative == Quaternion.Identity || MathF.Abs(relative.W) >= 1f - 1e-7f;
-            if (offset != Vector3.Zero || !identity)
-                shape = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(relative.ToJ()));
+            building.Add((c, shape, offset, relative, identity));
+            if (c.IsTrigger || c.IsSensor) continue;
+            material ??= c.EffectiveMaterial;
+            if (pb.Rigidbody is not null && MassPart.TryFrom(shape, offset, relative, out MassPart part)) pb.MassParts.Add(part);
+        }
+
+        if (pb.Rigidbody is Rigidbody rb)
+        {
+            rb.automaticCenterOfMass = MassPart.CenterOf(pb.MassParts);
+            MoveCenterOfMass(pb, rb.CenterOfMassOverride ?? rb.automaticCenterOfMass);
+        }
+        Vector3 com = pb.CenterOfMass;
+        foreach (var (c, inner, offset, relative, identity) in building)
+        {
+            // Every shape sits relative to the centre of mass, where the library body is.
+            RigidBodyShape shape = inner;
+            Vector3 shift = offset - com;
+            if (shift != Vector3.Zero || !identity)
+                shape = new TransformedShape(inner, shift.ToJ(), JMatrix.CreateFromQuaternion(relative.ToJ()));
             c.shape = shape;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners[shape.ShapeId] = c;
             if (c.IsTrigger || c.IsSensor) triggers.AddSpecialShape(shape, c.IsSensor);
-            else material ??= c.EffectiveMaterial;
         }
+        building.Clear();
         material ??= PhysicsMaterial.Default;
         body.Friction = material.Friction;
         body.Restitution = material.Bounciness;
@@ -287,22 +308,28 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (pb.Rigidbody is not null && !body.IsActive) body.SetActivationState(true);
     }
 
-    /// <summary>Sets the body's mass and an inertia from its solid shapes (triggers and wheels add none).</summary>
+    /// <summary>
+    /// Moves the library body to a new centre of mass without moving its object. The velocity is kept as it is:
+    /// a body given a spin before its shapes were built turns about the centre its shapes give.
+    /// </summary>
+    private static void MoveCenterOfMass(PhysicsBody pb, Vector3 com)
+    {
+        if (com == pb.CenterOfMass) return;
+        pb.AnchorPose(out Vector3 position, out Quaternion rotation);
+        pb.CenterOfMass = com;
+        if (position.IsFinite() && JitterConvert.IsFinite(rotation)) pb.Place(position, rotation);
+    }
+
+    /// <summary>
+    /// Sets the body's mass and its inertia about the centre of mass from its solid shapes (triggers and wheels
+    /// add none), spread over the shapes by volume.
+    /// </summary>
     internal void ApplyMass(PhysicsBody pb)
     {
         Rigidbody? rb = pb.Rigidbody;
         if (rb is null) return;
         float mass = rb.Mass;
-        JSymmetricMatrix inertia = default;
-        float total = 0f;
-        foreach (Collider c in pb.Colliders)
-        {
-            if (c.shape is null || c.IsTrigger || c.IsSensor) continue;
-            c.shape.CalculateMassInertia(out JSymmetricMatrix i, out _, out float m);
-            if (!float.IsFinite(m) || m <= 0f) continue;
-            inertia = Add(inertia, i);
-            total += m;
-        }
+        JSymmetricMatrix inertia = MassPart.InertiaAbout(pb.MassParts, pb.CenterOfMass, out float total);
         try
         {
             if (total > 0f)
@@ -318,8 +345,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             pb.Body.SetMassInertia(mass);
         }
     }
-
-    private static JSymmetricMatrix Add(JSymmetricMatrix a, JSymmetricMatrix b) => JSymmetricMatrix.Add(a, b);
 
     /// <summary>Sum of the local-pose versions from a collider's transform up to (not including) its body's.</summary>
     private static long ChainVersion(Transform from, Transform anchor)

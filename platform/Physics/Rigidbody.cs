@@ -20,6 +20,10 @@ public sealed class Rigidbody : Component
     private bool isKinematic;
     private RigidbodyConstraints constraints;
     private Vector3 velocity, angularVelocity;
+    private Vector3? centerOfMass;
+
+    // The centre the shapes give, kept from the last shape rebuild.
+    internal Vector3 automaticCenterOfMass;
 
     // Run-time state; dropped on copies so a copy gets its own body.
     internal PhysicsBody? binding;
@@ -84,7 +88,7 @@ public sealed class Rigidbody : Component
         set { constraints = value; if (binding is not null) { binding.Body.AllowedMotion = ToMotionAxes(value); Wake(); } }
     }
 
-    /// <summary>Velocity in world space, in units per second.</summary>
+    /// <summary>Velocity of the centre of mass in world space, in units per second.</summary>
     public Vector3 Velocity
     {
         get => binding is not null ? binding.Body.Velocity.ToNumerics() : velocity;
@@ -117,10 +121,61 @@ public sealed class Rigidbody : Component
         set => Velocity = Vector3.Transform(value, Rotation);
     }
 
-    /// <summary>Where the body is; it is also the centre of mass.</summary>
-    public Vector3 Position => binding is not null ? binding.Body.Position.ToNumerics() : Transform.Position;
+    /// <summary>Where the body's object is (its origin, not its centre of mass), as the simulation has it.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (binding is null) return Transform.Position;
+            binding.AnchorPose(out Vector3 position, out _);
+            return position;
+        }
+    }
+
     public Quaternion Rotation => binding is not null ? binding.Body.Orientation.ToNumerics() : Transform.Rotation;
-    public Vector3 WorldCenterOfMass => Position;
+
+    /// <summary>
+    /// The centre of mass in the object's own axes (world units, not scaled with the object). It is the
+    /// volume-weighted centre of the solid colliders (triggers and wheels count for nothing) unless a script sets
+    /// it; a set value holds until <see cref="ResetCenterOfMass"/>. The body turns about it, and forces without a
+    /// point act on it.
+    /// </summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            if (centerOfMass is Vector3 set) return set;
+            if (binding is not null) PhysicsWorld.Of(Engine).Synchronise();
+            return automaticCenterOfMass;
+        }
+        set
+        {
+            if (!value.IsFinite()) { Warn($"ignored the centre of mass {Vectors.Format(value)}; it keeps {Vectors.Format(CenterOfMass)}."); return; }
+            centerOfMass = value;
+            CenterOfMassChanged();
+        }
+    }
+
+    /// <summary>Goes back to the centre of mass the colliders give.</summary>
+    public void ResetCenterOfMass()
+    {
+        if (centerOfMass is null) return;
+        centerOfMass = null;
+        CenterOfMassChanged();
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            if (binding is null) return Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+            PhysicsWorld.Of(Engine).Synchronise();
+            return binding.Body.Position.ToNumerics();
+        }
+    }
+
+    internal Vector3? CenterOfMassOverride => centerOfMass;
 
     /// <summary>True while the body rests and the world does not move it.</summary>
     public bool IsSleeping => binding is not null && !binding.Body.IsActive;
@@ -168,7 +223,7 @@ public sealed class Rigidbody : Component
     {
         if (!CheckFinite(force, "force") || !CheckFinite(position, "force position")) return;
         AddLinear(force, mode);
-        AddAngular(Vector3.Cross(position - Position, force), mode);
+        AddAngular(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
 
     /// <summary>
@@ -187,13 +242,13 @@ public sealed class Rigidbody : Component
         if (explosionRadius > 0f && distance > explosionRadius) return;
         float falloff = explosionRadius > 0f ? 1f - distance / explosionRadius : 1f;
         Vector3 origin = explosionPosition - Vector3.UnitY * upwardsModifier;
-        Vector3 direction = (Position - origin).NormalizedOrZero();
+        Vector3 direction = (WorldCenterOfMass - origin).NormalizedOrZero();
         if (direction == Vector3.Zero) direction = Vector3.UnitY;
         AddForceAtPosition(direction * (explosionForce * falloff), target, mode);
     }
 
     /// <summary>Velocity of a world point moving with the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - CenterInWorld);
 
     /// <summary>Moves the body to a position over the next step; a kinematic body pushes what is in its way.</summary>
     public void MovePosition(Vector3 position)
@@ -210,6 +265,9 @@ public sealed class Rigidbody : Component
     }
 
     // ---- internals used by the world ----
+
+    /// <summary>The world centre of mass as the library body has it now, for the world's own per-step use.</summary>
+    internal Vector3 CenterInWorld => binding is not null ? binding.Body.Position.ToNumerics() : WorldCenterOfMass;
 
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;
@@ -232,19 +290,19 @@ public sealed class Rigidbody : Component
     internal void AddForceAtPositionUnchecked(Vector3 force, Vector3 position)
     {
         pendingForce += force;
-        pendingTorque += Vector3.Cross(position - Position, force);
+        pendingTorque += Vector3.Cross(position - CenterInWorld, force);
         hasPending = true;
     }
 
     /// <summary>An impulse at a world point applied at once (wheels' grip), already checked.</summary>
     internal void ApplyImpulseAtPoint(Vector3 impulse, Vector3 point) =>
-        ChangeVelocities(impulse / mass, ApplyInverseInertia(Vector3.Cross(point - Position, impulse)));
+        ChangeVelocities(impulse / mass, ApplyInverseInertia(Vector3.Cross(point - CenterInWorld, impulse)));
 
     /// <summary>Mass a push along a direction at a world point meets, counting how the body turns.</summary>
     internal float EffectiveMass(Vector3 point, Vector3 direction)
     {
         if (isKinematic) return 0f;
-        Vector3 rxd = Vector3.Cross(point - Position, direction);
+        Vector3 rxd = Vector3.Cross(point - CenterInWorld, direction);
         float inverse = 1f / mass + Vector3.Dot(rxd, ApplyInverseInertia(rxd));
         return inverse > 0f ? 1f / inverse : 0f;
     }
@@ -260,28 +318,7 @@ public sealed class Rigidbody : Component
             dampingForStep = dt; dragForDamping = drag; angularDragForDamping = angularDrag;
         }
 
-        if (moveTarget is Vector3 target)
-        {
-            moveTarget = null;
-            if (isKinematic) { body.Velocity = ((target - body.Position.ToNumerics()) / dt).ToJ(); kinematicMoveActive = true; }
-            else body.Position = target.ToJ();
-            body.SetActivationState(true);
-        }
-        if (rotateTarget is Quaternion rotation)
-        {
-            rotateTarget = null;
-            if (isKinematic)
-            {
-                Quaternion delta = rotation * Quaternion.Inverse(body.Orientation.ToNumerics());
-                if (delta.W < 0f) delta = -delta;
-                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                Vector3 axis = new Vector3(delta.X, delta.Y, delta.Z).NormalizedOrZero();
-                body.AngularVelocity = (axis * (angle / dt)).ToJ();
-                kinematicMoveActive = true;
-            }
-            else body.Orientation = rotation.ToJ();
-            body.SetActivationState(true);
-        }
+        if (moveTarget is not null || rotateTarget is not null) ApplyMoves(body, dt);
 
         if (!hasPending) return;
         hasPending = false;
@@ -289,6 +326,49 @@ public sealed class Rigidbody : Component
         Vector3 dw = (ApplyInverseInertia(pendingTorque) + pendingAngularAcceleration) * dt;
         pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
         ChangeVelocities(dv, dw);
+    }
+
+    /// <summary>
+    /// Takes the requested object pose into the body: a dynamic body jumps there, a kinematic one gets the
+    /// velocities that carry it there over the step. The object turns about its own origin.
+    /// </summary>
+    private void ApplyMoves(RigidBody body, float dt)
+    {
+        PhysicsBody pb = binding!;
+        pb.AnchorPose(out Vector3 position, out Quaternion rotation);
+        Vector3 targetPosition = moveTarget ?? position;
+        Quaternion targetRotation = rotateTarget ?? rotation;
+        bool moves = moveTarget is not null, turns = rotateTarget is not null;
+        moveTarget = null;
+        rotateTarget = null;
+        Vector3 com = pb.CenterOfMass;
+        // Turning about the object's origin carries an off-origin centre of mass along.
+        bool centreMoves = moves || (turns && com != Vector3.Zero);
+        Vector3 targetCenter = targetPosition + Vector3.Transform(com, targetRotation);
+        if (isKinematic)
+        {
+            if (centreMoves)
+            {
+                Vector3 carry = (targetCenter - body.Position.ToNumerics()) / dt;
+                if (!moves) carry += body.Velocity.ToNumerics();
+                body.Velocity = carry.ToJ();
+            }
+            if (turns)
+            {
+                Quaternion delta = targetRotation * Quaternion.Inverse(body.Orientation.ToNumerics());
+                if (delta.W < 0f) delta = -delta;
+                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                Vector3 axis = new Vector3(delta.X, delta.Y, delta.Z).NormalizedOrZero();
+                body.AngularVelocity = (axis * (angle / dt)).ToJ();
+            }
+            kinematicMoveActive = true;
+        }
+        else
+        {
+            if (turns) body.Orientation = targetRotation.ToJ();
+            if (centreMoves) body.Position = targetCenter.ToJ();
+        }
+        body.SetActivationState(true);
     }
 
     /// <summary>Ends a kinematic move: it lasts one step.</summary>
@@ -360,6 +440,16 @@ public sealed class Rigidbody : Component
         JSymmetricMatrix inverse = binding.Body.InverseInertia;
         JVector result = JVector.Transform(local, inverse);
         return Vector3.Transform(result.ToNumerics(), rotation);
+    }
+
+    private void CenterOfMassChanged()
+    {
+        if (binding is null) return;
+        // Taken in at once, so forces and inertia right after the change already use it.
+        binding.ShapesDirty = true;
+        PhysicsWorld world = PhysicsWorld.Of(Engine);
+        world.MarkDirty();
+        world.Synchronise();
     }
 
     private void Wake()
