@@ -109,6 +109,10 @@ public sealed class DesktopGame
     private void Loop(Engine engine, GameWindow window, FramePainter painter, string stateDirectory)
     {
         var frameTimes = new FrameTimes();
+        // Where a frame's time goes: the engine (scripts and physics), handing the drawing to the driver, and presenting it.
+        var updateTimes = new FrameTimes();
+        var drawTimes = new FrameTimes();
+        var presentTimes = new FrameTimes();
         var input = new InputPump();
         long drawn = 0;
         while (true)
@@ -123,22 +127,37 @@ public sealed class DesktopGame
 
             Screen.Of(engine).Resize(window.Width, window.Height);
             input.Pump(InputState.Of(engine));
+            long started = Stopwatch.GetTimestamp();
             engine.Frame(dt);
+            long updated = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             painter.Paint(engine, window.Width, window.Height);
+            long painted = Stopwatch.GetTimestamp();
 
             bool last = closing || (options.Frames is { } n && drawn + 1 >= n);
             if (last && options.ScreenshotPath is { } path) Shoot(engine, path);
             if (userShot) Shoot(engine, Screenshot.NextUserPath(stateDirectory));
             Raylib.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
 
             drawn++;
             if (drawn == 1) LogStartup(engine);
-            else frameTimes.Add(Raylib.GetFrameTime());
+            else
+            {
+                frameTimes.Add(Raylib.GetFrameTime());
+                updateTimes.Add((float)Stopwatch.GetElapsedTime(started, updated).TotalSeconds);
+                drawTimes.Add((float)Stopwatch.GetElapsedTime(updated, painted).TotalSeconds);
+                presentTimes.Add((float)Stopwatch.GetElapsedTime(painted, presented).TotalSeconds);
+            }
             if (last) break;
         }
-        if (options.ReportFrameTimes) engine.Log.Info(frameTimes.Summary());
+        if (options.ReportFrameTimes)
+        {
+            engine.Log.Info(frameTimes.Summary());
+            engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Median phases: engine {updateTimes.Percentile(0.5f) * 1000f:F2} ms, drawing {drawTimes.Percentile(0.5f) * 1000f:F2} ms, presenting {presentTimes.Percentile(0.5f) * 1000f:F2} ms"));
+        }
     }
 
     private static void Shoot(Engine engine, string path)

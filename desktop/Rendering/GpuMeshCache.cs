@@ -18,12 +18,27 @@ internal sealed class GpuMesh
     public long LastUsedFrame { get; set; }
 }
 
-/// <summary>The uploaded chunks of one sub-mesh; a batch key, since instances of it share every chunk.</summary>
+/// <summary>
+/// The uploaded chunks of one sub-mesh; a batch key, since instances of it share every chunk. A small
+/// one-off mesh also keeps its chunk in memory for the merged buffers, and is uploaded on its own only if
+/// something needs it drawn that way (a see-through material).
+/// </summary>
 internal sealed class GpuSubMesh
 {
-    public GpuSubMesh(Mesh[] chunks) { Chunks = chunks; }
-    public Mesh[] Chunks { get; }
-    public bool IsEmpty => Chunks.Length == 0;
+    private Mesh[]? chunks;
+
+    public GpuSubMesh(Mesh[] chunks) { this.chunks = chunks; }
+
+    public GpuSubMesh(MeshChunk mergeable) { Mergeable = mergeable; }
+
+    /// <summary>The chunk to merge into shared buffers, or null when the sub-mesh is drawn from its own.</summary>
+    public MeshChunk? Mergeable { get; }
+
+    public Mesh[] Chunks => chunks ??= [GpuMeshCache.UploadChunk(Mergeable!)];
+
+    public bool IsUploaded => chunks is not null;
+
+    public bool IsEmpty => Mergeable is null && chunks!.Length == 0;
 }
 
 /// <summary>
@@ -79,6 +94,11 @@ internal sealed class GpuMeshCache : IDisposable
         for (int s = 0; s < subs.Length; s++)
         {
             List<MeshChunk> chunks = MeshChunker.Build(mesh, s);
+            if (mesh.IsDynamic && chunks.Count == 1 && chunks[0].VertexCount <= MergedSurfaces.MaxSourceVertices)
+            {
+                subs[s] = new GpuSubMesh(chunks[0]);
+                continue;
+            }
             var gpuChunks = new Mesh[chunks.Count];
             for (int c = 0; c < chunks.Count; c++) gpuChunks[c] = UploadChunk(chunks[c]);
             subs[s] = new GpuSubMesh(gpuChunks);
@@ -88,7 +108,7 @@ internal sealed class GpuMeshCache : IDisposable
         return new GpuMesh(mesh, mesh.Version, subs);
     }
 
-    private static Mesh UploadChunk(MeshChunk chunk)
+    internal static Mesh UploadChunk(MeshChunk chunk)
     {
         var m = new Mesh(chunk.VertexCount, chunk.TriangleCount);
         m.AllocVertices();
@@ -106,7 +126,10 @@ internal sealed class GpuMeshCache : IDisposable
     private static void Unload(GpuMesh gpu)
     {
         foreach (GpuSubMesh sub in gpu.SubMeshes)
+        {
+            if (!sub.IsUploaded) continue;
             foreach (Mesh chunk in sub.Chunks) Raylib.UnloadMesh(chunk);
+        }
     }
 
     public void Dispose()

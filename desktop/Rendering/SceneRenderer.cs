@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuTextureCache textures;
     private readonly DrawList drawList = new();
     private readonly InstanceBuffer instances = new();
+    private readonly MergedSurfaces merged = new();
     private long frame;
 
     public SceneRenderer(AssetFiles assets, Log log, GpuTextureCache textures)
@@ -55,8 +56,9 @@ internal sealed class SceneRenderer : IDisposable
         SceneEnvironment env = engine.Environment;
         Transform eye = camera.Transform;
 
-        if (camera.ClearToSky) DrawSky(eye, env, fov, width, height);
-        else Raylib.ClearBackground(ToRaylib(camera.Background));
+        // The sky is drawn after the opaque surfaces, at the far plane, so only the pixels they left are shaded.
+        bool sky = camera.ClearToSky;
+        Raylib.ClearBackground(ToRaylib(sky ? env.SkyHorizon : camera.Background));
 
         int culled = Collect(engine, glView, eye.Position, new Frustum(fov, aspect, near, far));
 
@@ -67,13 +69,27 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableShader(surface.Shader.Id);
         surface.SetFrame(Lighting(engine, env, eye.Position), projection * GlConventions.ToRaylib(glView));
         Rlgl.ActiveTextureSlot(0);
-        int calls = DrawOpaque(surface) + DrawTransparent(surface);
+        // Merged surfaces first: they go nearest first, and whatever they hide is then not shaded.
+        int calls = DrawMerged(surface) + DrawOpaque(surface);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (sky)
+        {
+            Rlgl.DisableDepthMask();
+            DrawSky(eye, env, fov, width, height);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableShader(surface.Shader.Id);
+            surface.Current = null;
+        }
+        else Rlgl.EnableShader(surface.Shader.Id);
+        calls += DrawTransparent(surface);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
 
-        var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count, calls, culled);
+        var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count + merged.Materials.Count, calls, culled);
         drawList.Clear();
+        merged.Clear();
         meshes.ReleaseUnused(frame);
         return stats;
     }
@@ -114,12 +130,16 @@ internal sealed class SceneRenderer : IDisposable
                 if (material is null) continue;
                 if (material.Shading == ShadingMode.Transparent)
                     drawList.AddTransparent(sub, material, model, Vector3.DistanceSquared(center, eyePosition));
+                else if (sub.Mergeable is not null)
+                    merged.Add(material, sub.Mergeable, model, Vector3.DistanceSquared(center, eyePosition));
                 else
                     drawList.AddOpaque(sub, material, model);
             }
         }
         drawList.Finish(instances);
         instances.Upload();
+        merged.Build(eyePosition);
+        merged.Upload();
         return culled;
     }
 
@@ -134,6 +154,23 @@ internal sealed class SceneRenderer : IDisposable
             foreach (Raylib_cs.Mesh chunk in batch.SubMesh.Chunks)
             {
                 DrawInstances(surface, chunk, batch.FirstInstance, batch.Count, chunk.TriangleCount * 3);
+                calls++;
+            }
+        }
+        return calls;
+    }
+
+    /// <summary>The merged small meshes: already in world space, so each page is one draw at the identity.</summary>
+    private int DrawMerged(SurfaceShader surface)
+    {
+        int calls = 0;
+        IReadOnlyList<MergedMaterial> materials = merged.Materials;
+        for (int i = 0; i < materials.Count; i++)
+        {
+            UseMaterial(surface, materials[i].Material);
+            foreach (MergedPage page in materials[i].Pages)
+            {
+                DrawInstances(surface, page.Gpu, InstanceBuffer.IdentitySlot, 1, page.IndexCount);
                 calls++;
             }
         }
@@ -188,14 +225,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private int CountSurfaces()
     {
-        int n = drawList.Transparent.Length;
+        int n = drawList.Transparent.Length + merged.SurfaceCount;
         foreach (DrawBatch b in drawList.Batches) n += b.Count;
         return n;
     }
 
     private void DrawSky(Transform eye, SceneEnvironment env, float fov, int width, int height)
     {
-        Raylib.ClearBackground(ToRaylib(env.SkyHorizon));
         // Below the horizon the sky meets the ground's far fog, so it fades to the fog colour.
         Vector3 ground = env.Fog ? Rgb(env.FogColor) : Rgb(env.SkyHorizon) * 0.8f;
         shaders.SetSky(eye.Forward, eye.Right, eye.Up, new Vector2(width, height), MathF.Tan(fov * MathF.PI / 360f),
@@ -228,6 +264,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         instances.Dispose();
+        merged.Dispose();
         shaders.Dispose();
     }
 }

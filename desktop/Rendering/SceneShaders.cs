@@ -100,7 +100,7 @@ internal sealed class SceneShaders : IDisposable
     {
         Shader surface = Load(AssetFiles.ReadText(assets.SceneVertexShader), AssetFiles.ReadText(assets.SceneFragmentShader), assets.SceneVertexShader);
         Surface = new SurfaceShader(surface);
-        Sky = Load(null, AssetFiles.ReadText(assets.SkyFragmentShader), assets.SkyFragmentShader);
+        Sky = Load(AssetFiles.ReadText(assets.SkyVertexShader), AssetFiles.ReadText(assets.SkyFragmentShader), assets.SkyFragmentShader);
         skyForward = Raylib.GetShaderLocation(Sky, "cameraForward");
         skyRight = Raylib.GetShaderLocation(Sky, "cameraRight");
         skyUp = Raylib.GetShaderLocation(Sky, "cameraUp");

@@ -29,15 +29,22 @@ void main()
     vec4 surface = baseColor * texel;
     vec3 color = surface.rgb;
 
+    // One square root serves both the view direction and the fog distance.
+    vec3 eyeOffset = cameraPosition - fragWorld;
+    float eyeDistance = length(eyeOffset);
+
     if (shading != 1)
     {
         vec3 n = normalize(fragNormal);
-        vec3 toEye = normalize(cameraPosition - fragWorld);
+        vec3 toEye = eyeOffset / max(eyeDistance, 1e-6);
         float diffuse = max(dot(n, lightDirection), 0.0);
-        vec3 halfway = normalize(lightDirection + toEye);
-        float shininess = mix(8.0, 160.0, glossiness);
-        float specular = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), shininess) * glossiness : 0.0;
-        color = surface.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular * 0.6;
+        color = surface.rgb * (ambientColor + lightColor * diffuse);
+        if (glossiness > 0.0 && diffuse > 0.0)
+        {
+            vec3 halfway = normalize(lightDirection + toEye);
+            float shininess = mix(8.0, 160.0, glossiness);
+            color += lightColor * (pow(max(dot(n, halfway), 0.0), shininess) * glossiness * 0.6);
+        }
     }
     color += emission;
 
@@ -52,7 +59,7 @@ void main()
 
     if (fogRange.y > fogRange.x)
     {
-        float f = clamp((length(fragWorld - cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+        float f = clamp((eyeDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
         color = mix(color, fogColor, f);
     }
 
