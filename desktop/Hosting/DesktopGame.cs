@@ -121,7 +121,7 @@ public sealed class DesktopGame
             // A run without a frame count still owes its screenshot: draw one last frame for it.
             if (closing && (options.ScreenshotPath is null || options.Frames is not null || drawn == 0)) break;
 
-            float dt = drawn == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = drawn == 0 || options.SteadyTime ? 1f / 60f : Raylib.GetFrameTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 

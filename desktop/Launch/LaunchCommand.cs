@@ -62,6 +62,11 @@ public sealed class LaunchCommand
         Hidden = true,
     };
 
+    private readonly Option<bool> steadyTime = new("--steady-time")
+    {
+        Description = "Advance the game by exactly 1/60 s each frame, however long drawing takes (repeatable recorded runs).",
+    };
+
     public LaunchCommand()
     {
         frames.Validators.Add(r =>
@@ -83,7 +88,7 @@ public sealed class LaunchCommand
             string? path = r.GetValueOrDefault<string?>();
             if (path is not null && string.IsNullOrWhiteSpace(path)) r.AddError("--data-dir needs a directory path.");
         });
-        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes })
+        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes, steadyTime })
             root.Options.Add(o);
     }
 
@@ -112,6 +117,7 @@ public sealed class LaunchCommand
             DataDirectory = data is null ? null : Path.GetFullPath(data),
             Fullscreen = result.GetValue(fullscreen),
             ReportFrameTimes = result.GetValue(frameTimes),
+            SteadyTime = result.GetValue(steadyTime),
         };
         return new LaunchParse(options, Array.Empty<string>(), false);
     }

@@ -17,4 +17,6 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     /// <summary>Logs frame-time statistics at exit, for measuring the renderer.</summary>
     public bool ReportFrameTimes { get; init; }
+    /// <summary>Every frame advances the game by exactly 1/60 s, so a run of N frames plays the same whatever the machine.</summary>
+    public bool SteadyTime { get; init; }
 }

@@ -55,7 +55,7 @@ public class FractureDemoWindowTests
             {
                 string shot = Path.Combine(folder, scene + ".png");
                 GameProcess.Result result = GameProcess.Run(GameProcess.EntryAssembly(),
-                    new[] { "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
+                    new[] { "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--steady-time", "--screenshot", shot,
                         "--size", "1280x720", "--data-dir", Path.Combine(folder, "data") },
                     new Dictionary<string, string?> { ["DISPLAY"] = name, ["CONTRAIL_STATE_DIR"] = Path.Combine(folder, "state") },
                     TimeSpan.FromSeconds(120));

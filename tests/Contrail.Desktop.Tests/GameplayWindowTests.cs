@@ -16,7 +16,7 @@ public class GameplayWindowTests
         try
         {
             GameProcess.Result result = GameProcess.Run(GameProcess.EntryAssembly(),
-                new[] { "--scene", "40", "--frames", 2600.ToString(CultureInfo.InvariantCulture), "--screenshot", shot,
+                new[] { "--scene", "40", "--frames", 900.ToString(CultureInfo.InvariantCulture), "--steady-time", "--screenshot", shot,
                     "--size", "1280x720", "--offline", "--data-dir", Path.Combine(dir, "data") },
                 new Dictionary<string, string?> { ["DISPLAY"] = name, ["CONTRAIL_STATE_DIR"] = Path.Combine(dir, "state") },
                 TimeSpan.FromSeconds(240));

@@ -10,7 +10,7 @@ public sealed class LaunchCommandTests
         LaunchParse p = new LaunchCommand().Parse(new[]
         {
             "--scene", "3", "--frames", "12", "--screenshot", "out/shot.png", "--size", "800x600", "--seed", "42",
-            "--offline", "--data-dir", "profile", "--fullscreen",
+            "--offline", "--data-dir", "profile", "--fullscreen", "--steady-time",
         });
         Assert.Empty(p.Errors);
         LaunchOptions o = p.Options!;
@@ -19,7 +19,7 @@ public sealed class LaunchCommandTests
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
         Assert.Equal(new WindowSize(800, 600), o.Size);
         Assert.Equal(42, o.Seed);
-        Assert.True(o.Offline && o.Fullscreen);
+        Assert.True(o.Offline && o.Fullscreen && o.SteadyTime);
         Assert.Equal(Path.GetFullPath("profile"), o.DataDirectory);
     }
 
@@ -31,7 +31,7 @@ public sealed class LaunchCommandTests
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Equal(new WindowSize(1280, 720), o.Size);
-        Assert.False(o.Offline || o.Fullscreen);
+        Assert.False(o.Offline || o.Fullscreen || o.SteadyTime);
     }
 
     [Theory]
@@ -67,7 +67,7 @@ public sealed class LaunchCommandTests
     {
         var help = new StringWriter();
         new LaunchCommand().WriteHelp(help);
-        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--size", "--seed", "--offline", "--data-dir", "--fullscreen" })
+        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--size", "--seed", "--offline", "--data-dir", "--fullscreen", "--steady-time" })
             Assert.Contains(option, help.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("--report-frame-times", help.ToString(), StringComparison.Ordinal);
     }
