@@ -6,7 +6,7 @@ namespace Contrail.Desktop.Rendering;
 /// <summary>
 /// World-space vertices of many small meshes in one vertex array, refilled every frame: room is reserved
 /// for each surface first, then the surfaces are placed (on any thread, each into its own range), then the
-/// kept triangles are packed together. The graphics buffers grow to the largest frame seen and are rewritten
+/// kept triangles and their vertices are packed together. The graphics buffers grow to the largest frame seen and are rewritten
 /// in place.
 /// </summary>
 internal sealed unsafe class MergedPage : IDisposable
@@ -20,14 +20,14 @@ internal sealed unsafe class MergedPage : IDisposable
     private bool hasGpu;
     private int gpuVertexCapacity, gpuIndexCapacity;
 
-    /// <summary>Vertices placed this frame.</summary>
-    public int VertexCount => reservedVertices;
+    /// <summary>Vertices of the kept triangles, packed from the start.</summary>
+    public int VertexCount { get; private set; }
 
-    /// <summary>Indices of the triangles kept this frame, packed from the start.</summary>
+    /// <summary>Indices of the kept triangles, packed from the start.</summary>
     public int IndexCount { get; private set; }
 
-    public ReadOnlySpan<float> Positions => positions.AsSpan(0, reservedVertices * 3);
-    public ReadOnlySpan<float> Normals => normals.AsSpan(0, reservedVertices * 3);
+    public ReadOnlySpan<float> Positions => positions.AsSpan(0, VertexCount * 3);
+    public ReadOnlySpan<float> Normals => normals.AsSpan(0, VertexCount * 3);
     public ReadOnlySpan<ushort> Indices => indices.AsSpan(0, IndexCount);
 
     /// <summary>The uploaded vertex array; valid after <see cref="Upload"/>.</summary>
@@ -53,60 +53,84 @@ internal sealed unsafe class MergedPage : IDisposable
         Grow(ref indices, reservedIndices);
     }
 
+    // Per-thread scratch: a chunk's vertices in the world, and where each kept one went (−1: not kept).
+    [ThreadStatic] private static Vector3[]? scratchWorld;
+    [ThreadStatic] private static int[]? scratchSlot;
+
     /// <summary>
-    /// Writes a chunk's vertices in world space into its reserved range and the indices of its triangles that
-    /// face the eye at the start of its index range; returns how many indices were kept. Touches nothing
-    /// outside its own ranges, so chunks can be placed in parallel.
+    /// Writes, at the start of a chunk's reserved ranges, the triangles of it that face the eye (indices counted
+    /// from the range's first vertex) and only the vertices they use, in world space. Returns how many of each
+    /// were kept. Touches nothing outside its own ranges, so chunks can be placed in parallel.
     /// </summary>
-    public int Place(MeshChunk chunk, in Matrix4x4 model, int firstVertex, int firstIndex, Vector3 eye)
+    public (int vertices, int indices) Place(MeshChunk chunk, in Matrix4x4 model, int firstVertex, int firstIndex, Vector3 eye)
     {
         int n = chunk.VertexCount;
-        // Normals go through the same scale-corrected matrix the shader uses for instanced copies.
-        Matrix4x4 normalMatrix = NormalMatrix(model);
-        ReadOnlySpan<float> p = chunk.Positions, nr = chunk.Normals;
-        Span<float> outP = positions.AsSpan(firstVertex * 3, n * 3), outN = normals.AsSpan(firstVertex * 3, n * 3);
+        Vector3[] world = scratchWorld is { } w && w.Length >= n ? w : (scratchWorld = new Vector3[Math.Max(n, 256)]);
+        int[] slot = scratchSlot is { } sl && sl.Length >= n ? sl : (scratchSlot = new int[Math.Max(n, 256)]);
+        ReadOnlySpan<float> p = chunk.Positions;
         for (int i = 0; i < n; i++)
         {
-            Vector3 world = Vector3.Transform(new Vector3(p[i * 3], p[i * 3 + 1], p[i * 3 + 2]), model);
-            Vector3 normal = Vector3.TransformNormal(new Vector3(nr[i * 3], nr[i * 3 + 1], nr[i * 3 + 2]), normalMatrix);
-            outP[i * 3] = world.X; outP[i * 3 + 1] = world.Y; outP[i * 3 + 2] = world.Z;
-            outN[i * 3] = normal.X; outN[i * 3 + 1] = normal.Y; outN[i * 3 + 2] = normal.Z;
+            world[i] = Vector3.Transform(new Vector3(p[i * 3], p[i * 3 + 1], p[i * 3 + 2]), model);
+            slot[i] = -1;
         }
-        chunk.TexCoords.AsSpan().CopyTo(texCoords.AsSpan(firstVertex * 2, n * 2));
 
+        // Normals go through the same scale-corrected matrix the shader uses for instanced copies.
+        Matrix4x4 normalMatrix = NormalMatrix(model);
+        ReadOnlySpan<float> nr = chunk.Normals, uv = chunk.TexCoords;
         ReadOnlySpan<ushort> source = chunk.Indices;
         Span<ushort> target = indices.AsSpan(firstIndex, source.Length);
-        int kept = 0;
+        int keptIndices = 0, keptVertices = 0;
         for (int t = 0; t + 2 < source.Length; t += 3)
         {
             int a = source[t], b = source[t + 1], c = source[t + 2];
-            if (!FacesEye(outP, a, b, c, eye)) continue;
-            target[kept++] = (ushort)(a + firstVertex);
-            target[kept++] = (ushort)(b + firstVertex);
-            target[kept++] = (ushort)(c + firstVertex);
+            if (!FacesEye(world[a], world[b], world[c], eye)) continue;
+            for (int corner = 0; corner < 3; corner++)
+            {
+                int v = corner == 0 ? a : corner == 1 ? b : c;
+                if (slot[v] < 0)
+                {
+                    int k = keptVertices++, o = (firstVertex + k) * 3, u = (firstVertex + k) * 2;
+                    Vector3 at = world[v];
+                    Vector3 normal = Vector3.TransformNormal(new Vector3(nr[v * 3], nr[v * 3 + 1], nr[v * 3 + 2]), normalMatrix);
+                    positions[o] = at.X; positions[o + 1] = at.Y; positions[o + 2] = at.Z;
+                    normals[o] = normal.X; normals[o + 1] = normal.Y; normals[o + 2] = normal.Z;
+                    texCoords[u] = uv[v * 2]; texCoords[u + 1] = uv[v * 2 + 1];
+                    slot[v] = k;
+                }
+                target[keptIndices++] = (ushort)slot[v];
+            }
         }
-        return kept;
+        return (keptVertices, keptIndices);
     }
 
     /// <summary>
     /// Whether a triangle in OpenGL's order (the scene's order reversed) shows its front to the eye, as the
     /// rasteriser's back-face culling would judge it. Edge-on triangles are kept and left to it.
     /// </summary>
-    private static bool FacesEye(ReadOnlySpan<float> world, int a, int b, int c, Vector3 eye)
+    private static bool FacesEye(Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
     {
-        var pa = new Vector3(world[a * 3], world[a * 3 + 1], world[a * 3 + 2]);
-        var pb = new Vector3(world[b * 3], world[b * 3 + 1], world[b * 3 + 2]);
-        var pc = new Vector3(world[c * 3], world[c * 3 + 1], world[c * 3 + 2]);
         // Scene triangles are clockwise from outside (outward = (B − A) × (C − A)); the upload swapped B and C.
-        Vector3 outward = Vector3.Cross(pc - pa, pb - pa);
-        return Vector3.Dot(outward, eye - pa) >= 0f;
+        Vector3 outward = Vector3.Cross(c - a, b - a);
+        return Vector3.Dot(outward, eye - a) >= 0f;
     }
 
-    /// <summary>Moves a placed chunk's kept indices down to the end of the packed ones (in reservation order).</summary>
-    public void Keep(int firstIndex, int kept)
+    /// <summary>
+    /// Packs a placed chunk's kept vertices and triangles after those packed before it (chunks in reservation
+    /// order), turning its indices into the page's.
+    /// </summary>
+    public void Keep(int firstVertex, int keptVertices, int firstIndex, int keptIndices)
     {
-        if (kept > 0 && firstIndex != IndexCount) indices.AsSpan(firstIndex, kept).CopyTo(indices.AsSpan(IndexCount, kept));
-        IndexCount += kept;
+        int vertexBase = VertexCount;
+        if (firstVertex != vertexBase && keptVertices > 0)
+        {
+            positions.AsSpan(firstVertex * 3, keptVertices * 3).CopyTo(positions.AsSpan(vertexBase * 3));
+            normals.AsSpan(firstVertex * 3, keptVertices * 3).CopyTo(normals.AsSpan(vertexBase * 3));
+            texCoords.AsSpan(firstVertex * 2, keptVertices * 2).CopyTo(texCoords.AsSpan(vertexBase * 2));
+        }
+        Span<ushort> from = indices.AsSpan(firstIndex, keptIndices), to = indices.AsSpan(IndexCount, keptIndices);
+        for (int i = 0; i < keptIndices; i++) to[i] = (ushort)(from[i] + vertexBase);
+        VertexCount += keptVertices;
+        IndexCount += keptIndices;
     }
 
     /// <summary>A matrix whose rows are the model's axes divided by their squared lengths.</summary>
@@ -123,21 +147,20 @@ internal sealed unsafe class MergedPage : IDisposable
 
     public void Upload()
     {
-        if (reservedVertices == 0) return;
-        if (!hasGpu || gpuVertexCapacity < reservedVertices || gpuIndexCapacity < IndexCount) AllocateGpu();
-        fixed (float* pp = positions) Raylib.UpdateMeshBuffer(gpu, Mesh.VboIdIndexVertices, pp, reservedVertices * 3 * sizeof(float), 0);
-        fixed (float* np = normals) Raylib.UpdateMeshBuffer(gpu, Mesh.VboIdIndexNormals, np, reservedVertices * 3 * sizeof(float), 0);
-        fixed (float* tp = texCoords) Raylib.UpdateMeshBuffer(gpu, Mesh.VboIdIndexTexCoords, tp, reservedVertices * 2 * sizeof(float), 0);
-        if (IndexCount > 0)
-            fixed (ushort* ip = indices) Raylib.UpdateMeshBuffer(gpu, Mesh.VboIdIndexIndices, ip, IndexCount * sizeof(ushort), 0);
+        if (IndexCount == 0) return;
+        if (!hasGpu || gpuVertexCapacity < VertexCount || gpuIndexCapacity < IndexCount) AllocateGpu();
+        fixed (float* pp = positions) Raylib.UpdateMeshBuffer(gpu, Mesh.VboIdIndexVertices, pp, VertexCount * 3 * sizeof(float), 0);
+        fixed (float* np = normals) Raylib.UpdateMeshBuffer(gpu, Mesh.VboIdIndexNormals, np, VertexCount * 3 * sizeof(float), 0);
+        fixed (float* tp = texCoords) Raylib.UpdateMeshBuffer(gpu, Mesh.VboIdIndexTexCoords, tp, VertexCount * 2 * sizeof(float), 0);
+        fixed (ushort* ip = indices) Raylib.UpdateMeshBuffer(gpu, Mesh.VboIdIndexIndices, ip, IndexCount * sizeof(ushort), 0);
     }
 
     /// <summary>Graphics buffers with room for this frame and some growth, replacing smaller ones.</summary>
     private void AllocateGpu()
     {
         if (hasGpu) Raylib.UnloadMesh(gpu);
-        int vertices = Math.Min(MeshChunk.MaxVertices, Math.Max(reservedVertices + reservedVertices / 2, 1024));
-        int triangles = Math.Max(reservedIndices / 3 + reservedIndices / 6, 1024);
+        int vertices = Math.Min(MeshChunk.MaxVertices, Math.Max(VertexCount + VertexCount / 2, 1024));
+        int triangles = Math.Max(IndexCount / 3 + IndexCount / 6, 1024);
         var m = new Mesh(vertices, triangles);
         m.AllocVertices();
         m.AllocNormals();
@@ -159,6 +182,7 @@ internal sealed unsafe class MergedPage : IDisposable
     {
         reservedVertices = 0;
         reservedIndices = 0;
+        VertexCount = 0;
         IndexCount = 0;
     }
 

@@ -75,14 +75,14 @@ internal sealed class MergedSurfaces : IDisposable
         for (int i = 0; i < pendingCount; i++)
         {
             ref Placement p = ref pending[i];
-            p.Page!.Keep(p.FirstIndex, p.KeptIndices);
+            p.Page!.Keep(p.FirstVertex, p.KeptVertices, p.FirstIndex, p.KeptIndices);
         }
     }
 
     private void PlaceOne(int i)
     {
         ref Placement p = ref pending[i];
-        p.KeptIndices = p.Page!.Place(p.Chunk, p.Model, p.FirstVertex, p.FirstIndex, eye);
+        (p.KeptVertices, p.KeptIndices) = p.Page!.Place(p.Chunk, p.Model, p.FirstVertex, p.FirstIndex, eye);
     }
 
     /// <summary>Sends the frame's vertices to the graphics card.</summary>
@@ -114,7 +114,7 @@ internal sealed class MergedSurfaces : IDisposable
         public Matrix4x4 Model;
         public float DistanceSquared;
         public MergedPage? Page;
-        public int FirstVertex, FirstIndex, KeptIndices;
+        public int FirstVertex, FirstIndex, KeptVertices, KeptIndices;
     }
 }
 

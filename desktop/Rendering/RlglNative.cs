@@ -14,6 +14,9 @@ internal static unsafe partial class RlglNative
     [LibraryImport(Rlgl.NativeLibName, EntryPoint = "rlDrawVertexArrayElementsInstanced")]
     public static partial void DrawVertexArrayElementsInstanced(int offset, int count, void* buffer, int instances);
 
+    [LibraryImport(Rlgl.NativeLibName, EntryPoint = "rlDrawVertexArrayElements")]
+    public static partial void DrawVertexArrayElements(int offset, int count, void* buffer);
+
     [LibraryImport(Rlgl.NativeLibName, EntryPoint = "rlUnloadVertexBuffer")]
     public static partial void UnloadVertexBuffer(uint id);
 }

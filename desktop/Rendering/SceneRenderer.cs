@@ -29,6 +29,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBuffer instances = new();
     private readonly MergedSurfaces merged = new();
     private long frame;
+    // What the surface shaders need this frame, and the one in use.
+    private FrameLighting lighting;
+    private Matrix4x4 viewProjection;
+    private bool fog;
+    private SurfaceShader? active;
 
     public SceneRenderer(AssetFiles assets, Log log, GpuTextureCache textures)
     {
@@ -65,24 +70,23 @@ internal sealed class SceneRenderer : IDisposable
         // The sky and anything else in the 2D batch must reach the screen before the meshes.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        SurfaceShader surface = shaders.Surface;
-        Rlgl.EnableShader(surface.Shader.Id);
-        surface.SetFrame(Lighting(engine, env, eye.Position), projection * GlConventions.ToRaylib(glView));
+        lighting = Lighting(engine, env, eye.Position);
+        viewProjection = projection * GlConventions.ToRaylib(glView);
+        fog = env.Fog && env.FogEnd > env.FogStart;
+        active = null;
         Rlgl.ActiveTextureSlot(0);
         // Merged surfaces first: they go nearest first, and whatever they hide is then not shaded.
-        int calls = DrawMerged(surface) + DrawOpaque(surface);
+        int calls = DrawMerged() + DrawOpaque();
         Rlgl.DisableTexture();
-        Rlgl.DisableShader();
         if (sky)
         {
+            Rlgl.DisableShader();
             Rlgl.DisableDepthMask();
             DrawSky(eye, env, fov, width, height);
             Rlgl.EnableDepthMask();
-            Rlgl.EnableShader(surface.Shader.Id);
-            surface.Current = null;
+            active = null;
         }
-        else Rlgl.EnableShader(surface.Shader.Id);
-        calls += DrawTransparent(surface);
+        calls += DrawTransparent();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
@@ -143,14 +147,14 @@ internal sealed class SceneRenderer : IDisposable
         return culled;
     }
 
-    private int DrawOpaque(SurfaceShader surface)
+    private int DrawOpaque()
     {
         int calls = 0;
         IReadOnlyList<DrawBatch> batches = drawList.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             DrawBatch batch = batches[i];
-            UseMaterial(surface, batch.Material);
+            SurfaceShader surface = UseMaterial(batch.Material, instanced: true);
             foreach (Raylib_cs.Mesh chunk in batch.SubMesh.Chunks)
             {
                 DrawInstances(surface, chunk, batch.FirstInstance, batch.Count, chunk.TriangleCount * 3);
@@ -160,24 +164,27 @@ internal sealed class SceneRenderer : IDisposable
         return calls;
     }
 
-    /// <summary>The merged small meshes: already in world space, so each page is one draw at the identity.</summary>
-    private int DrawMerged(SurfaceShader surface)
+    /// <summary>The merged small meshes: already in world space, so each page is one plain draw.</summary>
+    private unsafe int DrawMerged()
     {
         int calls = 0;
         IReadOnlyList<MergedMaterial> materials = merged.Materials;
         for (int i = 0; i < materials.Count; i++)
         {
-            UseMaterial(surface, materials[i].Material);
+            UseMaterial(materials[i].Material, instanced: false);
             foreach (MergedPage page in materials[i].Pages)
             {
-                DrawInstances(surface, page.Gpu, InstanceBuffer.IdentitySlot, 1, page.IndexCount);
+                if (page.IndexCount == 0) continue;
+                Rlgl.EnableVertexArray(page.Gpu.VaoId);
+                RlglNative.DrawVertexArrayElements(0, page.IndexCount, null);
+                Rlgl.DisableVertexArray();
                 calls++;
             }
         }
         return calls;
     }
 
-    private int DrawTransparent(SurfaceShader surface)
+    private int DrawTransparent()
     {
         ReadOnlySpan<TransparentItem> items = drawList.Transparent;
         if (items.Length == 0) return 0;
@@ -187,7 +194,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly TransparentItem item in items)
         {
-            UseMaterial(surface, item.Material);
+            SurfaceShader surface = UseMaterial(item.Material, instanced: true);
             foreach (Raylib_cs.Mesh chunk in item.SubMesh.Chunks)
             {
                 DrawInstances(surface, chunk, item.Instance, 1, chunk.TriangleCount * 3);
@@ -199,10 +206,22 @@ internal sealed class SceneRenderer : IDisposable
         return calls;
     }
 
-    private void UseMaterial(SurfaceShader surface, Material material)
+    /// <summary>
+    /// Switches to the shader form a material needs (setting up its frame values on first use this frame), then
+    /// to the material's values and texture.
+    /// </summary>
+    private SurfaceShader UseMaterial(Material material, bool instanced)
     {
+        SurfaceShader surface = shaders.Surface(new SurfaceVariant(instanced, CutBand.Of(material, out _, out _), fog));
+        if (!ReferenceEquals(surface, active))
+        {
+            Rlgl.EnableShader(surface.Shader.Id);
+            active = surface;
+            if (surface.Frame != frame) surface.SetFrame(frame, lighting, viewProjection);
+        }
         surface.SetMaterial(material);
         Rlgl.EnableTexture(textures.Get(material.Texture).Id);
+        return surface;
     }
 
     /// <summary>One instanced draw of a chunk, its model matrices read from the frame's instance buffer.</summary>

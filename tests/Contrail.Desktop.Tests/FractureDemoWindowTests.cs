@@ -44,16 +44,16 @@ public class FractureDemoWindowTests
     }
 
     [Fact]
-    public void TheScreenshotAfterTheScriptShowsInsideFacesTheUntouchedRoomHasNot()
+    public void TheScreenshotsShowTheCutBandWhileAiming_AndInsideFacesOnlyAfterTheScript()
     {
         var display = TestDisplay.Shared;
         string name = display.Require();
         string folder = Directory.CreateTempSubdirectory("contrail-fracture-").FullName;
         try
         {
-            int Run(string scene, int frames)
+            PngImage Run(string scene, int frames)
             {
-                string shot = Path.Combine(folder, scene + ".png");
+                string shot = Path.Combine(folder, $"{scene}-{frames}.png");
                 GameProcess.Result result = GameProcess.Run(GameProcess.EntryAssembly(),
                     new[] { "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--steady-time", "--screenshot", shot,
                         "--size", "1280x720", "--data-dir", Path.Combine(folder, "data") },
@@ -62,13 +62,17 @@ public class FractureDemoWindowTests
                 Assert.True(result.ExitCode == 0, $"{scene}: exit code {result.ExitCode}\n{result.Output}\n{result.Error}");
                 PngImage png = PngImage.Load(shot);
                 Assert.True(DistinctColours(png) > 300, $"{scene}: the frame looks blank");
-                return InsidePixels(png);
+                return png;
             }
 
-            int untouched = Run(FractureDemoScene.Name, 30);
-            int played = Run(FractureDemoScene.ScriptedName, 500);
-            Assert.True(untouched < 20, $"{untouched} inside-face pixels before anything was broken");
-            Assert.True(played > 150, $"only {played} inside-face pixels after the script broke the pillar");
+            PngImage untouched = Run(FractureDemoScene.Name, 30);
+            // At frame 20 the script holds the plane through the crates, just before it cuts them.
+            PngImage aiming = Run(FractureDemoScene.ScriptedName, 20);
+            PngImage played = Run(FractureDemoScene.ScriptedName, 500);
+            Assert.True(InsidePixels(untouched) < 20, $"{InsidePixels(untouched)} inside-face pixels before anything was broken");
+            Assert.True(BandPixels(untouched) < 20, $"{BandPixels(untouched)} band pixels where the plane touches nothing");
+            Assert.True(BandPixels(aiming) > 200, $"only {BandPixels(aiming)} band pixels where the plane crosses the crates");
+            Assert.True(InsidePixels(played) > 150, $"only {InsidePixels(played)} inside-face pixels after the script broke the pillar");
         }
         finally
         {
@@ -88,6 +92,19 @@ public class FractureDemoWindowTests
             {
                 var (r, g, b) = png[x, y];
                 if (g > 110 && g - r > 70 && b - r > 70 && g > 0.65f * b) count++;
+            }
+        return count;
+    }
+
+    /// <summary>Pixels of the cut band's glowing orange, which no prop or wall has.</summary>
+    private static int BandPixels(PngImage png)
+    {
+        int count = 0;
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var (r, g, b) = png[x, y];
+                if (r > 230 && g > 130 && g < 175 && b < 60) count++;
             }
         return count;
     }

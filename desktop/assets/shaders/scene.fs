@@ -1,5 +1,6 @@
 #version 330
 // Surfaces: one directional light, ambient light, gloss, emission, texture, distance fog and a cut-plane band.
+// The renderer compiles it with CUT_BAND and FOG defined or not, for the materials and scenes that use them.
 in vec3 fragWorld;
 in vec3 fragNormal;
 in vec2 fragUV;
@@ -15,11 +16,10 @@ uniform vec3 lightColor;      // colour times intensity
 uniform vec3 ambientColor;
 uniform vec3 cameraPosition;
 uniform vec3 fogColor;
-uniform vec2 fogRange;        // start, end; fog is off when end <= start
+uniform vec2 fogRange;        // start, end (end > start)
 
 uniform vec3 cutPlaneNormal;
 uniform vec3 cutPlaneOrigin;
-uniform int cutPlaneOn;
 
 out vec4 finalColor;
 
@@ -48,7 +48,7 @@ void main()
     }
     color += emission;
 
-    if (cutPlaneOn == 1)
+#ifdef CUT_BAND
     {
         // A glowing band where the plane would cut the surface, about two pixels wide at any distance.
         float d = dot(fragWorld - cutPlaneOrigin, cutPlaneNormal);
@@ -56,12 +56,14 @@ void main()
         float band = 1.0 - smoothstep(width * 0.5, width, abs(d));
         color = mix(color, vec3(1.0, 0.62, 0.12), band * 0.9);
     }
+#endif
 
-    if (fogRange.y > fogRange.x)
+#ifdef FOG
     {
         float f = clamp((eyeDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
         color = mix(color, fogColor, f);
     }
+#endif
 
     finalColor = vec4(color, shading == 2 ? surface.a : 1.0);
 }

@@ -47,24 +47,26 @@ public sealed class MergedSurfacesTests
     }
 
     [Fact]
-    public void Vertices_and_normals_are_placed_in_the_world()
+    public void Only_the_vertices_of_kept_faces_are_placed_and_they_are_in_the_world()
     {
         using var merged = new MergedSurfaces();
-        Matrix4x4 model = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(5f, 0f, 0f);
+        Matrix4x4 turn = Matrix4x4.CreateRotationY(MathF.PI / 2f);
+        Matrix4x4 model = Matrix4x4.CreateScale(2f, 1f, 1f) * turn * Matrix4x4.CreateTranslation(5f, 0f, 0f);
         merged.Add(new Material("Stone"), Cube, model, 0f);
         merged.Build(new Vector3(100f, 100f, 100f));
 
         MergedPage page = merged.Materials.Single().Pages[0];
-        Assert.Equal(Cube.VertexCount, page.VertexCount);
-        for (int i = 0; i < Cube.VertexCount; i++)
+        Assert.Equal(3 * 4, page.VertexCount); // three faces seen, four corners each
+        var expected = Enumerable.Range(0, Cube.VertexCount)
+            .Select(i => (position: Vector3.Transform(At(Cube.Positions, i), model), normal: Vector3.Normalize(Vector3.TransformNormal(At(Cube.Normals, i), turn))))
+            .ToList();
+        for (int i = 0; i < page.VertexCount; i++)
         {
-            Vector3 expected = Vector3.Transform(At(Cube.Positions, i), model);
-            Assert.True(Vector3.Distance(expected, At(page.Positions, i)) < 1e-4f);
-            // A rotated, stretched cube keeps unit-axis face normals, turned with it.
-            Vector3 normal = Vector3.Normalize(At(page.Normals, i));
-            Vector3 turned = Vector3.Normalize(Vector3.TransformNormal(At(Cube.Normals, i), Matrix4x4.CreateRotationY(MathF.PI / 2f)));
-            Assert.True(Vector3.Distance(turned, normal) < 1e-4f);
+            // Each placed vertex is a corner of the stretched, turned cube with its face's turned normal.
+            Vector3 position = At(page.Positions, i), normal = Vector3.Normalize(At(page.Normals, i));
+            Assert.Contains(expected, e => Vector3.Distance(e.position, position) < 1e-4f && Vector3.Distance(e.normal, normal) < 1e-4f);
         }
+        foreach (ushort index in page.Indices) Assert.True(index < page.VertexCount);
     }
 
     [Fact]
@@ -101,14 +103,14 @@ public sealed class MergedSurfacesTests
 
         ReadOnlySpan<MergedPage> pages = merged.Materials.Single().Pages;
         Assert.Equal(2, pages.Length);
-        Assert.Equal(copies * Cube.VertexCount, pages[0].VertexCount + pages[1].VertexCount);
+        // Every copy is seen from the same side: three faces of four corners each.
+        Assert.Equal(copies * 3 * 4, pages[0].VertexCount + pages[1].VertexCount);
         foreach (MergedPage page in pages)
         {
             Assert.True(page.VertexCount <= MeshChunk.MaxVertices);
             foreach (ushort index in page.Indices) Assert.True(index < page.VertexCount);
             Assert.Equal(0, page.IndexCount % 3);
         }
-        // Every copy is seen from the same side: three faces each.
         Assert.Equal(copies * 3 * 6, pages[0].IndexCount + pages[1].IndexCount);
     }
 
