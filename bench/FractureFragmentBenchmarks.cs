@@ -102,7 +102,9 @@ public class FractureIslandBenchmarks
 /// <summary>
 /// One physics step of the fracture demo room with 500 free fragments in the air: a block above the props
 /// broken as the scene starts. Each iteration puts every fragment back where it was made, at rest, so all
-/// the timed steps are of pieces falling (they would take about a second to land).
+/// the timed steps are of pieces falling (they would take about a second to land). The set-up first runs the
+/// same fall a dozen times, so the physics code is measured as it runs once the runtime has optimised it rather
+/// than in its first few hundred steps (which the short job alone would mostly time).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -127,7 +129,15 @@ public class FractureDemoStepBenchmarks
         if (fragments.Length < FractureDemoRain.Pieces) throw new InvalidOperationException($"only {fragments.Length} fragments");
         start = fragments.Select(f => (f.Transform.Position, f.Transform.Rotation)).ToArray();
         world.Step(engine.Time.FixedDeltaTime);
+        for (int round = 0; round < WarmUpFalls; round++)
+        {
+            Lift();
+            for (int i = 0; i < 25; i++) Step();
+        }
     }
+
+    /// <summary>Falls run before measuring: enough steps for tiered compilation to settle.</summary>
+    private const int WarmUpFalls = 12;
 
     [IterationSetup]
     public void Lift()

@@ -11,12 +11,21 @@ namespace Contrail.Platform.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(JBody body, Transform anchor, Rigidbody? rigidbody)
+    private readonly NarrowPhaseCache pairs;
+
+    public PhysicsBody(JBody body, Transform anchor, Rigidbody? rigidbody, NarrowPhaseCache pairs)
     {
         Body = body;
         Anchor = anchor;
         Rigidbody = rigidbody;
+        this.pairs = pairs;
     }
+
+    /// <summary>The step from which the library's contacts of this body were dropped by a change made by hand.</summary>
+    public int MovedAt;
+
+    /// <summary>Notes a teleport or a change of motion type or locks: the library drops the body's contacts.</summary>
+    public void MarkMoved() => MovedAt = pairs.NextStep;
 
     public JBody Body { get; }
     /// <summary>The transform whose pose the body has: the rigid body's object, or the static collider's.</summary>
@@ -29,6 +38,8 @@ internal sealed class PhysicsBody
     /// <summary>Unit-density mass of each solid shape, from the last shape rebuild.</summary>
     public List<MassPart> MassParts { get; } = new();
     public bool ShapesDirty;
+    /// <summary>Whether any shape is a trigger's or a wheel's; read during the step.</summary>
+    public bool HasSpecialShapes;
     public bool Removed;
 
     /// <summary>Where the library body sits in the anchor's axes (world units, not scaled).</summary>
@@ -50,6 +61,7 @@ internal sealed class PhysicsBody
         Body.Position = (anchorPosition + Vector3.Transform(CenterOfMass, anchorRotation)).ToJ();
         Body.Orientation = anchorRotation.ToJ();
         MarkPlaced();
+        MarkMoved();
     }
 
     /// <summary>Records the library pose as the one matching the synced anchor pose.</summary>

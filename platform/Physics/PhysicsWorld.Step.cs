@@ -25,11 +25,14 @@ public sealed partial class PhysicsWorld
         LastStepMultiThreaded = multi;
         contacts.BeginStep();
         triggers.BeginStep();
+        narrowPhaseCache.BeginStep();
         try { world.Step(dt, multi); }
         catch (Exception e)
         {
             engine.Log.Error($"Physics: the step failed and was skipped ({e.GetType().Name}: {e.Message}).");
+            narrowPhaseCache.Clear();
         }
+        narrowPhaseCache.EndStep();
         WriteBack();
         foreach (PhysicsBody pb in bodies) pb.Rigidbody!.FinishStep();
 
@@ -118,6 +121,7 @@ public sealed partial class PhysicsWorld
                 engine.Log.Warning($"Rigidbody on '{pb.Anchor.Object.Name}': the simulation gave a pose that is not a number; the body was put back at rest.");
                 body.Position = pb.PlacedPosition.ToJ();
                 body.Orientation = pb.PlacedRotation.ToJ();
+                pb.MarkMoved();
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 continue;

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly List<Collider> colliders = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly TriggerTracker triggers;
+    private readonly NarrowPhaseCache narrowPhaseCache;
     private readonly ContactTracker contacts;
     private int nextColliderId;
     private bool dirty, topologyDirty;
@@ -37,7 +38,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         this.engine = engine;
         world = new World { Gravity = gravity.ToJ(), AllowDeactivation = true };
         triggers = new TriggerTracker(this, world.NarrowPhaseFilter);
-        world.NarrowPhaseFilter = triggers;
+        narrowPhaseCache = new NarrowPhaseCache(triggers);
+        world.NarrowPhaseFilter = narrowPhaseCache;
+        world.BroadPhaseFilter = narrowPhaseCache;
         contacts = new ContactTracker(this);
         world.PostSubStep += contacts.OnSubStep;
     }
@@ -47,6 +50,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     internal Engine Engine => engine;
     internal World Jitter => world;
+    internal NarrowPhaseCache NarrowPhaseCache => narrowPhaseCache;
 
     /// <summary>Gravity in units per second squared; (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity
@@ -86,7 +90,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public int ColliderCount => colliders.Count;
 
     /// <summary>Keeps two layers from colliding (and from meeting as triggers).</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => triggers.IgnoreLayers(layerA, layerB, ignore);
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        triggers.IgnoreLayers(layerA, layerB, ignore);
+        narrowPhaseCache.Clear();
+    }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => triggers.LayersIgnored(layerA, layerB);
 
@@ -119,7 +127,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (disposed || rb.binding is not null) return;
         JBody body = world.CreateRigidBody();
-        var pb = new PhysicsBody(body, rb.Transform, rb);
+        var pb = new PhysicsBody(body, rb.Transform, rb, narrowPhaseCache);
         rb.binding = pb;
         rb.ResetRuntime();
         Vector3 p = rb.Transform.Position;
@@ -138,6 +146,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.Velocity = rb.StoredVelocity.ToJ();
         body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         body.BeginCollide += contacts.OnBeginCollide;
+        body.EndCollide += narrowPhaseCache.OnEndCollide;
         ApplyMass(pb);
         bodies.Add(pb);
         dirty = topologyDirty = true;
@@ -164,13 +173,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         JBody body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        var pb = new PhysicsBody(body, c.Transform, null);
+        var pb = new PhysicsBody(body, c.Transform, null, narrowPhaseCache);
         body.Tag = pb;
         Vector3 p = c.Transform.Position;
         Quaternion q = c.Transform.Rotation;
         if (p.IsFinite() && JitterConvert.IsFinite(q)) pb.Place(p, q);
         pb.SyncedPosition = p; pb.SyncedRotation = q;
         body.BeginCollide += contacts.OnBeginCollide;
+        body.EndCollide += narrowPhaseCache.OnEndCollide;
         statics.Add(pb);
         return pb;
     }
@@ -181,6 +191,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         pb.Removed = true;
         foreach (Collider c in pb.Colliders) if (c.shape is not null) ForgetShape(c);
         pb.Body.BeginCollide -= contacts.OnBeginCollide;
+        pb.Body.EndCollide -= narrowPhaseCache.OnEndCollide;
         contacts.Forget(pb.Body);
         if (!disposed) world.Remove(pb.Body);
         list.Remove(pb);
@@ -288,6 +299,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             MoveCenterOfMass(pb, rb.CenterOfMassOverride ?? rb.automaticCenterOfMass);
         }
         Vector3 com = pb.CenterOfMass;
+        pb.HasSpecialShapes = false;
         foreach (var (c, inner, offset, relative, identity) in building)
         {
             // Every shape sits relative to the centre of mass, where the library body is.
@@ -298,7 +310,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             c.shape = shape;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners[shape.ShapeId] = c;
-            if (c.IsTrigger || c.IsSensor) triggers.AddSpecialShape(shape, c.IsSensor);
+            if (c.IsTrigger || c.IsSensor) { triggers.AddSpecialShape(shape, c.IsSensor); pb.HasSpecialShapes = true; }
         }
         building.Clear();
         material ??= PhysicsMaterial.Default;

@@ -76,6 +76,7 @@ public sealed class Rigidbody : Component
             isKinematic = value;
             if (binding is null) return;
             binding.Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            binding.MarkMoved();
             if (value) { binding.Body.Velocity = JVector.Zero; binding.Body.AngularVelocity = JVector.Zero; }
             Wake();
         }
@@ -85,7 +86,14 @@ public sealed class Rigidbody : Component
     public RigidbodyConstraints Constraints
     {
         get => constraints;
-        set { constraints = value; if (binding is not null) { binding.Body.AllowedMotion = ToMotionAxes(value); Wake(); } }
+        set
+        {
+            constraints = value;
+            if (binding is null) return;
+            binding.Body.AllowedMotion = ToMotionAxes(value);
+            binding.MarkMoved();
+            Wake();
+        }
     }
 
     /// <summary>Velocity of the centre of mass in world space, in units per second.</summary>
@@ -367,6 +375,7 @@ public sealed class Rigidbody : Component
         {
             if (turns) body.Orientation = targetRotation.ToJ();
             if (centreMoves) body.Position = targetCenter.ToJ();
+            pb.MarkMoved();
         }
         body.SetActivationState(true);
     }

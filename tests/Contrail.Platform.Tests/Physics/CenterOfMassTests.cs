@@ -1,7 +1,6 @@
 using System.Numerics;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Physics;
-using Contrail.Platform.Rendering;
 using Contrail.Platform.Scene;
 
 namespace Contrail.Platform.Tests.Physics;
@@ -107,12 +106,8 @@ public class CenterOfMassTests
         using var scene = new PhysicsScene();
         scene.World.Gravity = Vector3.Zero;
         // Like a fragment: its vertices are in the frame of the object it was cut from.
-        Vector3[] corners = new Vector3[8];
-        for (int i = 0; i < 8; i++) corners[i] = new Vector3(4f + ((i & 1) - 0.5f), (((i >> 1) & 1) - 0.5f), 2f + (((i >> 2) & 1) - 0.5f));
-        var mesh = new Mesh("Piece");
-        mesh.SetData(corners, new Vector3[8], new Vector2[8], [0, 1, 2]);
         var obj = new SceneObject(scene.Engine, "Piece");
-        obj.AddComponent<MeshCollider>(m => m.SharedMesh = mesh);
+        obj.AddComponent<MeshCollider>(m => m.SharedMesh = Meshes.Cube(new Vector3(4, 0, 2), 1f));
         Rigidbody body = obj.AddComponent<Rigidbody>(r => r.Mass = 6f);
         scene.Steps(1);
 
