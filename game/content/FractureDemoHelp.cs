@@ -8,7 +8,7 @@ using Contrail.Platform.UI;
 
 namespace Contrail.Game.Content;
 
-/// <summary>The fracture demo's screen: a help panel that H shows and hides, a small reminder of that key, and a crosshair.</summary>
+/// <summary>The fracture demo's screen: a help panel that H (or the gamepad's Y) shows and hides, a small reminder of that key, and a crosshair.</summary>
 internal static class FractureDemoHelp
 {
     public const string PanelName = "Help Panel";
@@ -23,9 +23,12 @@ internal static class FractureDemoHelp
         "Left Shift   slice along the plane",
         "F   throw a ball",
         "H   hide or show this help",
+        "Pad: left stick walk, right stick look",
+        "LB / RB turn, A slice, X throw, Y help",
     };
 
-    public static void Build(Engine engine)
+    /// <summary>Builds the screen and returns the help panel.</summary>
+    public static SceneObject Build(Engine engine)
     {
         var canvasObject = new SceneObject(engine, "Help Canvas");
         canvasObject.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1920, 1080));
@@ -48,6 +51,7 @@ internal static class FractureDemoHelp
         crosshair.AddComponent<Image>(i => { i.Shape = ImageShape.Ring; i.RingThickness = 3f; i.Color = new Color(1f, 1f, 1f, 0.8f); i.RaycastTarget = false; });
 
         canvasObject.AddComponent<ToggleText>(t => { t.toggleKey = ToggleKey; t.textObject = panel; });
+        return panel;
     }
 
     /// <summary>An object with a rectangle anchored at a point of its parent, placed by its top-left corner unless a pivot is given.</summary>

@@ -51,7 +51,15 @@ public static class FractureDemoScene
         FractureDemoRoom.Build(engine, look);
         FractureDemoProps.Build(engine, look);
         SceneObject player = FractureDemoPlayer.Build(engine, look);
-        FractureDemoHelp.Build(engine);
+        SceneObject help = FractureDemoHelp.Build(engine);
+        Transform eye = player.Transform.Find(FractureDemoPlayer.CameraName)!;
+        player.AddComponent<FractureDemoGamepad>(g =>
+        {
+            g.eye = eye;
+            g.plane = eye.Find(FractureDemoPlayer.PlaneName)!.Object.GetComponent<PlaneSlicer>();
+            g.launcher = eye.Find(FractureDemoPlayer.LauncherName)!.Object.GetComponent<Projectile>();
+            g.help = help;
+        });
         return player;
     }
 }
