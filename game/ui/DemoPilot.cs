@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Game.Content;
 using Contrail.Game.Flight;
 using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
@@ -8,7 +9,7 @@ namespace Contrail.Game.UI;
 /// <summary>
 /// Flies the plane hands-off for the attract and window-check scene: confirms the task, opens the
 /// throttle, pulls the stick down to take off, climbs, tucks the gear away, then circles the island, all
-/// through the widgets.
+/// through the widgets. Over the hills it climbs to keep clear of the ground it is about to fly over.
 /// </summary>
 public sealed class DemoPilot : Behaviour
 {
@@ -16,6 +17,10 @@ public sealed class DemoPilot : Behaviour
     public float cruiseHeight = 70f;
     /// <summary>Radius of the circle flown round the island; each plane's stick is set from its top speed to keep it.</summary>
     public float circleRadius = 390f;
+    /// <summary>Least height kept above the ground under the path ahead.</summary>
+    public float groundClearance = 45f;
+    /// <summary>Seconds of flight ahead whose ground is looked at.</summary>
+    public float lookAheadSeconds = 6f;
 
     private Slider? throttle;
     private RectTransform? stick, taskOk, gear;
@@ -27,6 +32,20 @@ public sealed class DemoPilot : Behaviour
     {
         float fullRate = AirplaneControl.YawPerStep * MathF.PI / 180f / Time.FixedDeltaTime;
         return Math.Clamp(plane.maxSpeed / (circleRadius * fullRate), 0.15f, 1f);
+    }
+
+    /// <summary>The highest ground under the next few seconds of flight along the plane's heading.</summary>
+    private float GroundAhead(AirplaneControl plane)
+    {
+        Vector3 at = plane.Transform.Position;
+        Vector3 heading = plane.Transform.Forward;
+        var flat = new Vector2(heading.X, heading.Z);
+        if (flat.LengthSquared() < 1e-6f) return IslandTerrain.Height(at.X, at.Z);
+        flat = Vector2.Normalize(flat) * plane.maxSpeed * lookAheadSeconds / 8f;
+        float highest = float.NegativeInfinity;
+        for (int i = 0; i <= 8; i++)
+            highest = MathF.Max(highest, IslandTerrain.Height(at.X + flat.X * i, at.Z + flat.Y * i));
+        return highest;
     }
 
     public void Wire(Slider throttleSlider, JoyStick joyStick, Button taskButton, Button? gearButton = null)
@@ -56,12 +75,12 @@ public sealed class DemoPilot : Behaviour
             throttleSet = true;
         }
         Rect r = stick.Rect;
-        float cruise = startHeight + cruiseHeight;
+        float cruise = MathF.Max(startHeight + cruiseHeight, GroundAhead(plane) + groundClearance);
         bool climbing = plane.Transform.Position.Y < cruise;
         if (!climbing) levelled = true;
         // Once level: a steady right turn sized to the plane's speed, and the nose nudged to hold the height.
         Vector2 wanted = !levelled ? new Vector2(0f, -0.7f)
-            : new Vector2(CircleStick(plane), Math.Clamp((plane.Transform.Position.Y - cruise) * 0.02f, -0.25f, 0.25f));
+            : new Vector2(CircleStick(plane), Math.Clamp((plane.Transform.Position.Y - cruise) * 0.02f, -0.5f, 0.25f));
         if (levelled && !gearTucked)
         {
             // A plane with fixed gear has no gear button; one with retractable gear folds it once up high.
