@@ -103,8 +103,10 @@ internal sealed class ContactTracker
 
     private static bool HasBehaviour(Scene.SceneObject o)
     {
-        foreach (Scene.Component component in o.Components)
-            if (component is Scene.Behaviour) return true;
+        // Indexed, not enumerated: the list is seen through an interface, whose enumerator would be boxed each call.
+        IReadOnlyList<Scene.Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Scene.Behaviour) return true;
         return false;
     }
 

@@ -78,6 +78,8 @@ internal sealed class NarrowPhaseCache : IBroadPhaseFilter, INarrowPhaseFilter
     public void Clear() => table.Clear();
 
     /// <summary>Before the library's test of a pair whose boxes overlap: false when the answer is already known.</summary>
+    // Called for thousands of pairs a step from the first steps on, too often to wait for tiered compilation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (!enabled || proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
@@ -123,13 +125,14 @@ internal sealed class NarrowPhaseCache : IBroadPhaseFilter, INarrowPhaseFilter
     }
 
     /// <summary>After the library found a pair overlapping: notes the contact, then asks the next filter.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
         if (!enabled) return true;
         (RigidBodyShape a, RigidBodyShape b) = shapeA.ShapeId < shapeB.ShapeId ? (shapeA, shapeB) : (shapeB, shapeA);
-        ref PairPoseTable.Slot slot = ref table.Find(a.ShapeId, b.ShapeId, out bool existed);
-        if (Unsafe.IsNullRef(ref slot) || !existed || slot.SeenAt != stamp) return true;
+        ref PairPoseTable.Slot slot = ref table.Find(a.ShapeId, b.ShapeId, out _, add: false);
+        if (Unsafe.IsNullRef(ref slot) || slot.SeenAt != stamp) return true;
         // The contacts now held were found at the pose the first filter saw this step.
         ref RigidBodyData da = ref a.RigidBody.Data;
         ref RigidBodyData db = ref b.RigidBody.Data;

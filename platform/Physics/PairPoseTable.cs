@@ -32,6 +32,8 @@ internal sealed class PairPoseTable
     private const int MaxProbes = 32;
 
     private Slot[] slots;
+    // The table before the last rebuild, kept to rebuild into when the size stays the same.
+    private Slot[]? spare;
     private int shift;
     private int used;
     private bool crowded;
@@ -46,10 +48,11 @@ internal sealed class PairPoseTable
     public int Capacity => slots.Length;
 
     /// <summary>
-    /// The slot of a pair (key1 &lt; key2, both non-zero), claiming a free one for a new pair; a null reference
-    /// when the table is too full, in which case the pair simply goes uncached this step.
+    /// The slot of a pair (key1 &lt; key2, both non-zero), claiming a free one for a new pair unless told not to;
+    /// a null reference when there is none, or when the table is too full (the pair then goes uncached this step).
     /// </summary>
-    public ref Slot Find(ulong key1, ulong key2, out bool existed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public ref Slot Find(ulong key1, ulong key2, out bool existed, bool add = true)
     {
         existed = false;
         Slot[] table = slots;
@@ -63,6 +66,7 @@ internal sealed class PairPoseTable
             if (k == key1 && s.Key2 == key2) { existed = true; return ref s; }
             if (k == Removed) { if (reusable < 0) reusable = i; continue; }
             if (k != 0) continue;
+            if (!add) return ref Unsafe.NullRef<Slot>();
             // The end of the chain: the pair is new. A removed slot on the way is reused first.
             if (reusable >= 0 && Interlocked.CompareExchange(ref table[reusable].Key1, key1, Removed) == Removed)
             {
@@ -126,11 +130,13 @@ internal sealed class PairPoseTable
         foreach (ref Slot s in slots.AsSpan())
             if (s.Key1 != 0 && s.Key1 != Removed && s.SeenAt >= seenBefore) live++;
         int bits = 64 - shift;
-        // Keep the table at most a quarter full after a rebuild.
-        while ((1 << bits) < live * 4) bits++;
-        if (crowded && live * 4 >= (1 << bits) / 2) bits++;
+        // At most a third full after a rebuild: short probe runs, and a table small enough to stay in cache.
+        while ((1 << bits) < live * 3) bits++;
+        if (crowded && live * 3 >= (1 << bits) / 2) bits++;
         Slot[] old = slots;
-        slots = new Slot[1 << bits];
+        if (spare is not null && spare.Length == 1 << bits) { slots = spare; Array.Clear(slots); }
+        else slots = new Slot[1 << bits];
+        spare = old;
         shift = 64 - bits;
         used = 0;
         crowded = false;
