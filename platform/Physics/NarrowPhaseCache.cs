@@ -63,9 +63,14 @@ internal sealed class NarrowPhaseCache : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>The number the next step will have; bodies changed by hand note it.</summary>
     public int NextStep => stamp + 1;
 
-    /// <summary>Called on the stepping thread before each step.</summary>
-    public void BeginStep()
+    /// <summary>Pairs a body is allowed for when the table is sized ahead of a step (a dense pile has about ten).</summary>
+    private const int PairsPerBody = 16;
+
+    /// <summary>Called on the stepping thread before each step, with the number of bodies in the world.</summary>
+    public void BeginStep(int bodies)
     {
+        // Sized before the step rather than grown after it, so a new pile settles without the table reallocating.
+        if (enabled) table.Reserve(bodies * PairsPerBody);
         stamp++;
         Array.Clear(skipped);
         Array.Clear(tested);
@@ -110,11 +115,17 @@ internal sealed class NarrowPhaseCache : IBroadPhaseFilter, INarrowPhaseFilter
             else if (slot.Touching)
             {
                 if (moved <= TouchingTolerance && Math.Max(pa.MovedAt, pb.MovedAt) <= slot.TestedAt) return Skip();
+                // Moving in contact: the library's test, not a measure, says whether it still is.
+                slot.Position = position;
+                slot.Rotation = rotation;
+                slot.TestedAt = stamp;
+                slot.Touching = false;
+                return Pass();
             }
             else if (moved < NearRecheck) return Pass();
         }
 
-        // Work the pair out afresh at this pose: measured apart, or left to the library.
+        // Measure the pair afresh at this pose: apart, or left to the library.
         slot.Position = position;
         slot.Rotation = rotation;
         slot.TestedAt = stamp;

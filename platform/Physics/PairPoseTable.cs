@@ -117,6 +117,12 @@ internal sealed class PairPoseTable
         if (crowded || used > slots.Length / 2) Rebuild(seenBefore);
     }
 
+    /// <summary>Between steps: grows the table ahead of time for about this many pairs.</summary>
+    public void Reserve(int pairs)
+    {
+        if ((long)pairs * 3 > slots.Length) Rebuild(int.MinValue, pairs);
+    }
+
     public void Clear()
     {
         Array.Clear(slots);
@@ -124,14 +130,15 @@ internal sealed class PairPoseTable
         crowded = false;
     }
 
-    private void Rebuild(int seenBefore)
+    private void Rebuild(int seenBefore, int expected = 0)
     {
         int live = 0;
         foreach (ref Slot s in slots.AsSpan())
             if (s.Key1 != 0 && s.Key1 != Removed && s.SeenAt >= seenBefore) live++;
+        live = Math.Max(live, expected);
         int bits = 64 - shift;
         // At most a third full after a rebuild: short probe runs, and a table small enough to stay in cache.
-        while ((1 << bits) < live * 3) bits++;
+        while ((1 << bits) < live * 3 && bits < 26) bits++;
         if (crowded && live * 3 >= (1 << bits) / 2) bits++;
         Slot[] old = slots;
         if (spare is not null && spare.Length == 1 << bits) { slots = spare; Array.Clear(slots); }

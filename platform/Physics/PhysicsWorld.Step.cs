@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
         LastStepMultiThreaded = multi;
         contacts.BeginStep();
         triggers.BeginStep();
-        narrowPhaseCache.BeginStep();
+        narrowPhaseCache.BeginStep(bodies.Count);
         try { world.Step(dt, multi); }
         catch (Exception e)
         {
