@@ -75,8 +75,11 @@ internal sealed class SceneRenderer : IDisposable
         fog = env.Fog && env.FogEnd > env.FogStart;
         active = null;
         Rlgl.ActiveTextureSlot(0);
-        // Merged surfaces first: they go nearest first, and whatever they hide is then not shaded.
-        int calls = DrawMerged() + DrawOpaque();
+        // The room's few big surfaces first, handed to the driver at once, so a software rasteriser fills them
+        // while the main thread is still submitting the merged fragments, which cost it the most to submit.
+        int calls = DrawOpaque();
+        GlFlush.Now();
+        calls += DrawMerged();
         Rlgl.DisableTexture();
         if (sky)
         {
