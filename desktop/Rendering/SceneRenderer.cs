@@ -17,8 +17,9 @@ namespace Contrail.Desktop.Rendering;
 public readonly record struct RenderStats(int Surfaces, int Batches, int DrawCalls, int Culled);
 
 /// <summary>
-/// Draws the scene through the main camera: sky, then every live mesh renderer, opaque surfaces in
-/// batches by material (instanced when a mesh repeats), then see-through ones back to front.
+/// Draws the scene through the main camera: opaque surfaces in batches by material (instanced when a mesh
+/// repeats), then small one-off meshes merged into shared buffers, then the sky behind them all, then
+/// see-through surfaces back to front.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -67,7 +68,7 @@ internal sealed class SceneRenderer : IDisposable
 
         int culled = Collect(engine, glView, eye.Position, new Frustum(fov, aspect, near, far));
 
-        // The sky and anything else in the 2D batch must reach the screen before the meshes.
+        // Anything still in the 2D batch must reach the screen before the meshes.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         lighting = Lighting(engine, env, eye.Position);
