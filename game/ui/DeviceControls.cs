@@ -53,6 +53,15 @@ public sealed class DeviceControls : Behaviour
     {
         InputState input = InputState.Of(Engine);
         EventSystem events = EventSystem.Of(Engine);
+        bool pauseKey = input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start);
+
+        // The pause panel covers the flight controls, so a finger or the mouse cannot reach them: nor can the keys.
+        if (Paused)
+        {
+            LetGo(events);
+            if (pauseKey) TogglePause(events);
+            return;
+        }
 
         DriveStick(events, StickDirection(input));
         DriveThrottle(events, input);
@@ -77,7 +86,26 @@ public sealed class DeviceControls : Behaviour
         }
 
         if (input.GetKeyDown(Key.G) || input.GetGamepadButtonDown(GamepadButton.North)) Click(events, gear);
-        if (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start)) TogglePause(events);
+        if (pauseKey) TogglePause(events);
+    }
+
+    private static bool Paused
+    {
+        get
+        {
+            UIManager? ui = UIManager.instance;
+            SceneObject? panel = ui == null ? null : ui!.pausePanel;
+            return panel != null && panel!.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>Releases whatever the keys hold, as lifting a finger would.</summary>
+    private void LetGo(EventSystem events)
+    {
+        DriveStick(events, Vector2.Zero);
+        Hold(events, left, ref leftHeld, false);
+        Hold(events, right, ref rightHeld, false);
+        Hold(events, land, ref landHeld, false);
     }
 
     private static Vector2 StickDirection(InputState input)
@@ -142,11 +170,9 @@ public sealed class DeviceControls : Behaviour
 
     private void TogglePause(EventSystem events)
     {
-        UIManager? ui = UIManager.instance;
-        SceneObject? panel = ui == null ? null : ui!.pausePanel;
-        if (panel != null && panel!.ActiveInHierarchy)
+        if (Paused)
         {
-            Button? resume = panel.GetComponentInChildren<Button>();
+            Button? resume = UIManager.instance!.pausePanel!.GetComponentInChildren<Button>();
             RectTransform? rect = resume == null ? null : resume!.GetComponent<RectTransform>();
             Click(events, rect);
         }

@@ -126,6 +126,37 @@ public class ControlsTests
         Assert.False(plane.left);
     }
 
+    [Fact]
+    public void WhilePausedTheKeysReachOnlyThePauseKey()
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0, tutorial: 0);
+        driver.StartFlying();
+        AirplaneControl plane = driver.Plane;
+        driver.Keys.Add(Platform.Input.Key.S);
+        driver.Keys.Add(Platform.Input.Key.Z);
+        driver.Step(2);
+        Assert.True(plane.left && JoyStick.inputVector != Vector2.Zero);
+
+        driver.Keys.Add(Platform.Input.Key.P);
+        driver.Step(1);
+        driver.Keys.Remove(Platform.Input.Key.P);
+        Assert.True(driver.UI.pausePanel!.ActiveInHierarchy);
+        float throttle = plane.slider!.Value;
+        driver.Keys.Add(Platform.Input.Key.E);
+        driver.Step(30);
+        // What the keys held is let go, and nothing else moves.
+        Assert.Equal(throttle, plane.slider.Value);
+        Assert.False(plane.left);
+        Assert.Equal(Vector2.Zero, JoyStick.inputVector);
+
+        driver.Keys.Add(Platform.Input.Key.P);
+        driver.Step(1);
+        driver.Keys.Remove(Platform.Input.Key.P);
+        Assert.False(driver.UI.pausePanel.ActiveInHierarchy);
+        driver.Step(30);
+        Assert.True(plane.slider.Value > throttle, "the throttle key works again after resuming");
+    }
+
     [Theory]
     [InlineData(0.04f, 0.8f)]
     [InlineData(0.05f, 1.0f)]
