@@ -5,7 +5,7 @@ using Contrail.Platform.Scene;
 namespace Contrail.Game.Content;
 
 /// <summary>
-/// Makes the demo's ball burst on its first impact: one step later (when whatever it hit has broken or come
+/// Makes the demo's ball whoosh as it is thrown and burst with a thud on its first impact: one step later (when whatever it hit has broken or come
 /// loose) every body near the impact is pushed away from it, so pieces scatter instead of resting where they were.
 /// </summary>
 internal sealed class FractureDemoBlast : Behaviour
@@ -19,11 +19,15 @@ internal sealed class FractureDemoBlast : Behaviour
     private bool spent;
     private Vector3? impact;
 
+    // Copies of the ball are switched on as they are thrown; the template itself never is.
+    protected override void OnEnabled() => FractureDemoSounds.PlayAt(Engine, FractureDemoSounds.Whoosh, Transform.Position, 0.6f);
+
     protected override void OnContact(Contact contact)
     {
         if (spent || contact.ContactCount == 0) return;
         spent = true;
         impact = contact.GetContact(0).Point;
+        FractureDemoSounds.PlayAt(Engine, FractureDemoSounds.Thud, impact.Value);
     }
 
     protected override void OnFixedUpdate()

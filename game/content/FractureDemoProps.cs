@@ -77,6 +77,7 @@ internal static class FractureDemoProps
             s.sliceOptions.maxResliceCount = 4;
             s.sliceOptions.insideMaterial = inside;
             s.sliceOptions.detectFloatingFragments = islands;
+            s.callbackOptions.onCompleted = () => FractureDemoSounds.PlayNearPlayer(engine, FractureDemoSounds.Swish);
         });
         obj.AddComponent<FractureComponent>(f =>
         {
@@ -88,6 +89,7 @@ internal static class FractureDemoProps
             f.fractureOptions.insideMaterial = inside;
             f.fractureOptions.detectFloatingFragments = islands;
             f.refractureOptions.enableRefracturing = true;
+            f.callbackOptions.onFracture = (_, _, point) => FractureDemoSounds.PlayAt(engine, FractureDemoSounds.Shatter, point);
         });
         return obj;
     }
@@ -112,6 +114,7 @@ internal static class FractureDemoProps
                 p.fractureOptions.insideMaterial = look.BricksInside;
                 p.fractureOptions.textureScale = new Vector2(0.5f, 0.5f);
                 p.triggerOptions.minimumCollisionForce = WallReleaseForce;
+                p.callbackOptions.onCompleted = () => FractureDemoSounds.PlayAt(engine, FractureDemoSounds.Crumble, centre);
             });
         }
     }

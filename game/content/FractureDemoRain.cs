@@ -33,6 +33,7 @@ internal sealed class FractureDemoRain : Behaviour
             f.triggerOptions.triggerType = Contrail.Fracture.TriggerType.Keyboard;
             f.fractureOptions.fragmentCount = Pieces;
             f.fractureOptions.insideMaterial = look.PillarInside;
+            f.callbackOptions.onFracture = (_, _, point) => FractureDemoSounds.PlayAt(engine, FractureDemoSounds.Shatter, point);
         });
         block.AddComponent<FractureDemoRain>();
         return block;

@@ -8,7 +8,7 @@ using Contrail.Platform.Scene;
 
 namespace Contrail.Game.Tests;
 
-/// <summary>The fracture demo played on a gamepad: the same actions its keys and mouse give.</summary>
+/// <summary>The fracture demo played on a gamepad (the same actions its keys and mouse give), and what it sounds like.</summary>
 public class FractureDemoGamepadTests
 {
     private const float Step = 1f / 60f;
@@ -88,6 +88,36 @@ public class FractureDemoGamepadTests
         Press(engine, input, GamepadButton.South);
         int slicesAfter = engine.Objects.Count(o => o.Name.EndsWith("Slices", StringComparison.Ordinal));
         Assert.True(slicesAfter > slicesBefore, "A did not slice the crate in front of the plane");
+    }
+
+    [Fact]
+    public void ThrowingSlicingShatteringAndAFallingWallEachMakeTheirSound()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        var recorder = new Platform.Audio.RecordingAudioOutput();
+        Platform.Audio.AudioMixer.Of(engine).Output = recorder;
+        GameScenes.Register(engine);
+        engine.Scenes.Load(FractureDemoScene.ScriptedName);
+        engine.Run(5, Step);
+        // Building the scene broke the wall in advance: that made no sound.
+        Assert.False(recorder.WasPlayed(FractureDemoSounds.Crumble.Name));
+
+        engine.Run(240, Step);
+        foreach (var clip in new[] { FractureDemoSounds.Whoosh, FractureDemoSounds.Thud, FractureDemoSounds.Swish, FractureDemoSounds.Shatter, FractureDemoSounds.Crumble })
+            Assert.True(recorder.WasPlayed(clip.Name), $"the scripted demo never played {clip.Name}");
+    }
+
+    [Fact]
+    public void TheSynthesisedSoundsAreAudibleAndInRange()
+    {
+        foreach (var clip in new[] { FractureDemoSounds.Shatter, FractureDemoSounds.Crumble, FractureDemoSounds.Swish, FractureDemoSounds.Whoosh, FractureDemoSounds.Thud })
+        {
+            Assert.True(clip.Length is > 0.1f and < 1.5f, $"{clip.Name} lasts {clip.Length} s");
+            Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
+            float peak = clip.Samples.Max(MathF.Abs);
+            Assert.True(peak > 0.2f, $"{clip.Name} peaks at only {peak}");
+            Assert.Equal(0f, clip.Samples[^1], 3);
+        }
     }
 
     [Theory]
