@@ -39,13 +39,16 @@ public sealed class CameraController : Behaviour
             return;
         }
         if (lookWhileRightButtonHeld && !input.GetPointerButton(PointerButton.Right)) mouseX = mouseY = 0f;
+        Look(mouseX * mouseSensitivity, mouseY * mouseSensitivity);
+    }
 
-        Transform? parent = Transform.Parent;
-        parent?.Rotate(Vector3.UnitY, mouseX * mouseSensitivity, Space.Self);
-
+    /// <summary>Turns the parent right by yawDegrees and tips the view up by upDegrees, at most <see cref="PitchLimit"/> either way.</summary>
+    public void Look(float yawDegrees, float upDegrees)
+    {
+        Transform.Parent?.Rotate(Vector3.UnitY, yawDegrees, Space.Self);
         float pitch = Transform.EulerAngles.X;
         if (pitch > 180f) pitch -= 360f;
-        pitch = Maths.Clamp(pitch - mouseY * mouseSensitivity, -PitchLimit, PitchLimit);
+        pitch = Maths.Clamp(pitch - upDegrees, -PitchLimit, PitchLimit);
         Transform.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Contrail.Fracture.Demo;
 using Contrail.Platform.Input;
-using Contrail.Platform.Mathematics;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Scene;
 
@@ -37,16 +36,9 @@ internal sealed class FractureDemoGamepad : Behaviour
         if (!input.GamepadConnected) return;
         float dt = Time.DeltaTime;
 
-        Vector2 look = DeadZoned(input.RightStick);
-        Transform.Rotate(Vector3.UnitY, look.X * LookSpeed * dt, Space.Self);
-        if (eye != null)
-        {
-            float pitch = eye.LocalEulerAngles.X;
-            if (pitch > 180f) pitch -= 360f;
-            // Stick up looks up, and a positive x angle tips the view down.
-            pitch = Maths.Clamp(pitch - look.Y * LookSpeed * dt, -CameraController.PitchLimit, CameraController.PitchLimit);
-            eye.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
-        }
+        Vector2 look = DeadZoned(input.RightStick) * (LookSpeed * dt);
+        CameraController? view = eye == null ? null : eye.Object.GetComponent<CameraController>();
+        if (view != null) view.Look(look.X, look.Y);
 
         if (plane != null)
         {
