@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Contrail.Fracture;
 using Contrail.Fracture.Demo;
 using Contrail.Game.Content;
+using Contrail.Game.FractureDemo;
 using Contrail.Game.Scenes;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Rendering;

@@ -1,4 +1,5 @@
 using Contrail.Platform.Runtime;
+using Contrail.Game.FractureDemo;
 
 namespace Contrail.Game.Scenes;
 

@@ -1,5 +1,6 @@
 using Contrail.Desktop.Tests.Window;
 using Contrail.Fracture;
+using Contrail.Game.FractureDemo;
 using Contrail.Game.Scenes;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Runtime;

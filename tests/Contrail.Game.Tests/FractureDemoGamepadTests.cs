@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Fracture.Demo;
 using Contrail.Game.Content;
+using Contrail.Game.FractureDemo;
 using Contrail.Game.Scenes;
 using Contrail.Platform.Input;
 using Contrail.Platform.Runtime;

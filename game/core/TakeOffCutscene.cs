@@ -1,10 +1,9 @@
 using System.Numerics;
-using Contrail.Game.Core;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.Core;
 
 /// <summary>
 /// The take-off cut-scene: the chosen plane's models roll down the runway, lift off and climb away while

@@ -2,7 +2,7 @@ using System.Numerics;
 using Contrail.Fracture.Demo;
 using Contrail.Platform.Rendering;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>Meshes the fracture demo needs beyond the library's demo shapes.</summary>
 internal static class FractureDemoMeshes

@@ -2,7 +2,7 @@ using Contrail.Fracture.Demo;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>The fracture demo's materials and the small textures painted for them in code.</summary>
 internal sealed class FractureDemoLook

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Contrail.Fracture;
 using Contrail.Fracture.Demo;
+using Contrail.Game.Content;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 using FractureComponent = Contrail.Fracture.Fracture;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>
 /// The things to break in the fracture demo: crates, a pillar, a ring and an L-shaped bracket that the cut

@@ -3,7 +3,7 @@ using Contrail.Platform.Audio;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>
 /// The fracture demo's sounds, synthesised once: a shatter when a prop breaks, a crumble when a wall panel comes

@@ -2,7 +2,7 @@ using System.Numerics;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>
 /// Makes the demo's ball whoosh as it is thrown and burst with a thud on its first impact: one step later (when whatever it hit has broken or come

@@ -3,7 +3,7 @@ using Contrail.Fracture.Demo;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>
 /// Plays the fracture demo without a player, on fixed physics steps so every run does the same: it walks

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Contrail.Fracture.Demo;
+using Contrail.Game.Content;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 using FractureComponent = Contrail.Fracture.Fracture;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>
 /// A block high above the room that breaks into many free pieces as the scene starts, so they rain down on the

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Contrail.Fracture.Demo;
+using Contrail.Game.Content;
 using Contrail.Platform.Input;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>The fracture demo's screen: a help panel that H (or the gamepad's Y) shows and hides, a small reminder of that key, and a crosshair.</summary>
 internal static class FractureDemoHelp

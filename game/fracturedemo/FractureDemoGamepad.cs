@@ -4,7 +4,7 @@ using Contrail.Platform.Input;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>
 /// The fracture demo on a gamepad, beside its keys and mouse: the left stick walks, the right stick looks, the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Fracture.Demo;
+using Contrail.Game.Content;
 using Contrail.Platform.Audio;
 using Contrail.Platform.Input;
 using Contrail.Platform.Mathematics;
@@ -8,7 +9,7 @@ using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>
 /// The fracture demo's player: a body that walks on the floor, the camera on it, the cut plane held in front

@@ -3,7 +3,7 @@ using Contrail.Game.Content;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Scenes;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>
 /// A room to try the fracture library in: slice props with a cut plane, throw balls at them and at a brick

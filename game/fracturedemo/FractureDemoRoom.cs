@@ -1,11 +1,12 @@
 using System.Numerics;
 using Contrail.Fracture.Demo;
+using Contrail.Game.Content;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.FractureDemo;
 
 /// <summary>The fracture demo's room: a tiled floor, four walls open to an evening sky, a warm sun and cool ambient light.</summary>
 internal static class FractureDemoRoom
