@@ -3,7 +3,7 @@ using Contrail.Desktop.Launch;
 
 namespace Contrail.Desktop;
 
-/// <summary>The game's entry point: reads the command line and runs the game in a window.</summary>
+/// <summary>The game's entry point: reads the command line and runs the game in a window, or without one.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -22,6 +22,7 @@ public static class Program
             command.WriteHelp(Console.Error);
             return LaunchCommand.UsageExitCode;
         }
+        if (parsed.Options.Headless) return new HeadlessGame(parsed.Options).Run();
         return new DesktopGame(parsed.Options, AssetFiles.BesideExecutable()).Run();
     }
 }

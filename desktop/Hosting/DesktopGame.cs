@@ -37,24 +37,11 @@ public sealed class DesktopGame
         try { assets.CheckPresent(); }
         catch (MissingAssetException e) { Console.Error.WriteLine(e.Message); return StartFailureExitCode; }
 
-        if (options.DataDirectory is not null)
-            Environment.SetEnvironmentVariable(UserDirectories.DataDirectoryVariable, options.DataDirectory);
-        string stateDirectory = UserDirectories.StateDirectory();
-
-        using var engine = new Engine(new EngineOptions
-        {
-            Seed = options.Seed,
-            LogToConsole = true,
-            LogFile = Path.Combine(stateDirectory, "contrail.log"),
-        });
-        engine.Store = new FileKeyValueStore(UserDirectories.DataDirectory(), engine.Log);
-        SceneList.RegisterAll(engine);
-        SceneEntry? scene = SceneList.Resolve(engine.Scenes, options.Scene);
-        if (scene is null)
-        {
-            Console.Error.WriteLine(options.Scene is null ? "No scene is registered." : SceneList.UnknownSceneMessage(engine.Scenes, options.Scene));
-            return LaunchCommand.UsageExitCode;
-        }
+        using GameStart? start = GameStart.Prepare(options);
+        if (start is null) return LaunchCommand.UsageExitCode;
+        Engine engine = start.Engine;
+        SceneEntry scene = start.Scene;
+        string stateDirectory = start.StateDirectory;
 
         using GameWindow? window = GameWindow.Open(options);
         if (window is null)
@@ -92,11 +79,6 @@ public sealed class DesktopGame
         Screen.Of(engine).Resize(window.Width, window.Height);
         EventSystem.Of(engine);
         AudioMixer.Of(engine).Output = audio;
-        if (options.Offline)
-        {
-            Reachability.Of(engine).Mode = ReachabilityMode.AlwaysOffline;
-            engine.Log.Info("Offline: the game plays as if there were no internet connection.");
-        }
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)

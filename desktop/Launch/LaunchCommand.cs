@@ -67,6 +67,11 @@ public sealed class LaunchCommand
         Description = "Advance the game by exactly 1/60 s each frame, however long drawing takes (repeatable recorded runs).",
     };
 
+    private readonly Option<bool> headless = new("--headless")
+    {
+        Description = "Run without a window: no drawing or sound, a steady 1/60 s a frame as fast as the machine allows.",
+    };
+
     public LaunchCommand()
     {
         frames.Validators.Add(r =>
@@ -88,7 +93,12 @@ public sealed class LaunchCommand
             string? path = r.GetValueOrDefault<string?>();
             if (path is not null && string.IsNullOrWhiteSpace(path)) r.AddError("--data-dir needs a directory path.");
         });
-        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes, steadyTime })
+        root.Validators.Add(r =>
+        {
+            // A run without a window has no frame to write, so the picture asked for would silently never appear.
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        });
+        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes, steadyTime, headless })
             root.Options.Add(o);
     }
 
@@ -118,6 +128,7 @@ public sealed class LaunchCommand
             Fullscreen = result.GetValue(fullscreen),
             ReportFrameTimes = result.GetValue(frameTimes),
             SteadyTime = result.GetValue(steadyTime),
+            Headless = result.GetValue(headless),
         };
         return new LaunchParse(options, Array.Empty<string>(), false);
     }

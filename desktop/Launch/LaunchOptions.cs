@@ -19,4 +19,6 @@ public sealed record LaunchOptions
     public bool ReportFrameTimes { get; init; }
     /// <summary>Every frame advances the game by exactly 1/60 s, so a run of N frames plays the same whatever the machine.</summary>
     public bool SteadyTime { get; init; }
+    /// <summary>Runs without a window or graphics context, at a steady 1/60 s a frame as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
 }

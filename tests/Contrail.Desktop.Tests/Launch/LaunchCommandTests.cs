@@ -20,6 +20,7 @@ public sealed class LaunchCommandTests
         Assert.Equal(new WindowSize(800, 600), o.Size);
         Assert.Equal(42, o.Seed);
         Assert.True(o.Offline && o.Fullscreen && o.SteadyTime);
+        Assert.True(new LaunchCommand().Parse(new[] { "--headless", "--frames", "5" }).Options!.Headless);
         Assert.Equal(Path.GetFullPath("profile"), o.DataDirectory);
     }
 
@@ -31,7 +32,7 @@ public sealed class LaunchCommandTests
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Equal(new WindowSize(1280, 720), o.Size);
-        Assert.False(o.Offline || o.Fullscreen || o.SteadyTime);
+        Assert.False(o.Offline || o.Fullscreen || o.SteadyTime || o.Headless);
     }
 
     [Theory]
@@ -67,7 +68,7 @@ public sealed class LaunchCommandTests
     {
         var help = new StringWriter();
         new LaunchCommand().WriteHelp(help);
-        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--size", "--seed", "--offline", "--data-dir", "--fullscreen", "--steady-time" })
+        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--size", "--seed", "--offline", "--data-dir", "--fullscreen", "--steady-time", "--headless" })
             Assert.Contains(option, help.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("--report-frame-times", help.ToString(), StringComparison.Ordinal);
     }

@@ -13,6 +13,7 @@ public sealed class StartupFailureTests
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--screenshot shot.jpg", ".png")]
     [InlineData("--seed many", "many")]
+    [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
     public void A_bad_flag_prints_the_error_and_the_help_and_exits_with_2(string args, string mentioned)
     {
         GameProcess.Result r = GameProcess.Run(GameProcess.EntryAssembly(), args.Split(' '), NoDisplay, TimeSpan.FromSeconds(30));

@@ -1,0 +1,56 @@
+using Contrail.Desktop.Launch;
+using Contrail.Platform.Device;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Storage;
+
+namespace Contrail.Desktop.Hosting;
+
+/// <summary>
+/// What every host does before the first frame: the data and state directories, the engine with its
+/// store and log, the scene list and the scene asked for.
+/// </summary>
+internal sealed class GameStart : IDisposable
+{
+    private GameStart(Engine engine, SceneEntry scene, string stateDirectory)
+    {
+        Engine = engine;
+        Scene = scene;
+        StateDirectory = stateDirectory;
+    }
+
+    public Engine Engine { get; }
+    public SceneEntry Scene { get; }
+    public string StateDirectory { get; }
+
+    /// <summary>The engine ready for the scene; null with the message already written when the scene is unknown.</summary>
+    public static GameStart? Prepare(LaunchOptions options)
+    {
+        if (options.DataDirectory is not null)
+            Environment.SetEnvironmentVariable(UserDirectories.DataDirectoryVariable, options.DataDirectory);
+        string stateDirectory = UserDirectories.StateDirectory();
+
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            LogToConsole = true,
+            LogFile = Path.Combine(stateDirectory, "contrail.log"),
+        });
+        engine.Store = new FileKeyValueStore(UserDirectories.DataDirectory(), engine.Log);
+        SceneList.RegisterAll(engine);
+        SceneEntry? scene = SceneList.Resolve(engine.Scenes, options.Scene);
+        if (scene is null)
+        {
+            Console.Error.WriteLine(options.Scene is null ? "No scene is registered." : SceneList.UnknownSceneMessage(engine.Scenes, options.Scene));
+            engine.Dispose();
+            return null;
+        }
+        if (options.Offline)
+        {
+            Reachability.Of(engine).Mode = ReachabilityMode.AlwaysOffline;
+            engine.Log.Info("Offline: the game plays as if there were no internet connection.");
+        }
+        return new GameStart(engine, scene, stateDirectory);
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
