@@ -1,5 +1,6 @@
 using Contrail.Platform.MiniMap;
 using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 
 namespace Contrail.Game.Core;
@@ -25,15 +26,48 @@ public sealed class GameManager : Behaviour
     public SceneObject?[] wheelPlane = new SceneObject?[Data.PlaneCount];
     public SceneObject? takeOffCutscene;
 
-    protected override void OnCreated() => instance = this;
+    private GameChoice? choice;
+
+    /// <summary>The level and plane this scene flies, resolved once when the scene starts; everything in it reads them here.</summary>
+    public GameChoice Choice => choice ??= GameChoice.FromStore();
+
+    /// <summary>The choice of the running gameplay scene, or the stored one where no manager runs (a scene without one, a test).</summary>
+    public static GameChoice CurrentChoice
+    {
+        get
+        {
+            // The slot is never cleared, so a manager left by an engine that is no longer running does not count.
+            GameManager? manager = instance;
+            bool running = manager.IsAlive() && ReferenceEquals(manager.Object.Engine, Engine.CurrentOrNull);
+            return running ? manager!.Choice : GameChoice.FromStore();
+        }
+    }
+
+    /// <summary>The chosen level.</summary>
+    public int Level => Choice.Level;
+
+    /// <summary>The chosen plane.</summary>
+    public int Plane => Choice.Plane;
+
+    /// <summary>The chosen flying plane, or none when the scene has no plane at that index.</summary>
+    public SceneObject? FlyingPlane => Plane < mainPlane.Length ? mainPlane[Plane] : null;
+
+    /// <summary>The chosen plane's camera target, or none.</summary>
+    public Transform? CameraTarget => Plane < cameraTarget.Length ? cameraTarget[Plane] : null;
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        _ = Choice;
+    }
 
     protected override void OnStarted()
     {
         G_Analytics.LogEvent("Gameplay", "UserInGameplay", 3);
-        int plane = Data.SelectedPlaneIndex;
-        SceneObject? followed = plane < mainPlane.Length ? mainPlane[plane] : null;
-        MiniMap? map = minimap == null ? null : minimap!.GetComponent<MiniMap>();
-        if (map != null && followed != null) map!.Target = followed!.Transform;
+        int plane = Plane;
+        SceneObject? followed = FlyingPlane;
+        MiniMap? map = minimap.IsAlive() ? minimap.GetComponent<MiniMap>() : null;
+        if (map.IsAlive() && followed.IsAlive()) map.Target = followed.Transform;
         for (int i = 0; i < takeOffPlane.Length; i++)
         {
             bool chosen = i == plane;
@@ -61,7 +95,7 @@ public sealed class GameManager : Behaviour
 
     private void SetFarClip(float distance)
     {
-        Camera? camera = mainCamera == null ? null : mainCamera!.GetComponent<Camera>();
-        if (camera != null) camera!.FarClip = distance;
+        Camera? camera = mainCamera.IsAlive() ? mainCamera.GetComponent<Camera>() : null;
+        if (camera.IsAlive()) camera.FarClip = distance;
     }
 }

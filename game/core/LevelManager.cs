@@ -19,13 +19,12 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnStarted()
     {
-        int level = Data.CurrentLevelIndex;
-        for (int i = 0; i < Data.unlockLevel.Length && i < gameLevel.Length; i++) gameLevel[i]?.SetActive(i == level);
+        GameChoice choice = GameManager.CurrentChoice;
+        for (int i = 0; i < Data.unlockLevel.Length && i < gameLevel.Length; i++) gameLevel[i]?.SetActive(i == choice.Level);
 
         GameManager? manager = GameManager.instance;
-        if (manager == null) return;
-        int plane = Data.SelectedPlaneIndex;
-        SceneObject?[] planes = manager!.mainPlane;
-        for (int i = 0; i < planes.Length; i++) planes[i]?.SetActive(i == plane);
+        if (!manager.IsAlive()) return;
+        SceneObject?[] planes = manager.mainPlane;
+        for (int i = 0; i < planes.Length; i++) planes[i]?.SetActive(i == choice.Plane);
     }
 }

@@ -246,7 +246,7 @@ public sealed partial class AirplaneControl : Behaviour
         {
             Log.Info("normalized Speed" + normalizedSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Transform.Translate(new Vector3(0f, -DescentRate * dt, 0f), Space.Self);
-            if (Data.CurrentLevel != 0 && Data.SFX == 0 && !isWarningSoundPlaying) ShowWarning();
+            if (GameManager.CurrentChoice.Level != 0 && Data.SFX == 0 && !isWarningSoundPlaying) ShowWarning();
             return;
         }
         if (landing)

@@ -19,15 +19,8 @@ public sealed class CameraScript : Behaviour
     {
         lerpSpeed = currentLerpSpeed = 1f;
         GameManager? manager = GameManager.instance;
-        Transform?[]? targets = manager == null ? null : manager!.cameraTarget;
-        if (targets is null || targets.Length == 0)
-        {
-            Log.Warning("CameraScript found no camera targets; the camera stays where it is.");
-            return;
-        }
-        // An out-of-range stored plane falls back to plane 0 rather than leaving the camera without a target.
-        int plane = Data.SelectedPlaneIndex;
-        targetTransform = targets[plane < targets.Length ? plane : 0];
+        targetTransform = manager.IsAlive() ? manager.CameraTarget : null;
+        if (!targetTransform.IsAlive()) Log.Warning("CameraScript found no camera target for the chosen plane; the camera stays where it is.");
     }
 
     protected override void OnFixedUpdate() =>

@@ -64,7 +64,6 @@ public static class GameplayScene
 
         var planeParent = new SceneObject(engine, "Planes");
         var cutscene = new SceneObject(engine, "TakeOffCutscene");
-        int chosen = Data.SelectedPlaneIndex;
         for (int i = 0; i < Data.PlaneCount; i++)
         {
             BuiltPlane plane = PlaneBuilder.Build(engine, i, planeParent.Transform, cutscene.Transform, controls, IslandBuilder.StartPoint, StartHeading);
@@ -90,7 +89,7 @@ public static class GameplayScene
         game.takeOffCutscene = cutscene;
 
         var cameraObject = new SceneObject(engine, "Main Camera") { Tag = Camera.MainTag };
-        Transform startView = game.cameraTarget[chosen]!;
+        Transform startView = game.CameraTarget!;
         cameraObject.Transform.Position = startView.Position;
         cameraObject.Transform.Rotation = startView.Rotation;
         cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearClip = 0.5f; c.FarClip = GameManager.FlyingFarClip; });

@@ -13,19 +13,25 @@ public sealed partial class UIManager
     public const int WinReward = 200;
 
     /// <summary>The selected flying plane, or none.</summary>
-    private SceneObject? SelectedPlane()
+    private static SceneObject? SelectedPlane()
     {
         GameManager? manager = GameManager.instance;
-        if (manager == null) return null;
-        SceneObject?[] planes = manager!.mainPlane;
-        int index = Data.SelectedPlaneIndex;
-        return index < planes.Length ? planes[index] : null;
+        return manager.IsAlive() ? manager.FlyingPlane : null;
     }
 
-    private AudioSource? PlaneAudio()
+    /// <summary>The level being flown.</summary>
+    private static int Level => GameManager.CurrentChoice.Level;
+
+    private static AirplaneControl? FlyingControl()
     {
         SceneObject? plane = SelectedPlane();
-        return plane == null ? null : plane!.GetComponent<AudioSource>();
+        return plane.IsAlive() ? plane.GetComponent<AirplaneControl>() : null;
+    }
+
+    private static AudioSource? PlaneAudio()
+    {
+        SceneObject? plane = SelectedPlane();
+        return plane.IsAlive() ? plane.GetComponent<AudioSource>() : null;
     }
 
     /// <summary>Half a second after the first failure: sounds stop and the fail panel opens.</summary>
@@ -35,13 +41,13 @@ public sealed partial class UIManager
         gamePlayMusic?.Stop();
         warningSound?.Stop();
         failPanel?.SetActive(true);
-        G_Analytics.LogEvent("Gameplay", "LevelFailed_", Data.CurrentLevel);
+        G_Analytics.LogEvent("Gameplay", "LevelFailed_", Level);
     }
 
     /// <summary>Three seconds after the first win: the win panel, the reward and the unlocks.</summary>
     public void LevelWinEnd()
     {
-        int level = Data.CurrentLevel;
+        int level = Level;
         if (level == 9) winNextButton?.SetActive(false);
         winPanel?.SetActive(true);
         Data.Coins += WinReward;
@@ -62,31 +68,30 @@ public sealed partial class UIManager
             Data.unlockMode[mode] = 1;
             Data.SaveData();
         }
-        G_Analytics.LogEvent("Gameplay", "LevelPassed_", Data.CurrentLevel);
+        G_Analytics.LogEvent("Gameplay", "LevelPassed_", level);
     }
 
     /// <summary>Lets the flight controller's low-speed warning start again.</summary>
     public void StopTheWarningSound()
     {
-        SceneObject? plane = SelectedPlane();
-        AirplaneControl? control = plane == null ? null : plane!.GetComponent<AirplaneControl>();
-        if (control != null) control!.isWarningSoundPlaying = false;
+        AirplaneControl? control = FlyingControl();
+        if (control.IsAlive()) control.isWarningSoundPlaying = false;
     }
 
     public void OnPressPause()
     {
         Time.TimeScale = 0f;
         pausePanel?.SetActive(true);
-        AirplaneControl? control = AirplaneControl.instance;
-        if (control != null) control!.myAudio?.Stop();
+        AirplaneControl? control = FlyingControl();
+        if (control.IsAlive()) control.myAudio?.Stop();
         Click();
     }
 
     public void OnPressResume()
     {
         Time.TimeScale = 1f;
-        AirplaneControl? control = AirplaneControl.instance;
-        if (control != null) control!.myAudio?.Play();
+        AirplaneControl? control = FlyingControl();
+        if (control.IsAlive()) control.myAudio?.Play();
         pausePanel?.SetActive(false);
         Click();
     }
@@ -97,9 +102,9 @@ public sealed partial class UIManager
         taskPanel?.SetActive(false);
         NowStartTheLevel = true;
         GameManager? manager = GameManager.instance;
-        if (manager != null) manager!.minimap?.SetActive(true);
+        if (manager.IsAlive()) manager.minimap?.SetActive(true);
         gameplayPanel?.SetActive(true);
-        int level = Data.CurrentLevel;
+        int level = Level;
         if (level == 7) drone_0?.SetActive(true);
         else if (level == 8) drone_1?.SetActive(true);
         else

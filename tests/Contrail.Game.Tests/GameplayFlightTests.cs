@@ -3,6 +3,7 @@ using Contrail.Game.Content;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
 using Contrail.Game.UI;
+using Contrail.Platform.Logging;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
@@ -19,13 +20,13 @@ public class GameplayFlightTests
         driver.Step(2);
         var game = driver.Game;
         var levels = LevelManager.instance!;
-        for (int i = 0; i < Data.PlaneCount; i++)
+        for (int i = 0; i < 6; i++)
         {
             Assert.Equal(i == 3, game.mainPlane[i]!.ActiveSelf);
             Assert.Equal(i == 3, game.takeOffPlane[i]!.ActiveSelf);
             Assert.Equal(i == 3, game.wheelPlane[i]!.ActiveSelf);
         }
-        for (int i = 0; i < Data.LevelCount; i++) Assert.Equal(i == 0, levels.gameLevel[i]!.ActiveSelf);
+        for (int i = 0; i < 10; i++) Assert.Equal(i == 0, levels.gameLevel[i]!.ActiveSelf);
         Assert.Same(game.mainPlane[3]!.Transform, game.minimap!.GetComponent<Platform.MiniMap.MiniMap>()!.Target);
 
         driver.StartFlying();
@@ -51,8 +52,8 @@ public class GameplayFlightTests
             return false;
         }, 50 * 15);
         Assert.True(tookOff, $"never took off; normalised speed {plane.normalizedSpeed}");
-        Assert.True(speeds[^1] >= AirplaneControl.TakeOffSpeed, $"lifted off at {speeds[^1]}");
-        Assert.True(speeds[^2] < AirplaneControl.TakeOffSpeed, $"stayed on the ground at {speeds[^2]}");
+        Assert.True(speeds[^1] >= 0.6f, $"lifted off at {speeds[^1]}");
+        Assert.True(speeds[^2] < 0.6f, $"stayed on the ground at {speeds[^2]}");
         Rigidbody body = plane.rigBody!;
         Assert.False(body.UseGravity);
 
@@ -80,12 +81,12 @@ public class GameplayFlightTests
         driver.Press(slider, new Vector2(0f, slider.Rect.Y));
         driver.Release();
         Assert.Equal(0f, plane.slider.Value);
-        Assert.True(driver.StepUntil(() => plane.normalizedSpeed <= AirplaneControl.StallSpeed, 50 * 60), "never slowed to a stall");
+        Assert.True(driver.StepUntil(() => plane.normalizedSpeed <= 0.3f, 50 * 60), "never slowed to a stall");
         driver.Step(2);
         float y0 = plane.Transform.Position.Y, vy = body.Velocity.Y;
         driver.Step(1);
         float sunk = plane.Transform.Position.Y - y0 - vy * GameplayDriver.Dt;
-        Assert.InRange(sunk, -AirplaneControl.DescentRate * GameplayDriver.Dt * 1.2f, -AirplaneControl.DescentRate * GameplayDriver.Dt * 0.8f);
+        Assert.InRange(sunk, -10f * GameplayDriver.Dt * 1.2f, -10f * GameplayDriver.Dt * 0.8f);
     }
 }
 
@@ -134,37 +135,46 @@ public class GameplaySceneTests
         driver.Press(slider, new Vector2(0f, slider.Rect.YMax));
         driver.Release();
         float startX = control.Transform.Position.X;
-        Assert.True(driver.StepUntil(() => control.normalizedSpeed >= AirplaneControl.TakeOffSpeed, 50 * 10),
+        Assert.True(driver.StepUntil(() => control.normalizedSpeed >= 0.6f, 50 * 10),
             $"{PlaneDesign.All[plane].Name} reached only {control.normalizedSpeed}");
         // The engine loop plays and rises in pitch with speed; the dial's number agrees with its arc.
         Assert.NotNull(control.myAudio!.Clip);
         Assert.True(control.myAudio.IsPlaying, "the engine is silent");
         Assert.Equal(1f + 0.5f * control.normalizedSpeed, control.myAudio.Pitch, 3);
         Text readout = driver.UI.gameplayPanel!.Transform.Find("Speedometer/SpeedValue")!.Object.GetComponent<Text>()!;
-        Assert.Equal(MathF.Round(control.normalizedSpeed * control.maxSpeed * SpeedReadout.ToKilometresPerHour).ToString(System.Globalization.CultureInfo.InvariantCulture), readout.Content);
+        Assert.Equal(MathF.Round(control.normalizedSpeed * control.maxSpeed * 3.6f).ToString(System.Globalization.CultureInfo.InvariantCulture), readout.Content);
         float roll = MathF.Abs(control.Transform.Position.X - startX);
         Assert.True(roll < IslandBuilder.RunwayLength - 80f, $"{PlaneDesign.All[plane].Name} needed {roll} m of runway");
         Assert.False(control.flying);
     }
 
     [Theory]
-    [InlineData(9, 0, 0)]
-    [InlineData(-1, 0, 0)]
-    [InlineData(2, -1, 0)]
-    [InlineData(2, 12, 0)]
-    public void OutOfRangeStoredChoicesFallBackToTheFirstPlaneOrLevel(int plane, int level, int expectedPlane)
+    [InlineData(9, 0, 0, 0, 1)]
+    [InlineData(-1, 0, 0, 0, 1)]
+    [InlineData(2, -1, 2, 0, 1)]
+    [InlineData(2, 12, 2, 0, 1)]
+    [InlineData(7, 10, 0, 0, 2)]
+    [InlineData(5, 9, 5, 9, 0)]
+    public void The_stored_choice_is_checked_once_and_out_of_range_values_fall_back_to_the_first(int plane, int level, int flyingPlane, int flyingLevel, int warnings)
     {
         using var driver = new GameplayDriver(level: level, plane: plane);
         driver.Step(2);
-        int expectedLevel = level is >= 0 and < Data.LevelCount ? level : 0;
-        int flyingPlane = plane is >= 0 and < Data.PlaneCount ? plane : expectedPlane;
-        Assert.True(driver.Game.mainPlane[flyingPlane]!.ActiveSelf);
-        Assert.True(LevelManager.instance!.gameLevel[expectedLevel]!.ActiveSelf);
-        Assert.True(driver.Engine.Captured.ContainsWarning("outside"));
+        GameManager game = driver.Game;
+        Assert.Equal(new GameChoice(flyingLevel, flyingPlane), game.Choice);
+        for (int i = 0; i < 6; i++) Assert.Equal(i == flyingPlane, game.mainPlane[i]!.ActiveSelf);
+        for (int i = 0; i < 10; i++) Assert.Equal(i == flyingLevel, LevelManager.instance!.gameLevel[i]!.ActiveSelf);
+        // Every reader takes the one resolved choice, so each bad value is reported once, not once per reader.
+        Assert.Equal(warnings, driver.Engine.Captured.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("outside", StringComparison.Ordinal)));
         // The stored value is left as it was: a fallback never rewrites the player's data.
         Assert.Equal(plane, driver.Engine.Store.GetInt("SelectedPlane"));
         Assert.Equal(level, driver.Engine.Store.GetInt("CurrentLevel"));
+
+        // A change to the store during the level does not move the scene to another plane or level.
+        driver.Engine.Store.SetInt("SelectedPlane", (flyingPlane + 1) % 6);
+        driver.Engine.Store.SetInt("CurrentLevel", (flyingLevel + 1) % 10);
         driver.StartFlying();
-        Assert.Same(driver.Game.mainPlane[flyingPlane], driver.Plane.Object);
+        Assert.Same(game.mainPlane[flyingPlane], driver.Plane.Object);
+        Assert.Same(game.cameraTarget[flyingPlane], game.mainCamera!.GetComponent<CameraScript>()!.Target);
+        Assert.Equal(new GameChoice(flyingLevel, flyingPlane), GameManager.CurrentChoice);
     }
 }
