@@ -82,7 +82,7 @@ public class ControlsTests
         engine.Run(25, 0.1f);
         Assert.True(ui.failPanel.ActiveSelf);
         Assert.True(ui.winPanel.ActiveSelf);
-        Assert.Equal(UIManager.WinReward, Data.Coins);
+        Assert.Equal(200, Data.Coins);
     }
 
     [Fact]

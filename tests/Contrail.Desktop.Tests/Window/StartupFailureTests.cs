@@ -17,7 +17,7 @@ public sealed class StartupFailureTests
     public void A_bad_flag_prints_the_error_and_the_help_and_exits_with_2(string args, string mentioned)
     {
         GameProcess.Result r = GameProcess.Run(GameProcess.EntryAssembly(), args.Split(' '), NoDisplay, TimeSpan.FromSeconds(30));
-        Assert.Equal(LaunchCommand.UsageExitCode, r.ExitCode);
+        Assert.Equal(2, r.ExitCode);
         Assert.Contains(mentioned, r.Error, StringComparison.Ordinal);
         Assert.Contains("--screenshot", r.Error, StringComparison.Ordinal); // the help text
     }
@@ -30,7 +30,7 @@ public sealed class StartupFailureTests
         {
             GameProcess.Result r = GameProcess.Run(GameProcess.EntryAssembly(), new[] { "--scene", "Nowhere", "--data-dir", data },
                 new Dictionary<string, string?> { ["DISPLAY"] = null, ["CONTRAIL_STATE_DIR"] = data }, TimeSpan.FromSeconds(30));
-            Assert.Equal(LaunchCommand.UsageExitCode, r.ExitCode);
+            Assert.Equal(2, r.ExitCode);
             Assert.Contains("Unknown scene 'Nowhere'", r.Error, StringComparison.Ordinal);
             Assert.Contains("Showcase", r.Error, StringComparison.Ordinal);
         }

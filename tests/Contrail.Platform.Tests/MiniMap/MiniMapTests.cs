@@ -46,20 +46,20 @@ public class MiniMapTests
     }
 
     [Theory]
-    [InlineData(null, Map.DefaultZoom, false)]
+    [InlineData(null, 800, false)]
     [InlineData(1500, 1500, false)]
-    [InlineData(-7, Map.DefaultZoom, true)]
-    [InlineData(int.MaxValue, Map.DefaultZoom, true)]
+    [InlineData(-7, 800, true)]
+    [InlineData(int.MaxValue, 800, true)]
     public void The_zoom_comes_from_its_own_store_key_and_a_corrupt_value_gives_the_default(int? stored, int expected, bool warned)
     {
         using var engine = new Engine();
-        if (stored is { } v) engine.Store.SetInt(Map.ZoomKey, v);
+        if (stored is { } v) engine.Store.SetInt("MiniMapZoom", v);
         var map = new SceneObject(engine, "map").AddComponent<Map>();
         Assert.Equal(expected, map.Zoom);
         Assert.Equal(warned, engine.Captured.ContainsWarning("Mini-map zoom"));
 
         map.ZoomOut();
-        Assert.Equal(map.Zoom, engine.Store.GetInt(Map.ZoomKey));
+        Assert.Equal(map.Zoom, engine.Store.GetInt("MiniMapZoom"));
         Assert.True(map.Zoom > expected);
     }
 
