@@ -11,6 +11,7 @@ internal static class IslandBuilder
 {
     public const string TakeOffAreaTag = "TakeOffArea";
     public const string WaterTag = "Water";
+    public const string LandingAreaTag = "LandingArea";
 
     /// <summary>The runway: along x, centred on the pad, its surface this high.</summary>
     public const float RunwayLength = 800f, RunwayWidth = 40f, RunwayTop = IslandTerrain.PadHeight + 0.1f;
@@ -28,40 +29,12 @@ internal static class IslandBuilder
         var root = new SceneObject(engine, "Island");
         SceneParts.Model(engine, "Terrain", root.Transform, IslandTerrain.BuildMesh(),
             new[] { palette.Sand, palette.Grass, palette.DarkGrass, palette.Rock, palette.SeaFloor });
-        AddGroundColliders(engine, root.Transform);
+        GroundColliders.Build(engine, root.Transform, TakeOffAreaTag, LandingAreaTag);
         BuildRunway(engine, root.Transform, palette);
         BuildSea(engine, palette);
         BuildLandmarks(engine, root.Transform, palette);
         BuildVegetation(engine, root.Transform, palette);
         return root;
-    }
-
-    // Hills are solid: each tile of raised ground gets a convex hull of its surface points.
-    private static void AddGroundColliders(Engine engine, Transform parent)
-    {
-        const float tile = 150f;
-        const int samples = 6;
-        var ground = new SceneObject(engine, "GroundColliders", parent);
-        for (float x0 = -1200f; x0 < 1200f; x0 += tile)
-            for (float z0 = -900f; z0 < 900f; z0 += tile)
-            {
-                var points = new List<Vector3>();
-                float top = float.MinValue;
-                for (int i = 0; i <= samples; i++)
-                    for (int j = 0; j <= samples; j++)
-                    {
-                        float x = x0 + tile * i / samples, z = z0 + tile * j / samples;
-                        float h = IslandTerrain.Height(x, z);
-                        top = MathF.Max(top, h);
-                        points.Add(new Vector3(x, h, z));
-                        points.Add(new Vector3(x, -2f, z));
-                    }
-                if (top < 12f) continue;
-                var mesh = new Mesh("GroundTile");
-                mesh.SetData(points.ToArray(), ReadOnlySpan<Vector3>.Empty, ReadOnlySpan<Vector2>.Empty, Array.Empty<int>());
-                var obj = new SceneObject(engine, "GroundTile", ground.Transform);
-                obj.AddComponent<MeshCollider>(c => c.SharedMesh = mesh);
-            }
     }
 
     private static void BuildRunway(Engine engine, Transform parent, Palette palette)
@@ -104,17 +77,20 @@ internal static class IslandBuilder
         float lighthouseGround = MathF.Max(1f, IslandTerrain.Height(LighthouseAt.X, LighthouseAt.Z));
         SceneObject lh = SceneParts.Model(engine, "Lighthouse", parent, lighthouse.Build("Lighthouse"), materials,
             LighthouseAt with { Y = lighthouseGround - 1f });
-        SceneParts.Box(lh, new Vector3(0, 20f, 0), new Vector3(10f, 42f, 10f));
+        SceneParts.Box(lh, new Vector3(0, 2f, 0), new Vector3(18f, 4f, 18f));
+        SceneParts.Box(lh, new Vector3(0, 22.5f, 0), new Vector3(10f, 37f, 10f));
 
         var hangar = new MeshBuilder(Landmarks.SubMeshes);
         Landmarks.Hangar(hangar);
         SceneObject hg = SceneParts.Model(engine, "Hangar", parent, hangar.Build("Hangar"), materials, HangarAt);
-        SceneParts.Box(hg, new Vector3(0, 10f, 0), new Vector3(60f, 20f, 45f));
+        SceneParts.Box(hg, new Vector3(0, 10.5f, 0), new Vector3(60f, 21f, 45f));
 
         var tower = new MeshBuilder(Landmarks.SubMeshes);
         Landmarks.Tower(tower);
         SceneObject tw = SceneParts.Model(engine, "ControlTower", parent, tower.Build("ControlTower"), materials, TowerAt);
-        SceneParts.Box(tw, new Vector3(0, 16f, 0), new Vector3(14f, 32f, 14f));
+        SceneParts.Box(tw, new Vector3(0, 3f, 0), new Vector3(14f, 6f, 14f));
+        SceneParts.Box(tw, new Vector3(0, 15.5f, 0), new Vector3(6f, 19f, 6f));
+        SceneParts.Box(tw, new Vector3(0, 28.25f, 0), new Vector3(14.4f, 6.5f, 14.4f));
 
         var sock = new MeshBuilder(Landmarks.SubMeshes);
         Landmarks.Windsock(sock);
@@ -131,10 +107,10 @@ internal static class IslandBuilder
             if (ground < 2.5f) continue;
             float yaw = IslandTerrain.Hash(i, 7) * 40f;
             houses.Placement = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at.X, ground - 0.3f, at.Y);
-            Landmarks.House(houses, IslandTerrain.Hash(i, 3));
-            var collider = new SceneObject(engine, "House", village.Transform);
-            collider.Transform.LocalPosition = new Vector3(at.X, ground, at.Y);
-            SceneParts.Box(collider, new Vector3(0, 4f, 0), new Vector3(11f, 8f, 9f));
+            Vector3 size = Landmarks.House(houses, IslandTerrain.Hash(i, 3));
+            // The mesh turns by the same yaw, so the box follows the walls and the roof.
+            SceneObject collider = SceneParts.Node(engine, "House", village.Transform, new Vector3(at.X, ground - 0.3f, at.Y), new Vector3(0f, yaw, 0f));
+            SceneParts.Box(collider, new Vector3(0, size.Y / 2f, 0), size);
         }
         SceneParts.Model(engine, "Houses", village.Transform, houses.Build("Houses"), materials);
     }
@@ -143,13 +119,14 @@ internal static class IslandBuilder
     {
         var trees = new MeshBuilder(2);
         var rocks = new MeshBuilder(1);
+        var solids = new List<Vector3[]>();
         int treeCount = 0, rockCount = 0;
         for (int i = -30; i <= 30; i++)
             for (int j = -22; j <= 22; j++)
             {
                 float x = i * 40f + IslandTerrain.Hash(i, j) * 16f, z = j * 40f + IslandTerrain.Hash(j, i) * 16f;
                 float h = IslandTerrain.Height(x, z);
-                if (h < 4f || IslandTerrain.OnPad(x, z) || NearBuildings(x, z)) continue;
+                if (h < 4f || IslandTerrain.OnPad(x, z) || IslandTerrain.OnField(x, z) || NearBuildings(x, z)) continue;
                 float pick = IslandTerrain.Hash(i * 3 + 11, j * 5 - 7);
                 if (h < 75f && pick > 0.35f && treeCount < 260)
                 {
@@ -157,17 +134,50 @@ internal static class IslandBuilder
                     var basePoint = new Vector3(x, h - 0.5f, z);
                     trees.Cylinder(basePoint, basePoint + new Vector3(0, 4f * size, 0), 0.7f * size, 5, 1);
                     trees.Cylinder(basePoint + new Vector3(0, 3f * size, 0), basePoint + new Vector3(0, 14f * size, 0), 4.2f * size, 7, 0, 0f);
+                    solids.Add(TreeHull(basePoint, size));
                     treeCount++;
                 }
                 else if (pick < -0.8f && rockCount < 60)
                 {
                     float size = 2f + 3f * MathF.Abs(IslandTerrain.Hash(i, j + 90));
                     rocks.Ball(new Vector3(x, h, z), new Vector3(size * 1.3f, size * 0.8f, size), 3, 6, 0);
+                    solids.Add(RockHull(new Vector3(x, h, z), new Vector3(size * 1.3f, size * 0.8f, size)));
                     rockCount++;
                 }
             }
         SceneParts.Model(engine, "Trees", parent, trees.Build("Trees"), new[] { palette.Leaves, palette.Trunk });
         SceneParts.Model(engine, "Rocks", parent, rocks.Build("Rocks"), new[] { palette.Rock });
+        // Each tree and rock is solid as drawn: the hull of its own corners.
+        var colliders = new SceneObject(engine, "VegetationColliders", parent);
+        foreach (Vector3[] hull in solids)
+        {
+            var mesh = new Mesh("Vegetation");
+            mesh.SetData(hull, ReadOnlySpan<Vector3>.Empty, ReadOnlySpan<Vector2>.Empty, Array.Empty<int>());
+            colliders.AddComponent<MeshCollider>(m => m.SharedMesh = mesh);
+        }
+    }
+
+    // The canopy cone over the trunk: a ring of seven at its foot, the tip, and the trunk's foot.
+    private static Vector3[] TreeHull(Vector3 basePoint, float size)
+    {
+        var points = new Vector3[9];
+        for (int k = 0; k < 7; k++)
+        {
+            float a = MathF.Tau * k / 7f;
+            points[k] = basePoint + new Vector3(MathF.Cos(a) * 4.2f * size, 3f * size, MathF.Sin(a) * 4.2f * size);
+        }
+        points[7] = basePoint + new Vector3(0f, 14f * size, 0f);
+        points[8] = basePoint;
+        return points;
+    }
+
+    private static Vector3[] RockHull(Vector3 centre, Vector3 radii)
+    {
+        var points = new Vector3[6];
+        points[0] = centre + new Vector3(radii.X, 0, 0); points[1] = centre - new Vector3(radii.X, 0, 0);
+        points[2] = centre + new Vector3(0, radii.Y, 0); points[3] = centre - new Vector3(0, radii.Y, 0);
+        points[4] = centre + new Vector3(0, 0, radii.Z); points[5] = centre - new Vector3(0, 0, radii.Z);
+        return points;
     }
 
     private static bool NearBuildings(float x, float z) =>

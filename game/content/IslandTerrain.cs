@@ -18,6 +18,11 @@ internal static class IslandTerrain
     public static readonly Vector2 PadHalf = new(480f, 70f);
     public const float PadBlend = 80f;
 
+    /// <summary>The landing field on the southern plateau: centre, half extents and its height.</summary>
+    public static readonly Vector2 FieldCentre = new(-150f, -520f);
+    public static readonly Vector2 FieldHalf = new(230f, 45f);
+    public const float FieldHeight = 8f;
+
     public const float GridMin = -1500f, GridMax = 1500f, Cell = 37.5f;
 
     private static readonly (Vector2 at, float height, float radius)[] hills =
@@ -42,11 +47,17 @@ internal static class IslandTerrain
         }
         float land = coast + hillSum * Maths.Clamp01((1.05f - e) * 4f) + Noise(x, z) * 3f * Maths.Clamp01((1f - e) * 5f);
 
-        float dx = MathF.Abs(x - PadCentre.X) - PadHalf.X, dz = MathF.Abs(z - PadCentre.Y) - PadHalf.Y;
+        land = Maths.LerpUnclamped(land, FieldHeight, Flattening(x, z, FieldCentre, FieldHalf));
+        return Maths.LerpUnclamped(land, PadHeight, Flattening(x, z, PadCentre, PadHalf));
+    }
+
+    // 1 on a flat rectangle, easing to 0 over the blend width around it.
+    private static float Flattening(float x, float z, Vector2 centre, Vector2 half)
+    {
+        float dx = MathF.Abs(x - centre.X) - half.X, dz = MathF.Abs(z - centre.Y) - half.Y;
         float outside = MathF.Max(0f, MathF.Max(dx, dz));
-        float pad = Maths.Clamp01(1f - outside / PadBlend);
-        pad = pad * pad * (3f - 2f * pad);
-        return Maths.LerpUnclamped(land, PadHeight, pad);
+        float w = Maths.Clamp01(1f - outside / PadBlend);
+        return w * w * (3f - 2f * w);
     }
 
     /// <summary>Smooth value noise in -1..1 on a 60 m lattice.</summary>
@@ -79,18 +90,56 @@ internal static class IslandTerrain
     public static Mesh BuildMesh()
     {
         var builder = new MeshBuilder(5);
-        int cells = (int)((GridMax - GridMin) / Cell);
-        for (int i = 0; i < cells; i++)
-            for (int j = 0; j < cells; j++)
+        for (int i = 0; i < CellCount; i++)
+            for (int j = 0; j < CellCount; j++)
             {
-                float x0 = GridMin + i * Cell, z0 = GridMin + j * Cell, x1 = x0 + Cell, z1 = z0 + Cell;
-                Vector3 a = P(x0, z0), b = P(x1, z0), c = P(x1, z1), d = P(x0, z1);
-                if (MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) < -28f) continue;
-                bool flip = ((i + j) & 1) == 0;
-                if (flip) { Ground(builder, a, d, c); Ground(builder, a, c, b); }
-                else { Ground(builder, a, d, b); Ground(builder, b, d, c); }
+                if (!CellTriangles(i, j, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d, out Vector3 e, out Vector3 f)) continue;
+                Ground(builder, a, b, c);
+                Ground(builder, d, e, f);
             }
         return builder.Build("IslandTerrain");
+    }
+
+    /// <summary>Cells along each side of the terrain grid.</summary>
+    public static int CellCount => (int)((GridMax - GridMin) / Cell);
+
+    /// <summary>
+    /// The two drawn triangles of a grid cell (a-b-c and d-e-f, each clockwise seen from above), or false for a
+    /// cell so deep under the sea that it is not drawn. The ground mesh and the ground's colliders both use it.
+    /// </summary>
+    public static bool CellTriangles(int i, int j, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d, out Vector3 e, out Vector3 f)
+    {
+        float x0 = GridMin + i * Cell, z0 = GridMin + j * Cell, x1 = x0 + Cell, z1 = z0 + Cell;
+        Vector3 p00 = P(x0, z0), p10 = P(x1, z0), p11 = P(x1, z1), p01 = P(x0, z1);
+        if (MathF.Max(MathF.Max(p00.Y, p10.Y), MathF.Max(p11.Y, p01.Y)) < -28f)
+        {
+            a = b = c = d = e = f = default;
+            return false;
+        }
+        if (((i + j) & 1) == 0) { a = p00; b = p01; c = p11; d = p00; e = p11; f = p10; }
+        else { a = p00; b = p01; c = p10; d = p10; e = p01; f = p11; }
+        return true;
+    }
+
+    /// <summary>Height of the drawn ground mesh at a point: the plane of the triangle under it.</summary>
+    public static float DrawnHeight(float x, float z)
+    {
+        int i = (int)MathF.Floor((x - GridMin) / Cell), j = (int)MathF.Floor((z - GridMin) / Cell);
+        if (!CellTriangles(i, j, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d, out Vector3 e, out Vector3 f)) return float.NaN;
+        return Inside(x, z, a, b, c) ? PlaneHeight(x, z, a, b, c) : PlaneHeight(x, z, d, e, f);
+    }
+
+    private static bool Inside(float x, float z, Vector3 a, Vector3 b, Vector3 c)
+    {
+        static float Side(float x, float z, Vector3 p, Vector3 q) => (q.X - p.X) * (z - p.Z) - (q.Z - p.Z) * (x - p.X);
+        float s1 = Side(x, z, a, b), s2 = Side(x, z, b, c), s3 = Side(x, z, c, a);
+        return (s1 >= -1e-3f && s2 >= -1e-3f && s3 >= -1e-3f) || (s1 <= 1e-3f && s2 <= 1e-3f && s3 <= 1e-3f);
+    }
+
+    private static float PlaneHeight(float x, float z, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        return a.Y - (n.X * (x - a.X) + n.Z * (z - a.Z)) / n.Y;
     }
 
     private static Vector3 P(float x, float z) => new(x, Height(x, z), z);
@@ -110,4 +159,8 @@ internal static class IslandTerrain
 
     public static bool OnPad(float x, float z) =>
         MathF.Abs(x - PadCentre.X) < PadHalf.X + PadBlend * 0.5f && MathF.Abs(z - PadCentre.Y) < PadHalf.Y + PadBlend * 0.5f;
+
+    /// <summary>On the landing field or the ground blended into it.</summary>
+    public static bool OnField(float x, float z) =>
+        MathF.Abs(x - FieldCentre.X) < FieldHalf.X + PadBlend * 0.5f && MathF.Abs(z - FieldCentre.Y) < FieldHalf.Y + PadBlend * 0.5f;
 }

@@ -56,8 +56,8 @@ internal static class Landmarks
         b.Cylinder(new Vector3(0, 31.5f, 0), new Vector3(0, 36f, 0), 0.3f, 4, Red);
     }
 
-    /// <summary>A house with a pitched roof; size varies with the seed.</summary>
-    public static void House(MeshBuilder b, float seed)
+    /// <summary>A house with a pitched roof; size varies with the seed. Returns the box it fills (width, height to the ridge, depth).</summary>
+    public static Vector3 House(MeshBuilder b, float seed)
     {
         float w = 9f + 3f * MathF.Abs(seed), d = 7f + 2f * MathF.Abs(seed * 1.7f % 1f), h = 5f + 2f * MathF.Abs(seed * 3.1f % 1f);
         b.Box(new Vector3(0, h / 2, 0), new Vector3(w, h, d), Wall);
@@ -70,6 +70,7 @@ internal static class Landmarks
         b.TriangleAway(l0, l1, ridge0, inside, Roof);
         b.TriangleAway(r0, r1, ridge1, inside, Roof);
         b.Box(new Vector3(0, 1.2f, -d / 2 - 0.05f), new Vector3(1.4f, 2.4f, 0.2f), Dark);
+        return new Vector3(w + 1.2f, h + d * 0.45f, d + 1.2f);
     }
 
     /// <summary>A windsock mast for the runway's end.</summary>
