@@ -12,7 +12,12 @@ public static class Program
         LaunchParse parsed = command.Parse(args);
         if (parsed.HelpRequested)
         {
-            command.WriteHelp(Console.Out);
+            command.WriteHelp(Console.Out, SceneList.Startable());
+            return 0;
+        }
+        if (parsed.VersionRequested)
+        {
+            Console.Out.WriteLine(LaunchCommand.VersionLine());
             return 0;
         }
         if (parsed.Options is null)

@@ -24,7 +24,6 @@ public sealed class DesktopGame
 
     private readonly LaunchOptions options;
     private readonly AssetFiles assets;
-    private volatile bool interrupted;
 
     public DesktopGame(LaunchOptions options, AssetFiles assets)
     {
@@ -43,6 +42,14 @@ public sealed class DesktopGame
         SceneEntry scene = start.Scene;
         string stateDirectory = start.StateDirectory;
 
+        // The window library ends the process when it finds no display: look first and say what is missing.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return StartFailureExitCode;
+        }
+
+        start.OpenStore();
         using GameWindow? window = GameWindow.Open(options);
         if (window is null)
         {
@@ -54,21 +61,14 @@ public sealed class DesktopGame
         try { painter = new FramePainter(assets, engine.Log); }
         catch (MissingAssetException e) { Console.Error.WriteLine(e.Message); return StartFailureExitCode; }
 
-        Console.CancelKeyPress += OnCancel;
-        try
+        // The store is written when the start is disposed, however the loop ends.
+        using var signals = new StopSignals();
+        using (painter)
+        using (var audio = new RaylibAudioOutput(engine.Log))
         {
-            using (painter)
-            using (var audio = new RaylibAudioOutput(engine.Log))
-            {
-                PrepareServices(engine, window, audio);
-                engine.Scenes.Load(scene.BuildIndex);
-                Loop(engine, window, painter, stateDirectory);
-            }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancel;
-            engine.Store.Save();
+            PrepareServices(engine, window, audio);
+            engine.Scenes.Load(scene.BuildIndex);
+            Loop(engine, window, painter, signals, stateDirectory);
         }
         return 0;
     }
@@ -81,14 +81,7 @@ public sealed class DesktopGame
         AudioMixer.Of(engine).Output = audio;
     }
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        // Finish the frame, write the store and close the window instead of dying mid-write.
-        e.Cancel = true;
-        interrupted = true;
-    }
-
-    private void Loop(Engine engine, GameWindow window, FramePainter painter, string stateDirectory)
+    private void Loop(Engine engine, GameWindow window, FramePainter painter, StopSignals signals, string stateDirectory)
     {
         var frameTimes = new FrameTimes();
         // Where a frame's time goes: the engine (scripts and physics), handing the drawing to the driver, and presenting it.
@@ -99,7 +92,8 @@ public sealed class DesktopGame
         long drawn = 0;
         while (true)
         {
-            bool closing = window.CloseRequested || interrupted;
+            // A stop signal ends the run like closing the window: the frame finishes and the store is written.
+            bool closing = window.CloseRequested || signals.Requested;
             // A run without a frame count still owes its screenshot: draw one last frame for it.
             if (closing && (options.ScreenshotPath is null || options.Frames is not null || drawn == 0)) break;
 

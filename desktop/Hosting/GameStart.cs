@@ -7,7 +7,7 @@ namespace Contrail.Desktop.Hosting;
 
 /// <summary>
 /// What every host does before the first frame: the data and state directories, the engine with its
-/// store and log, the scene list and the scene asked for.
+/// log, the scene list and the scene asked for, then the progress store once the host knows it can run.
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
@@ -34,8 +34,8 @@ internal sealed class GameStart : IDisposable
             Seed = options.Seed,
             LogToConsole = true,
             LogFile = Path.Combine(stateDirectory, "contrail.log"),
+            DebugLines = options.Verbose,
         });
-        engine.Store = new FileKeyValueStore(UserDirectories.DataDirectory(), engine.Log);
         SceneList.RegisterAll(engine);
         SceneEntry? scene = SceneList.Resolve(engine.Scenes, options.Scene);
         if (scene is null)
@@ -52,5 +52,21 @@ internal sealed class GameStart : IDisposable
         return new GameStart(engine, scene, stateDirectory);
     }
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>The player's progress store, opened (and read) now and given to the engine.</summary>
+    public FileKeyValueStore OpenStore()
+    {
+        store ??= new FileKeyValueStore(UserDirectories.DataDirectory(), Engine.Log);
+        Engine.Store = store;
+        return store;
+    }
+
+    private FileKeyValueStore? store;
+
+    /// <summary>Writes what is left of the store, then ends the engine.</summary>
+    public void Dispose()
+    {
+        if (store is not null && !store.Flush()) Engine.Log.Warning("The progress of this run could not all be written to the store.");
+        store?.Dispose();
+        Engine.Dispose();
+    }
 }

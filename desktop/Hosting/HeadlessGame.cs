@@ -18,7 +18,6 @@ public sealed class HeadlessGame
     public const float FrameSeconds = 1f / 60f;
 
     private readonly LaunchOptions options;
-    private volatile bool interrupted;
 
     public HeadlessGame(LaunchOptions options) => this.options = options;
 
@@ -27,17 +26,19 @@ public sealed class HeadlessGame
         using GameStart? start = GameStart.Prepare(options);
         if (start is null) return LaunchCommand.UsageExitCode;
         Engine engine = start.Engine;
+        start.OpenStore();
 
         // The widgets lay out for the screen they would be shown on, so pointers land where they would in the window.
         Screen.Of(engine).Resize(options.Size.Width, options.Size.Height);
         EventSystem.Of(engine);
-        Console.CancelKeyPress += OnCancel;
+        // SIGINT, SIGTERM and SIGHUP finish the frame and write the store instead of dying mid-write.
+        using var signals = new StopSignals();
         try
         {
             long started = Stopwatch.GetTimestamp();
             engine.Scenes.Load(start.Scene.BuildIndex);
             long frame = 0;
-            while (!interrupted && (options.Frames is not { } n || frame < n))
+            while (!signals.Requested && (options.Frames is not { } n || frame < n))
             {
                 engine.Frame(FrameSeconds);
                 frame++;
@@ -48,16 +49,8 @@ public sealed class HeadlessGame
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
             engine.Store.Save();
         }
         return 0;
-    }
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        // Finish the frame and write the store instead of dying mid-write.
-        e.Cancel = true;
-        interrupted = true;
     }
 }

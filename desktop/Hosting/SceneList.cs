@@ -13,6 +13,16 @@ public static class SceneList
         DesktopScenes.Register(engine);
     }
 
+    /// <summary>Every scene <c>--scene</c> can start, by build index and name, from a scratch engine of its own.</summary>
+    public static IReadOnlyList<(int BuildIndex, string Name)> Startable()
+    {
+        using var engine = new Engine();
+        RegisterAll(engine);
+        var list = new List<(int, string)>(engine.Scenes.BuildList.Count);
+        foreach (SceneEntry e in engine.Scenes.BuildList) list.Add((e.BuildIndex, e.Name));
+        return list;
+    }
+
     /// <summary>The scene with the lowest build index: the game's first scene once it is registered.</summary>
     public static SceneEntry? DefaultScene(SceneLoader scenes) => scenes.BuildList.Count > 0 ? scenes.BuildList[0] : null;
 

@@ -72,6 +72,11 @@ public sealed class LaunchCommand
         Description = "Run without a window: no drawing or sound, a steady 1/60 s a frame as fast as the machine allows.",
     };
 
+    private readonly Option<bool> verbose = new("--verbose")
+    {
+        Description = "Also write debug lines (per-step flight traces) to the log file.",
+    };
+
     public LaunchCommand()
     {
         frames.Validators.Add(r =>
@@ -98,7 +103,7 @@ public sealed class LaunchCommand
             // A run without a window has no frame to write, so the picture asked for would silently never appear.
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
         });
-        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes, steadyTime, headless })
+        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes, steadyTime, headless, verbose })
             root.Options.Add(o);
     }
 
@@ -112,9 +117,14 @@ public sealed class LaunchCommand
             foreach (ParseError e in result.Errors) errors.Add(e.Message);
             return new LaunchParse(null, errors, false);
         }
-        bool helpAsked = false;
-        foreach (string a in args) if (a is "--help" or "-h" or "-?") helpAsked = true;
+        bool helpAsked = false, versionAsked = false;
+        foreach (string a in args)
+        {
+            if (a is "--help" or "-h" or "-?") helpAsked = true;
+            else if (a == "--version") versionAsked = true;
+        }
         if (helpAsked) return new LaunchParse(null, Array.Empty<string>(), true);
+        if (versionAsked) return new LaunchParse(null, Array.Empty<string>(), false, VersionRequested: true);
         string? data = result.GetValue(dataDir);
         var options = new LaunchOptions
         {
@@ -129,14 +139,29 @@ public sealed class LaunchCommand
             ReportFrameTimes = result.GetValue(frameTimes),
             SteadyTime = result.GetValue(steadyTime),
             Headless = result.GetValue(headless),
+            Verbose = result.GetValue(verbose),
         };
         return new LaunchParse(options, Array.Empty<string>(), false);
     }
 
-    /// <summary>Writes the help text.</summary>
-    public void WriteHelp(TextWriter output)
+    /// <summary>Writes the help text, then the scenes <c>--scene</c> can start when they are given.</summary>
+    public void WriteHelp(TextWriter output, IReadOnlyList<(int BuildIndex, string Name)>? scenes = null)
     {
         root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = output, Error = output });
+        if (scenes is null || scenes.Count == 0) return;
+        output.WriteLine("Scenes (give --scene the index or the name):");
+        foreach (var (index, name) in scenes)
+            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  {index,4}  {name}"));
+        output.WriteLine();
+    }
+
+    /// <summary>The line <c>--version</c> prints: the game's name and version.</summary>
+    public static string VersionLine()
+    {
+        var assembly = typeof(LaunchCommand).Assembly;
+        string? version = (Attribute.GetCustomAttribute(assembly, typeof(System.Reflection.AssemblyInformationalVersionAttribute))
+            as System.Reflection.AssemblyInformationalVersionAttribute)?.InformationalVersion;
+        return "Contrail " + (version ?? assembly.GetName().Version?.ToString() ?? "unknown");
     }
 
     /// <summary>A whole number, or an error that says so in words rather than in type names.</summary>
@@ -157,5 +182,5 @@ public sealed class LaunchCommand
     }
 }
 
-/// <summary>What came of reading a command line: options to start with, or errors, or a request for help.</summary>
-public sealed record LaunchParse(LaunchOptions? Options, IReadOnlyList<string> Errors, bool HelpRequested);
+/// <summary>What came of reading a command line: options to start with, or errors, or a request for help or the version.</summary>
+public sealed record LaunchParse(LaunchOptions? Options, IReadOnlyList<string> Errors, bool HelpRequested, bool VersionRequested = false);

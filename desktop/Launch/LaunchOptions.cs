@@ -21,4 +21,6 @@ public sealed record LaunchOptions
     public bool SteadyTime { get; init; }
     /// <summary>Runs without a window or graphics context, at a steady 1/60 s a frame as fast as the machine allows.</summary>
     public bool Headless { get; init; }
+    /// <summary>Debug lines (per-step traces) go to the log file too.</summary>
+    public bool Verbose { get; init; }
 }

@@ -244,7 +244,7 @@ public sealed partial class AirplaneControl : Behaviour
 
         if (normalizedSpeed <= StallSpeed)
         {
-            Log.Info("normalized Speed" + normalizedSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (Log.DebugEnabled) Log.Debug("normalized Speed" + normalizedSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Transform.Translate(new Vector3(0f, -DescentRate * dt, 0f), Space.Self);
             if (GameManager.CurrentChoice.Level != 0 && Data.SFX == 0 && !isWarningSoundPlaying) ShowWarning();
             return;
@@ -267,7 +267,7 @@ public sealed partial class AirplaneControl : Behaviour
         }
         isWarningSoundPlaying = true;
         Platform.Device.Vibration.Of(Engine).Vibrate();
-        Log.Info("WARNING-1");
+        Log.Debug("WARNING-1");
     }
 
     private void HideWarning()
@@ -279,7 +279,7 @@ public sealed partial class AirplaneControl : Behaviour
             ui.warningImage?.SetActive(false);
         }
         isWarningSoundPlaying = false;
-        Log.Info("WARNING-2");
+        Log.Debug("WARNING-2");
     }
 
     private void SpinWheels(float v)

@@ -15,6 +15,8 @@ public sealed class EngineOptions
     public IKeyValueStore? Store { get; init; }
     public bool LogToConsole { get; init; }
     public string? LogFile { get; init; }
+    /// <summary>Whether debug lines are kept, in memory and in the log file; the console never shows them.</summary>
+    public bool DebugLines { get; init; } = true;
 }
 
 /// <summary>
@@ -46,12 +48,13 @@ public sealed partial class Engine : IDisposable
     {
         options ??= new EngineOptions();
         Log = new Log();
-        Captured = new CapturedLog();
+        LogLevel kept = options.DebugLines ? LogLevel.Debug : LogLevel.Info;
+        Captured = new CapturedLog(minimumLevel: kept);
         Log.AddSink(Captured);
         if (options.LogToConsole) Log.AddSink(new ConsoleLog());
         if (options.LogFile is not null)
         {
-            try { var file = new FileLog(options.LogFile); Log.AddSink(file); ownedResources.Add(file); }
+            try { var file = new FileLog(options.LogFile, kept); Log.AddSink(file); ownedResources.Add(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             { Log.Warning($"Could not open the log file '{options.LogFile}': {e.Message}"); }
         }
@@ -151,6 +154,8 @@ public sealed partial class Engine : IDisposable
             foreach (IFrameSystem s in systemOrder) GuardSystem(s, static x => x.OnAfterLateUpdate());
             EndOfFrame();
             foreach (IFrameSystem s in systemOrder) GuardSystem(s, static x => x.OnFrameEnd());
+            // Values set during the frame are handed to the store's writer once, here.
+            Store.EndFrame();
         }
         finally { inFrame = false; }
     }

@@ -110,6 +110,8 @@ public sealed class SceneLoader
 
     private void LoadNow(SceneEntry entry)
     {
+        // A scene load is a pause the player expects: the store is made durable here.
+        engine.Store.Save();
         engine.DestroySceneObjects();
         engine.Environment.Reset();
         ActiveName = entry.Name;

@@ -9,8 +9,10 @@ public interface IKeyValueStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Writes pending values; file stores write on every change, so this is a no-op there.</summary>
+    /// <summary>Writes every value set so far and waits until it is on disk (or the write failed and was logged).</summary>
     void Save();
+    /// <summary>Called once at the end of every frame: hands the frame's changes to be written, without waiting.</summary>
+    void EndFrame() { }
 }
 
 /// <summary>A store that lives only in memory, for tests.</summary>

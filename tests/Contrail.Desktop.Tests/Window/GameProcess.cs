@@ -24,6 +24,13 @@ public static class GameProcess
 
     public static Result Run(string entryAssembly, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan limit)
     {
+        using Running game = Start(entryAssembly, args, environment);
+        return game.WaitFor(limit);
+    }
+
+    /// <summary>Starts the game with its output collected; the caller ends with <see cref="Running.WaitFor"/>.</summary>
+    public static Running Start(string entryAssembly, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -35,15 +42,40 @@ public static class GameProcess
         start.ArgumentList.Add(entryAssembly);
         foreach (string a in args) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment) start.Environment[k] = v;
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(limit))
+        Process process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+        return new Running(process);
+    }
+
+    /// <summary>A game process that is running, with what it prints collected as it goes.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Task<string> output, error;
+
+        internal Running(Process process)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game ran longer than {limit.TotalSeconds} s. Output so far: {output.Result}");
+            Process = process;
+            output = process.StandardOutput.ReadToEndAsync();
+            error = process.StandardError.ReadToEndAsync();
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, error.Result);
+
+        public Process Process { get; }
+
+        /// <summary>Waits for the game to end, killing it past the limit.</summary>
+        public Result WaitFor(TimeSpan limit)
+        {
+            if (!Process.WaitForExit(limit))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game ran longer than {limit.TotalSeconds} s. Output so far: {output.Result}");
+            }
+            Process.WaitForExit();
+            return new Result(Process.ExitCode, output.Result, error.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
     }
 }

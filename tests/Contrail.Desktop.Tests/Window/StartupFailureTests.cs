@@ -23,6 +23,46 @@ public sealed class StartupFailureTests
     }
 
     [Fact]
+    public void Version_prints_the_version_and_exits_without_a_window()
+    {
+        GameProcess.Result r = GameProcess.Run(GameProcess.EntryAssembly(), new[] { "--version" }, NoDisplay, TimeSpan.FromSeconds(30));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^Contrail \d+\.\d+\.\d+\S*\s*$", r.Output);
+        Assert.Equal("", r.Error);
+    }
+
+    [Fact]
+    public void Help_lists_the_scenes_a_player_can_start()
+    {
+        GameProcess.Result r = GameProcess.Run(GameProcess.EntryAssembly(), new[] { "--help" }, NoDisplay, TimeSpan.FromSeconds(30));
+        Assert.Equal(0, r.ExitCode);
+        foreach (string scene in new[] { "Gameplay", "GameplayDemo", "FractureDemo", "Showcase" })
+            Assert.Matches(@"\n\s+\d+\s+" + scene + @"\s*\n", r.Output);
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":919", "Cannot open the X display ':919'")]
+    public void Without_a_display_one_line_says_what_is_missing_and_the_game_exits_with_1(string? display, string said)
+    {
+        string data = Directory.CreateTempSubdirectory("contrail-nodisplay-").FullName;
+        try
+        {
+            GameProcess.Result r = GameProcess.Run(GameProcess.EntryAssembly(), new[] { "--frames", "1", "--data-dir", Path.Combine(data, "store") },
+                new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["CONTRAIL_STATE_DIR"] = data }, TimeSpan.FromSeconds(30));
+            Assert.Equal(Contrail.Desktop.Hosting.DesktopGame.StartFailureExitCode, r.ExitCode);
+            string line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(said, line, StringComparison.Ordinal);
+            Assert.Contains("--headless", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("GLFW", r.Output + r.Error, StringComparison.Ordinal);
+            // Refused before the store was touched.
+            Assert.False(Directory.Exists(Path.Combine(data, "store")));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void An_unknown_scene_lists_the_valid_ones_and_exits_with_2()
     {
         string data = Directory.CreateTempSubdirectory("contrail-scene-").FullName;

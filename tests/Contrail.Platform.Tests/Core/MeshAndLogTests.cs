@@ -65,6 +65,52 @@ public class MeshAndLogTests
     }
 }
 
+public class LogLevelTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Debug_lines_reach_the_file_only_when_asked_for(bool debugLines)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "contrail-log-" + Guid.NewGuid().ToString("N"), "contrail.log");
+        using (var engine = new Engine(new EngineOptions { LogFile = path, DebugLines = debugLines }))
+        {
+            Assert.Equal(debugLines, engine.Log.DebugEnabled);
+            engine.Log.Debug("WARNING-2");
+            engine.Log.Info("Level started");
+            Assert.Equal(debugLines, engine.Captured.Contains("WARNING-2"));
+        }
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(debugLines, lines.Any(l => l.EndsWith(" Debug: WARNING-2", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.EndsWith(" Level started", StringComparison.Ordinal));
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+    }
+
+    [Fact]
+    public void A_warning_is_shown_once_however_often_it_is_logged()
+    {
+        var log = new Log();
+        var captured = new CapturedLog();
+        log.AddSink(captured);
+        for (int i = 0; i < 3; i++)
+        {
+            log.Warning("Stored CurrentLevel 12 is outside 0..9; using 0.");
+            log.Warning("Stored SelectedPlane 9 is outside 0..5; using 0.");
+        }
+        log.Info("same info");
+        log.Info("same info");
+        Assert.Equal(new[] { "Stored CurrentLevel 12 is outside 0..9; using 0.", "Stored SelectedPlane 9 is outside 0..5; using 0.", "same info", "same info" },
+            captured.Lines.Select(l => l.Text));
+        Assert.Equal(4, log.RepeatedWarnings);
+    }
+
+    [Theory]
+    [InlineData("Disk full.", "Disk full")]
+    [InlineData("Access denied", "Access denied")]
+    public void An_exception_reason_drops_its_closing_full_stop(string message, string reason) =>
+        Assert.Equal(reason, Log.Reason(new IOException(message)));
+}
+
 public class CapturedLogTests
 {
     [Fact]
