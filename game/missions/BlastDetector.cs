@@ -1,0 +1,93 @@
+using Contrail.Game.Core;
+using Contrail.Game.Flight;
+using Contrail.Game.UI;
+using Contrail.Platform.Physics;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Game.Missions;
+
+/// <summary>
+/// The plane's crash sensor: the runway is harmless, the landing area wins free flight and crashes the plane
+/// elsewhere, a target wins the target levels with an explosion, and anything else is a crash.
+/// </summary>
+public sealed class BlastDetector : Behaviour
+{
+    private bool isWinCalled;
+    private bool reportedMissing;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        string tag = other.Tag;
+        if (tag == "TakeOffArea") return;
+        AirplaneControl? plane = AirplaneControl.instance;
+        UIManager? ui = UIManager.instance;
+        if (plane == null || ui == null)
+        {
+            ReportMissing(plane == null ? "plane" : "in-level interface");
+            return;
+        }
+        int level = Data.CurrentLevelIndex;
+        if (tag == "LandingArea")
+        {
+            if (isWinCalled) return;
+            if (level == 0) LandFreeFlight(ui!);
+            else
+            {
+                Log.Info("(Handled) Blast number 2");
+                plane!.Blast();
+                ui!.OnLevelFail();
+            }
+        }
+        else if (tag == "Enemy")
+        {
+            if (level == 0)
+            {
+                Log.Info("NOT BLAST!");
+                return;
+            }
+            plane!.Blast();
+            ui!.OnLevelWin();
+        }
+        else
+        {
+            plane!.Blast();
+            Log.Info("(Handled) Blast number 2");
+            ui!.OnLevelFail();
+        }
+    }
+
+    // The free-flight landing: the flight controller lets go and the plane rolls out under gravity.
+    private void LandFreeFlight(UIManager ui)
+    {
+        SceneObject? selected = SelectedPlane();
+        if (selected == null) ReportMissing("selected plane");
+        else
+        {
+            AirplaneControl? control = selected!.GetComponent<AirplaneControl>();
+            if (control != null) control!.Enabled = false;
+            Rigidbody? body = selected.GetComponent<Rigidbody>();
+            if (body != null) body!.UseGravity = true;
+            LandPlane? roll = selected.GetComponent<LandPlane>();
+            if (roll != null) roll!.Enabled = true;
+            else Log.Warning($"Plane '{selected.Name}' has no roll-out; it stops where it landed.");
+        }
+        ui.OnLevelWin();
+        Log.Info("Level 0 called");
+        isWinCalled = true;
+    }
+
+    private static SceneObject? SelectedPlane()
+    {
+        GameManager? manager = GameManager.instance;
+        if (manager == null) return null;
+        int index = Data.SelectedPlaneIndex;
+        return index < manager!.mainPlane.Length ? manager.mainPlane[index] : null;
+    }
+
+    private void ReportMissing(string what)
+    {
+        if (reportedMissing) return;
+        reportedMissing = true;
+        Log.Warning($"Crash sensor on '{Name}' found no {what}; what the plane meets is not judged.");
+    }
+}
