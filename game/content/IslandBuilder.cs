@@ -13,6 +13,9 @@ internal static class IslandBuilder
     public const string WaterTag = "Water";
     public const string LandingAreaTag = "LandingArea";
 
+    /// <summary>Height of the sea's surface.</summary>
+    public const float SeaLevel = 0f;
+
     /// <summary>The runway: along x, centred on the pad, its surface this high.</summary>
     public const float RunwayLength = 800f, RunwayWidth = 40f, RunwayTop = IslandTerrain.PadHeight + 0.1f;
 

@@ -32,7 +32,7 @@ internal static class PlaneBuilder
         new Material(design.Name + "Metal", Color.FromHex("#B8C0C8")) { Glossiness = 0.7f },
     };
 
-    public static BuiltPlane Build(Engine engine, int index, Transform planeParent, Transform cutsceneParent, FlightControls controls, Vector3 start, float headingDegrees)
+    public static BuiltPlane Build(Engine engine, int index, Transform planeParent, Transform cutsceneParent, FlightControls controls, EffectTemplates effects, Vector3 start, float headingDegrees)
     {
         PlaneDesign design = PlaneDesign.All[index];
         Material[] materials = Materials(design);
@@ -106,8 +106,12 @@ internal static class PlaneBuilder
             c.engineTorqueMul = design.EngineTorqueMul;
             c.lowSpeedCol = FlightControlsLayout.LowSpeed; c.medSpeedCol = FlightControlsLayout.MediumSpeed; c.highSpeedCol = FlightControlsLayout.HighSpeed;
             c.landingGearSFX = EngineSound.Click("Gear", 320f);
-            c.screechSFX = EngineSound.Click("Screech", 1400f);
-            c.splashSFX = EngineSound.Click("Splash", 90f);
+            c.screechSFX = effects.Screech;
+            c.splashSFX = effects.SplashSound;
+            c.blastObj = effects.Explosion;
+            c.smoke = effects.TouchdownSmoke;
+            c.waterSplash = effects.WaterSplash;
+            c.surfaceSplash = effects.SurfaceSplash;
             c.sink = plane.AddComponent<Sink>(s => s.Enabled = false);
         });
 

@@ -43,6 +43,7 @@ public static class GameplayScene
         sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
 
         IslandBuilder.Build(engine, palette);
+        EffectTemplates effects = EffectTemplates.Build(engine, IslandBuilder.SeaLevel);
 
         var managers = new SceneObject(engine, "Managers");
         GameManager game = managers.AddComponent<GameManager>();
@@ -66,7 +67,7 @@ public static class GameplayScene
         var cutscene = new SceneObject(engine, "TakeOffCutscene");
         for (int i = 0; i < Data.PlaneCount; i++)
         {
-            BuiltPlane plane = PlaneBuilder.Build(engine, i, planeParent.Transform, cutscene.Transform, controls, IslandBuilder.StartPoint, StartHeading);
+            BuiltPlane plane = PlaneBuilder.Build(engine, i, planeParent.Transform, cutscene.Transform, controls, effects, IslandBuilder.StartPoint, StartHeading);
             game.mainPlane[i] = plane.Flying;
             game.cameraTarget[i] = plane.CameraTarget;
             game.takeOffPlane[i] = plane.TakeOffModel;
