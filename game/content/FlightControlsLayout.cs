@@ -132,8 +132,10 @@ internal static class FlightControlsLayout
         }
         RectTransform caption = Widgets.Rect(engine, "ThrottleCaption", frame.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(240f, 50f));
         caption.Object.AddComponent<Text>(t => { t.Content = "THROTTLE"; t.FontSize = 34f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
+        // Measured along the grip's travel, so a tap on the track brings the grip's centre to the finger.
         return frame.Object.AddComponent<Slider>(s =>
         {
+            s.DragArea = handleArea;
             s.Direction = SliderDirection.BottomToTop;
             s.FillRect = fill;
             s.HandleRect = handle;
@@ -218,10 +220,12 @@ internal static class FlightControlsLayout
         RectTransform body = Widgets.Rect(engine, "MissionText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(900f, 150f));
         ui.levelMissionText = body.Object.AddComponent<Text>(t => { t.FontSize = 36f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
         ok = Widgets.Button(engine, "TaskOK", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 135f), new Vector2(300f, 100f), "FLY!", ui.OnPressTaskOK, 52f);
+        Button fly = ok;
+        panel.Object.AddComponent<FocusGroup>(g => g.FirstSelected = fly);
         ok.GetComponent<Image>()!.Color = Widgets.Accent;
         ok.GetComponentInChildren<Text>()!.Color = Color.FromHex("#1A1A1A");
         RectTransform keys = Widgets.Rect(engine, "StartKeys", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(900f, 44f));
-        keys.Object.AddComponent<Text>(t => { t.Content = DeviceControls.StartKeysText; t.FontSize = 30f; t.Color = new Color(1f, 1f, 1f, 0.8f); t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
+        keys.Object.AddComponent<Text>(t => { t.Content = ControlBindings.StartKeysText; t.FontSize = 30f; t.Color = new Color(1f, 1f, 1f, 0.8f); t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
         return panel.Object;
     }
 
@@ -236,6 +240,7 @@ internal static class FlightControlsLayout
         RectTransform keys = Widgets.Rect(engine, "Controls", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(980f, 420f));
         keys.Object.AddComponent<Text>(t => { t.Content = bindings; t.FontSize = 28f; t.Color = Color.White; t.Alignment = TextAlignment.UpperLeft; t.Bold = false; t.RaycastTarget = false; });
         Widgets.Button(engine, "ResumeButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(300f, 100f), "RESUME", ui.OnPressResume, 44f);
+        panel.Object.AddComponent<FocusGroup>();
         panel.Object.SetActive(false);
         return panel.Object;
     }

@@ -7,14 +7,13 @@ using Contrail.Platform.UI;
 namespace Contrail.Game.Flight;
 
 /// <summary>
-/// The on-screen stick: a background image with the stick image as its first child. Presses and drags on
-/// the background set the static deflection the flight controller reads; the first press completes the hints.
+/// The on-screen stick: a round background (the ring) with the stick image (the knob) as its first child.
+/// Presses and drags on the background set the static deflection the flight controller reads: the knob
+/// follows the pointer, and the deflection is full where the pointer reaches the ring's edge. The first
+/// press completes the hints.
 /// </summary>
 public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    /// <summary>How far a pointer offset (as a fraction of the background) deflects the stick.</summary>
-    public const float Gain = 0.9f;
-
     /// <summary>Current deflection: x steers, y pitches; length at most 1, zero at rest.</summary>
     public static Vector2 inputVector;
 
@@ -49,7 +48,7 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         Rect rect = background.Rect;
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         inputVector = MapToDeflection(local, rect.Size);
-        PlaceStick(new Vector2(inputVector.X * rect.Width / 3f, inputVector.Y * rect.Height / 3f));
+        PlaceStick(PointFor(inputVector, rect.Size));
     }
 
     public void OnPointerUp(PointerEventData e)
@@ -58,12 +57,23 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         PlaceStick(Vector2.Zero);
     }
 
-    /// <summary>A point measured from the background's pivot, as a deflection of length at most 1.</summary>
+    /// <summary>
+    /// A point measured from the background's pivot as a deflection of length at most 1: the ring's edge
+    /// (half the background's size from its centre) is full deflection, and beyond it the direction still counts.
+    /// </summary>
     public static Vector2 MapToDeflection(Vector2 local, Vector2 size)
     {
-        var v = new Vector2(local.X / size.X * Gain, local.Y / size.Y * Gain);
+        var v = new Vector2(local.X / (size.X * 0.5f), local.Y / (size.Y * 0.5f));
         float length = v.Length();
         return length > 1f ? v / length : v;
+    }
+
+    /// <summary>Where on the background (from its pivot) a deflection puts the knob: under the pointer that made it.</summary>
+    public static Vector2 PointFor(Vector2 deflection, Vector2 size)
+    {
+        float length = deflection.Length();
+        if (length > 1f) deflection /= length;
+        return new Vector2(deflection.X * size.X * 0.5f, deflection.Y * size.Y * 0.5f);
     }
 
     private void PlaceStick(Vector2 offset)

@@ -57,10 +57,10 @@ public static class GameplayScene
         var uiObject = new SceneObject(engine, "InLevelUI");
         UIManager ui = uiObject.AddComponent<UIManager>();
         ui.buttonSound = uiObject.AddComponent<AudioSource>(a => a.Clip = EngineSound.Click("Button", 700f));
-        FlightControls controls = FlightControlsLayout.Build(engine, ui, "FREE FLIGHT", DeviceControls.BindingsText);
+        FlightControls controls = FlightControlsLayout.Build(engine, ui, "FREE FLIGHT", ControlBindings.HelpText());
         controls.Canvas.SetActive(false);
         game.mainCanvas = controls.Canvas;
-        uiObject.AddComponent<DeviceControls>(d => d.Wire(controls.Throttle, controls.Stick, controls.Left, controls.Right, controls.Land, controls.Gear, controls.Pause, controls.TaskOk));
+        uiObject.AddComponent<DeviceControls>(d => d.Wire(controls.Throttle, controls.Stick, controls.Left, controls.Right, controls.Land, controls.Gear, controls.Pause));
         if (demo) uiObject.AddComponent<DemoPilot>(p => p.Wire(controls.Throttle, controls.Stick, controls.TaskOk, controls.Gear));
 
         var planeParent = new SceneObject(engine, "Planes");

@@ -88,7 +88,7 @@ public sealed class DemoPilot : Behaviour
             if (button != null && button!.IsActiveAndEnabled && button.IsInteractable()) events.SimulateClick(gear!);
             gearTucked = true;
         }
-        var local = new Vector2(wanted.X * r.Width, wanted.Y * r.Height) / JoyStick.Gain;
+        Vector2 local = JoyStick.PointFor(wanted, r.Size);
         if (!stickHeld) stickHeld = events.SimulatePress(stick, local);
         else events.SimulateDrag(stick, local);
     }

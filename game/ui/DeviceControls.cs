@@ -9,35 +9,24 @@ namespace Contrail.Game.UI;
 /// <summary>
 /// Lets the keyboard and a gamepad operate the in-flight widgets exactly as a finger would: the stick is
 /// pressed, dragged and released, the throttle slider is pressed at the new value, the hold buttons are
-/// held, and the gear, pause and task buttons are clicked, all through the event system.
+/// held, and the gear and pause buttons are clicked, all through the event system at the start of the
+/// frame, so keys reach the plane in the same frame as the mouse. Nothing is driven before the level has
+/// started or while a panel with buttons is up; the panels' buttons are reached through the focus instead.
 /// </summary>
-public sealed class DeviceControls : Behaviour
+public sealed class DeviceControls : Behaviour, IWidgetDriver
 {
     /// <summary>Throttle change per second while a throttle key or trigger is held.</summary>
     public const float ThrottleRate = 0.6f;
 
-    /// <summary>The bindings, as the pause panel and the controls document list them.</summary>
-    public const string BindingsText =
-        "Stick: arrow keys or W A S D, gamepad left stick (down / S pulls up)\n" +
-        "Throttle: E or Shift up, Q or Ctrl down; gamepad right / left trigger\n" +
-        "Turn left / right: Z / X, gamepad left / right shoulder\n" +
-        "Land (hold): Space, gamepad A\n" +
-        "Landing gear: G, gamepad Y\n" +
-        "Pause / resume: P or Escape, gamepad Start\n" +
-        "Start the level: Enter or Space, gamepad A";
-
-    /// <summary>The line under the task panel's button.</summary>
-    public const string StartKeysText = "Press Enter or Space, or gamepad A";
-
     private Slider? throttle;
-    private RectTransform? stick, left, right, land, gear, pause, taskOk;
+    private RectTransform? stick, left, right, land, gear, pause;
     private bool stickHeld, leftHeld, rightHeld, landHeld;
-    // The key that confirmed the task must be let go before it works the land button.
-    private bool landWaitsForRelease;
+    // A land key still held when the level starts (it confirmed the task) must be let go before it lands.
+    private bool landWaitsForRelease, wasFlying;
     private Vector2 lastStick;
 
     /// <summary>Connects the widgets this behaviour drives.</summary>
-    public void Wire(Slider throttleSlider, JoyStick joyStick, HoldButton turnLeft, HoldButton turnRight, HoldButton landButton, Button gearButton, Button pauseButton, Button taskButton)
+    public void Wire(Slider throttleSlider, JoyStick joyStick, HoldButton turnLeft, HoldButton turnRight, HoldButton landButton, Button gearButton, Button pauseButton)
     {
         throttle = throttleSlider;
         stick = joyStick.GetComponent<RectTransform>();
@@ -46,14 +35,20 @@ public sealed class DeviceControls : Behaviour
         land = landButton.GetComponent<RectTransform>();
         gear = gearButton.GetComponent<RectTransform>();
         pause = pauseButton.GetComponent<RectTransform>();
-        taskOk = taskButton.GetComponent<RectTransform>();
     }
 
-    protected override void OnUpdate()
+    protected override void OnEnabled() => EventSystem.Of(Engine).AddDriver(this);
+
+    protected override void OnDisabled()
     {
-        InputState input = InputState.Of(Engine);
         EventSystem events = EventSystem.Of(Engine);
-        bool pauseKey = input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start);
+        events.RemoveDriver(this);
+        LetGo(events);
+    }
+
+    public void DriveWidgets(EventSystem events, InputState input)
+    {
+        bool pauseKey = ControlBindings.Pause.Down(input);
 
         // The pause panel covers the flight controls, so a finger or the mouse cannot reach them: nor can the keys.
         if (Paused)
@@ -63,30 +58,35 @@ public sealed class DeviceControls : Behaviour
             return;
         }
 
+        // Before the task is confirmed, and while any panel with buttons is up, only its buttons take keys.
+        bool flying = LevelStarted && events.Focus.ActiveGroup is null;
+        if (!flying)
+        {
+            LetGo(events);
+            wasFlying = false;
+            return;
+        }
+        if (!wasFlying && ControlBindings.Land.HeldNow(input)) landWaitsForRelease = true;
+        wasFlying = true;
+
         DriveStick(events, StickDirection(input));
         DriveThrottle(events, input);
-        Hold(events, left, ref leftHeld, input.GetKey(Key.Z) || input.GetGamepadButton(GamepadButton.LeftShoulder));
-        Hold(events, right, ref rightHeld, input.GetKey(Key.X) || input.GetGamepadButton(GamepadButton.RightShoulder));
+        Hold(events, left, ref leftHeld, ControlBindings.TurnLeft, input);
+        Hold(events, right, ref rightHeld, ControlBindings.TurnRight, input);
+        if (landWaitsForRelease && !ControlBindings.Land.HeldNow(input)) landWaitsForRelease = false;
+        else if (!landWaitsForRelease) Hold(events, land, ref landHeld, ControlBindings.Land, input);
 
-        bool taskShown = taskOk is not null && taskOk && taskOk.Object.ActiveInHierarchy;
-        bool landKey = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.South);
-        if (taskShown)
-        {
-            Hold(events, land, ref landHeld, false);
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South))
-            {
-                events.SimulateClick(taskOk!);
-                landWaitsForRelease = true;
-            }
-        }
-        else
-        {
-            if (landWaitsForRelease && !landKey) landWaitsForRelease = false;
-            Hold(events, land, ref landHeld, landKey && !landWaitsForRelease);
-        }
-
-        if (input.GetKeyDown(Key.G) || input.GetGamepadButtonDown(GamepadButton.North)) Click(events, gear);
+        if (ControlBindings.Gear.Down(input)) Click(events, gear);
         if (pauseKey) TogglePause(events);
+    }
+
+    private static bool LevelStarted
+    {
+        get
+        {
+            UIManager? ui = UIManager.instance;
+            return ui != null && ui!.NowStartTheLevel;
+        }
     }
 
     private static bool Paused
@@ -103,22 +103,23 @@ public sealed class DeviceControls : Behaviour
     private void LetGo(EventSystem events)
     {
         DriveStick(events, Vector2.Zero);
-        Hold(events, left, ref leftHeld, false);
-        Hold(events, right, ref rightHeld, false);
-        Hold(events, land, ref landHeld, false);
+        Release(events, left, ref leftHeld);
+        Release(events, right, ref rightHeld);
+        Release(events, land, ref landHeld);
     }
 
     private static Vector2 StickDirection(InputState input)
     {
         var keys = new Vector2(
-            (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1f : 0f),
-            (input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1f : 0f) - (input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1f : 0f));
+            (ControlBindings.StickRight.Held(input) ? 1f : 0f) - (ControlBindings.StickLeft.Held(input) ? 1f : 0f),
+            (ControlBindings.StickUp.Held(input) ? 1f : 0f) - (ControlBindings.StickDown.Held(input) ? 1f : 0f));
         if (keys != Vector2.Zero) return keys;
         Vector2 pad = input.GamepadConnected ? input.LeftStick : Vector2.Zero;
         return pad.LengthSquared() > 0.15f * 0.15f ? pad : Vector2.Zero;
     }
 
-    // A full key press deflects the stick fully: the point lies 1/gain of the background away from its pivot.
+    // The stick is pressed at its centre, as a thumb lands on it, and dragged to the point of the wanted
+    // deflection: a full key press puts the knob on the ring's edge.
     private void DriveStick(EventSystem events, Vector2 direction)
     {
         if (stick is null || !stick) return;
@@ -129,9 +130,12 @@ public sealed class DeviceControls : Behaviour
             lastStick = Vector2.Zero;
             return;
         }
-        Rect r = stick.Rect;
-        var local = new Vector2(direction.X * r.Width, direction.Y * r.Height) / JoyStick.Gain;
-        if (!stickHeld) stickHeld = events.SimulatePress(stick, local);
+        Vector2 local = JoyStick.PointFor(direction, stick.Rect.Size);
+        if (!stickHeld)
+        {
+            stickHeld = events.SimulatePress(stick);
+            if (stickHeld) events.SimulateDrag(stick, local);
+        }
         else if (direction != lastStick) events.SimulateDrag(stick, local);
         lastStick = direction;
     }
@@ -140,11 +144,11 @@ public sealed class DeviceControls : Behaviour
     {
         if (throttle is null || !throttle) return;
         float change = 0f;
-        if (input.GetKey(Key.E) || input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)) change += 1f;
-        if (input.GetKey(Key.Q) || input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)) change -= 1f;
+        if (ControlBindings.ThrottleUp.Held(input)) change += 1f;
+        if (ControlBindings.ThrottleDown.Held(input)) change -= 1f;
         if (input.GamepadConnected) change += input.GetGamepadAxis(GamepadAxis.RightTrigger) - input.GetGamepadAxis(GamepadAxis.LeftTrigger);
         if (MathF.Abs(change) < 0.05f) return;
-        float target = Math.Clamp(throttle!.NormalizedValue + change * ThrottleRate * Time.UnscaledDeltaTime, 0f, 1f);
+        float target = Math.Clamp(throttle!.NormalizedValue + change * ThrottleRate * MathF.Max(Time.UnscaledDeltaTime, 1f / 60f), 0f, 1f);
         RectTransform? area = throttle.DragArea is not null && throttle.DragArea ? throttle.DragArea : throttle.GetComponent<RectTransform>();
         if (area is null) return;
         Rect r = area.Rect;
@@ -152,15 +156,24 @@ public sealed class DeviceControls : Behaviour
         if (events.SimulatePress(area, local)) events.SimulateRelease(area);
     }
 
-    private static void Hold(EventSystem events, RectTransform? widget, ref bool held, bool want)
+    /// <summary>Holds a button while its binding is held; a tap since the last frame presses and lets go at once.</summary>
+    private static void Hold(EventSystem events, RectTransform? widget, ref bool held, InputBinding binding, InputState input)
     {
         if (widget is null || !widget) return;
-        if (want && !held) held = events.SimulatePress(widget);
-        else if (!want && held)
+        bool now = binding.HeldNow(input);
+        if (now && !held) held = events.SimulatePress(widget);
+        else if (!now && !held && binding.Down(input))
         {
-            events.SimulateRelease(widget);
-            held = false;
+            if (events.SimulatePress(widget)) events.SimulateRelease(widget);
         }
+        else if (!now && held) Release(events, widget, ref held);
+    }
+
+    private static void Release(EventSystem events, RectTransform? widget, ref bool held)
+    {
+        if (!held) return;
+        if (widget is not null && widget) events.SimulateRelease(widget);
+        held = false;
     }
 
     private static void Click(EventSystem events, RectTransform? widget)

@@ -21,12 +21,14 @@ internal sealed class ButtonStates
         Array.Clear(up);
     }
 
-    public void Set(int index, bool pressed)
+    /// <summary>Sets a button; true when that changed its state (a press and a release in one frame both count).</summary>
+    public bool Set(int index, bool pressed)
     {
-        if ((uint)index >= (uint)held.Length) return;
-        if (pressed == held[index]) return;
+        if ((uint)index >= (uint)held.Length) return false;
+        if (pressed == held[index]) return false;
         held[index] = pressed;
         if (pressed) down[index] = true; else up[index] = true;
+        return true;
     }
 
     public bool Held(int index) => (uint)index < (uint)held.Length && held[index];
@@ -46,8 +48,9 @@ internal sealed class ButtonStates
     }
 
     /// <summary>Releases everything (window lost focus): each held button reports going up.</summary>
-    public void ReleaseAll()
+    public void ReleaseAll(Action<int>? released = null)
     {
-        for (int i = 0; i < held.Length; i++) Set(i, false);
+        for (int i = 0; i < held.Length; i++)
+            if (Set(i, false)) released?.Invoke(i);
     }
 }

@@ -6,7 +6,8 @@ namespace Contrail.Platform.Input;
 /// <summary>
 /// What the player's devices report this frame: keys, mouse, pointer and gamepad. The desktop (or a test)
 /// calls the setters before each engine frame; game code only reads. The edges (went down, went up) and the
-/// mouse movement last one frame: they are cleared when the frame ends.
+/// mouse movement last one frame: they are cleared when the frame ends. Every edge is also kept in the order
+/// it was reported, so a press and a release within one frame both reach the widgets.
 /// </summary>
 public sealed class InputState : IFrameSystem
 {
@@ -18,6 +19,15 @@ public sealed class InputState : IFrameSystem
     private readonly ButtonStates pointerButtons = new(3);
     private readonly ButtonStates padButtons = new(Enum.GetValues<GamepadButton>().Length);
     private readonly float[] padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly List<InputEdge> edges = new(64);
+    private readonly Action<int> keyReleased, pointerReleased, padReleased;
+
+    public InputState()
+    {
+        keyReleased = i => edges.Add(new InputEdge(InputDevice.Keyboard, i, false, PointerPosition));
+        pointerReleased = i => edges.Add(new InputEdge(InputDevice.Pointer, i, false, PointerPosition));
+        padReleased = i => edges.Add(new InputEdge(InputDevice.Gamepad, i, false, PointerPosition));
+    }
 
     /// <summary>The input state of an engine, made on first use.</summary>
     public static InputState Of(Engine engine) => engine.GetService(static _ => new InputState());
@@ -35,12 +45,23 @@ public sealed class InputState : IFrameSystem
         keys.BeginFrame();
         pointerButtons.BeginFrame();
         padButtons.BeginFrame();
+        edges.Clear();
         MouseDelta = Vector2.Zero;
         Wheel = 0f;
         PointerMoved = false;
     }
 
-    public void SetKey(Key key, bool pressed) => keys.Set((int)key, pressed);
+    public void SetKey(Key key, bool pressed)
+    {
+        if (keys.Set((int)key, pressed)) edges.Add(new InputEdge(InputDevice.Keyboard, (int)key, pressed, PointerPosition));
+    }
+
+    /// <summary>A key that went down and came back up between two frames: both edges are kept.</summary>
+    public void TapKey(Key key)
+    {
+        SetKey(key, true);
+        SetKey(key, false);
+    }
 
     /// <summary>Moves the pointer to a screen position in pixels (origin top left, y down).</summary>
     public void SetPointer(Vector2 screenPosition)
@@ -51,7 +72,11 @@ public sealed class InputState : IFrameSystem
         HasPointer = true;
     }
 
-    public void SetPointerButton(PointerButton button, bool pressed) => pointerButtons.Set((int)button, pressed);
+    /// <summary>Presses or releases a pointer button at the pointer's current position.</summary>
+    public void SetPointerButton(PointerButton button, bool pressed)
+    {
+        if (pointerButtons.Set((int)button, pressed)) edges.Add(new InputEdge(InputDevice.Pointer, (int)button, pressed, PointerPosition));
+    }
 
     /// <summary>Adds mouse movement in pixels (y down) and wheel steps for this frame.</summary>
     public void AddMouseMotion(Vector2 deltaPixels, float wheel = 0f)
@@ -65,12 +90,15 @@ public sealed class InputState : IFrameSystem
         GamepadConnected = connected;
         if (!connected)
         {
-            padButtons.ReleaseAll();
+            padButtons.ReleaseAll(padReleased);
             Array.Clear(padAxes);
         }
     }
 
-    public void SetGamepadButton(GamepadButton button, bool pressed) => padButtons.Set((int)button, pressed);
+    public void SetGamepadButton(GamepadButton button, bool pressed)
+    {
+        if (padButtons.Set((int)button, pressed)) edges.Add(new InputEdge(InputDevice.Gamepad, (int)button, pressed, PointerPosition));
+    }
 
     /// <summary>Sets an axis; values are clamped to the axis' range, non-numbers ignored.</summary>
     public void SetGamepadAxis(GamepadAxis axis, float value)
@@ -83,12 +111,15 @@ public sealed class InputState : IFrameSystem
     /// <summary>The window lost focus: every key and button goes up so nothing stays stuck down.</summary>
     public void ReleaseAll()
     {
-        keys.ReleaseAll();
-        pointerButtons.ReleaseAll();
-        padButtons.ReleaseAll();
+        keys.ReleaseAll(keyReleased);
+        pointerButtons.ReleaseAll(pointerReleased);
+        padButtons.ReleaseAll(padReleased);
     }
 
     // ---- read by game code ----
+
+    /// <summary>This frame's button edges in the order they were reported.</summary>
+    public IReadOnlyList<InputEdge> Edges => edges;
 
     public bool GetKey(Key key) => keys.Held((int)key);
     public bool GetKeyDown(Key key) => keys.Down((int)key);

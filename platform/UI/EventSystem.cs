@@ -6,22 +6,28 @@ using Contrail.Platform.Scene;
 namespace Contrail.Platform.UI;
 
 /// <summary>
-/// Routes the pointer to widgets at the start of each frame: a press goes to the topmost graphic under the
-/// pointer that takes input, and then to the nearest handler at or above it; drags and the release go to
-/// the widgets that took the press, wherever the pointer has moved. Keyboard and gamepad controls press,
-/// drag and release widgets through the same path with the Simulate calls.
+/// Routes input to widgets at the start of each frame, before the fixed steps: the mouse's presses and
+/// releases in the order they happened, then the focus keys, then the keyboard and gamepad drivers. A press
+/// goes to the topmost graphic under the pointer that takes input, and then to the nearest handler at or
+/// above it; drags and the release go to the widgets that took the press, wherever the pointer has moved.
+/// Keyboard and gamepad controls press, drag and release widgets through the same path with the Simulate
+/// calls, and reach only what a pointer could reach at that moment.
 /// </summary>
-public sealed class EventSystem : IFrameSystem
+public sealed partial class EventSystem : IFrameSystem
 {
     /// <summary>Pointer id of the mouse.</summary>
     public const int MousePointerId = 0;
 
     private readonly Engine engine;
     private readonly PointerState mouse = new(MousePointerId, false);
-    private readonly List<PointerState> simulated = new();
-    private int nextSimulatedId = 1;
+    private readonly List<IWidgetDriver> drivers = new();
 
-    public EventSystem(Engine engine) => this.engine = engine;
+    public EventSystem(Engine engine)
+    {
+        this.engine = engine;
+        Focus = new FocusNavigator(this);
+        engine.Scenes.Loaded += _ => ForgetDeadWidgets();
+    }
 
     public static EventSystem Of(Engine engine) => engine.GetService(static e => new EventSystem(e));
 
@@ -37,6 +43,11 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>The object whose handler took the current mouse press, if the button is held.</summary>
     public SceneObject? PressedObject => mouse.Data.PointerPress;
 
+    /// <summary>The keyboard and d-pad focus between the buttons of the topmost panel that has one.</summary>
+    public FocusNavigator Focus { get; }
+
+    internal Engine Engine => engine;
+
     private sealed class PointerState(int id, bool simulatedPointer)
     {
         public readonly PointerEventData Data = new() { PointerId = id, IsSimulated = simulatedPointer };
@@ -47,88 +58,95 @@ public sealed class EventSystem : IFrameSystem
         public Component? DragHandler;
         public Component? Hovered;
         public bool Held;
+
+        public void Forget()
+        {
+            Held = false;
+            Target = null;
+            DownHandler = UpHandler = ClickHandler = DragHandler = Hovered = null;
+            Data.PointerPress = Data.PointerEnter = null;
+            Data.PressEventCamera = null;
+            Data.Dragging = false;
+        }
     }
+
+    /// <summary>Adds a keyboard or gamepad driver; drivers run in the order they were added.</summary>
+    public void AddDriver(IWidgetDriver driver)
+    {
+        if (!drivers.Contains(driver)) drivers.Add(driver);
+    }
+
+    public void RemoveDriver(IWidgetDriver driver) => drivers.Remove(driver);
 
     public void OnFrameStart()
     {
-        if (!RoutesMouse) { if (mouse.Held) Release(mouse, mouse.Data.Position, null); return; }
         InputState input = InputState.Of(engine);
-        if (!input.HasPointer) return;
-        Vector2 position = input.PointerPosition;
-        bool down = input.GetPointerButtonDown(PointerButton.Left);
-        bool up = input.GetPointerButtonUp(PointerButton.Left);
-        bool moved = input.PointerMoved || position != mouse.Data.Position;
-        if (!down && !up && !moved && !mouse.Held) return;
+        RouteMouse(input);
+        Focus.Update(input);
+        // A driver can switch widgets on or off; one added meanwhile runs from the next frame.
+        int count = drivers.Count;
+        for (int i = 0; i < count && i < drivers.Count; i++)
+        {
+            IWidgetDriver driver = drivers[i];
+            try { driver.DriveWidgets(this, input); }
+            catch (Exception e)
+            {
+                if (driver is Component c) engine.ReportException(c, e);
+                else engine.Log.Error($"{e.GetType().Name} in {driver.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
 
+    // ---- the mouse ----
+
+    private void RouteMouse(InputState input)
+    {
+        if (!RoutesMouse) { if (mouse.Held) Release(mouse, mouse.Data.Position, null); return; }
+        if (!input.HasPointer) return;
+
+        // Every press and release of this frame in order, each where the pointer was at that moment.
+        bool anyEdge = false;
+        IReadOnlyList<InputEdge> edges = input.Edges;
+        for (int i = 0; i < edges.Count; i++)
+        {
+            InputEdge edge = edges[i];
+            if (!edge.IsPointer(PointerButton.Left)) continue;
+            anyEdge = true;
+            SceneObject? hitObject = MoveMouse(edge.Position);
+            if (edge.Pressed) Press(mouse, edge.Position, hitObject);
+            else if (mouse.Held) Release(mouse, edge.Position, hitObject);
+        }
+
+        Vector2 position = input.PointerPosition;
+        bool moved = position != mouse.Data.Position || (!anyEdge && input.PointerMoved);
+        if (!moved && (anyEdge || !mouse.Held)) return;
+        MoveMouse(position);
+        if (mouse.Held && moved) Drag(mouse);
+    }
+
+    private SceneObject? MoveMouse(Vector2 position)
+    {
         Graphic? hit = CanvasSystem.Of(engine).HitTest(position);
         SceneObject? hitObject = hit?.Object;
         mouse.Data.Delta = position - mouse.Data.Position;
         mouse.Data.Position = position;
         mouse.Data.PointerEnter = hitObject;
         UpdateHover(mouse, hitObject);
-
-        if (up && mouse.Held) Release(mouse, position, hitObject);
-        if (down) Press(mouse, position, hitObject);
-        else if (mouse.Held && moved) Drag(mouse);
+        return hitObject;
     }
 
-    // ---- simulated pointers: keys and gamepad operating a widget directly ----
-
-    /// <summary>
-    /// Presses a widget as a pointer would at a point of its rectangle (local, from its pivot; the pivot by
-    /// default). A widget that is inactive, not interactable or under a group that lets input through is not pressed.
-    /// </summary>
-    public bool SimulatePress(RectTransform widget, Vector2 localPoint = default)
+    /// <summary>After a scene load: nothing keeps a widget of the scene that is gone.</summary>
+    private void ForgetDeadWidgets()
     {
-        if (widget is null || !widget) return false;
-        PointerState? state = FindSimulated(widget.Object);
-        if (state is null)
+        for (int i = simulated.Count - 1; i >= 0; i--)
         {
-            state = new PointerState(1000 + nextSimulatedId++, true);
-            simulated.Add(state);
+            PointerState s = simulated[i];
+            if (s.Target is null || !s.Target) Recycle(s);
         }
-        else if (state.Held) Release(state, state.Data.Position, widget.Object);
-        state.Target = widget.Object;
-        Vector2 screen = RectTransformUtility.LocalPointToScreenPoint(widget, localPoint);
-        state.Data.Delta = Vector2.Zero;
-        state.Data.Position = screen;
-        state.Data.PointerEnter = widget.Object;
-        Press(state, screen, widget.Object);
-        return state.Held;
-    }
-
-    /// <summary>Moves a simulated press on a widget to another local point, as a drag.</summary>
-    public void SimulateDrag(RectTransform widget, Vector2 localPoint)
-    {
-        PointerState? state = widget is null || !widget ? null : FindSimulated(widget.Object);
-        if (state is null || !state.Held) return;
-        Vector2 screen = RectTransformUtility.LocalPointToScreenPoint(widget!, localPoint);
-        state.Data.Delta = screen - state.Data.Position;
-        state.Data.Position = screen;
-        Drag(state);
-    }
-
-    /// <summary>Releases a simulated press; it counts as a click when it ends inside the widget.</summary>
-    public void SimulateRelease(RectTransform widget)
-    {
-        PointerState? state = widget is null || !widget ? null : FindSimulated(widget.Object);
-        if (state is null || !state.Held) return;
-        bool inside = RectTransformUtility.RectangleContainsScreenPoint(widget!, state.Data.Position);
-        Release(state, state.Data.Position, inside ? state.Target : null);
-    }
-
-    /// <summary>A press and a release on a widget in one go.</summary>
-    public void SimulateClick(RectTransform widget)
-    {
-        if (SimulatePress(widget)) SimulateRelease(widget);
-    }
-
-    public bool IsSimulatedPressHeld(RectTransform widget) => widget is not null && widget && FindSimulated(widget.Object) is { Held: true };
-
-    private PointerState? FindSimulated(SceneObject target)
-    {
-        foreach (PointerState s in simulated) if (ReferenceEquals(s.Target, target)) return s;
-        return null;
+        if (mouse.Held && (mouse.DownHandler is null || !mouse.DownHandler) && (mouse.ClickHandler is null || !mouse.ClickHandler)) mouse.Forget();
+        if (mouse.Hovered is not null && !mouse.Hovered) mouse.Hovered = null;
+        if (!mouse.Held) mouse.Forget();
+        Focus.Forget();
     }
 
     // ---- routing ----
@@ -192,7 +210,7 @@ public sealed class EventSystem : IFrameSystem
     }
 
     /// <summary>Active, and not inside a canvas group that is not interactable or lets the pointer through.</summary>
-    private static bool AcceptsInput(SceneObject obj)
+    internal static bool AcceptsInput(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return false;
         GroupEffect g = CanvasGroup.EffectOn(obj);
@@ -213,6 +231,10 @@ public sealed class EventSystem : IFrameSystem
         }
         return null;
     }
+
+    /// <summary>The handler a press on the object goes to first.</summary>
+    private static Component? PressHandler(SceneObject obj) =>
+        FindHandler<IPointerDownHandler>(obj) ?? FindHandler<IPointerClickHandler>(obj) ?? FindHandler<IDragHandler>(obj);
 
     private static bool Alive(Component c) => c && c.IsActiveAndEnabled;
 

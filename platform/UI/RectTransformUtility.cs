@@ -38,4 +38,12 @@ public static class RectTransformUtility
     /// <summary>Whether a screen point lies inside the widget's rectangle.</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, null, out Vector2 local) && rect.Rect.Contains(local);
+
+    /// <summary>The widget's rectangle on the screen in pixels (top left corner, y down).</summary>
+    public static Rect ScreenRect(RectTransform rect)
+    {
+        Rect r = rect.Rect;
+        Vector2 a = LocalPointToScreenPoint(rect, r.Min), b = LocalPointToScreenPoint(rect, r.Max);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
 }

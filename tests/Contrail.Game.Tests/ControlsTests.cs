@@ -10,18 +10,24 @@ namespace Contrail.Game.Tests;
 /// <summary>The stick's mapping, the camera rig's smoothing, the result reports and the flight controller's rules.</summary>
 public class ControlsTests
 {
+    // Offsets from the ring's centre as fractions of its size: the edge (half the size) is full deflection.
     [Theory]
     [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0.5f, 0f, 1f, 0f)]
+    [InlineData(0f, -0.5f, 0f, -1f)]
+    [InlineData(0.15f, -0.15f, 0.3f, -0.3f)]
+    [InlineData(0f, -0.3f, 0f, -0.6f)]
     [InlineData(2f, 0f, 1f, 0f)]
-    [InlineData(0.3f, -0.3f, 0.27f, -0.27f)]
-    [InlineData(0f, -0.56f, 0f, -0.504f)]
     [InlineData(2f, 2f, 0.70711f, 0.70711f)]
-    public void StickDeflectionIsScaledAndCappedAtOne(float fx, float fy, float ex, float ey)
+    public void StickDeflectionIsFullAtTheRingsEdgeAndCappedAtOne(float fx, float fy, float ex, float ey)
     {
         var size = new Vector2(300f, 200f);
-        Vector2 v = JoyStick.MapToDeflection(new Vector2(fx * size.X, fy * size.Y), size);
+        var pointer = new Vector2(fx * size.X, fy * size.Y);
+        Vector2 v = JoyStick.MapToDeflection(pointer, size);
         Assert.Equal(ex, v.X, 4);
         Assert.Equal(ey, v.Y, 4);
+        // Inside the ring the knob sits under the pointer.
+        if (v.Length() < 0.999f) Assert.Equal(pointer, JoyStick.PointFor(v, size));
     }
 
     [Fact]

@@ -92,14 +92,16 @@ public class FlightInterfaceTests
             else driver.Keys.Add(input == StartInput.Enter ? Key.Enter : Key.Space);
         }
 
+        // The key presses the focused FLY! button and lets go of it as a finger would: the level starts on the release.
         Hold(true);
         driver.Step(5);
+        Assert.False(driver.UI.NowStartTheLevel);
+        Hold(false);
+        driver.Step(1);
         Assert.True(driver.UI.NowStartTheLevel);
         Assert.False(driver.UI.taskPanel.ActiveInHierarchy);
         Assert.False(driver.Plane.landing, "the key that started the level also pressed the land button");
 
-        Hold(false);
-        driver.Step(1);
         if (input == StartInput.Enter) return; // Enter has no in-flight meaning
         Hold(true);
         driver.Step(1);

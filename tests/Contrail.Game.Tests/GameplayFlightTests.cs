@@ -110,7 +110,8 @@ public class JoyStickHintTests
         Assert.Equal(1, Data.IsTutorial);
         driver.DragTo(stick, new Vector2(stick.Rect.Width * 2f, 0f));
         Assert.Equal(new Vector2(1f, 0f), JoyStick.inputVector);
-        Assert.Equal(stick.Rect.Width / 3f, driver.Engine.Find("Stick")!.GetComponent<RectTransform>()!.AnchoredPosition.X, 2);
+        // Past the ring the knob stops on its edge, half the ring's width from the centre.
+        Assert.Equal(stick.Rect.Width / 2f, driver.Engine.Find("Stick")!.GetComponent<RectTransform>()!.AnchoredPosition.X, 2);
         driver.Release();
         Assert.Equal(Vector2.Zero, JoyStick.inputVector);
     }
