@@ -7,7 +7,12 @@ using Contrail.Platform.UI;
 
 namespace Contrail.Platform.Tests.UI;
 
+/// <summary>Runs alone: the heap is the whole process', so other tests must not allocate meanwhile.</summary>
+[CollectionDefinition(nameof(HeapMeasurement), DisableParallelization = true)]
+public sealed class HeapMeasurement;
+
 /// <summary>Nothing the event system keeps outlives the scene it belongs to.</summary>
+[Collection(nameof(HeapMeasurement))]
 public class SceneUnloadSoakTests
 {
     private sealed class Ballast : Component
