@@ -39,7 +39,7 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
         for (int i = 0; i < listeners.Count; i++)
         {
             try { listeners[i](); }
-            catch (Exception ex) { Engine.Log.Error($"{ex.GetType().Name} in a listener of '{Object.Name}': {ex.Message}"); }
+            catch (Exception ex) { Engine.ReportException(this, ex); }
         }
     }
 }

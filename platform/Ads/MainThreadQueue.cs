@@ -31,7 +31,7 @@ public sealed class MainThreadQueue : IFrameSystem
         for (int i = 0; i < count && pending.TryDequeue(out Action? call); i++)
         {
             try { call(); }
-            catch (Exception e) { engine.Log.Error($"{e.GetType().Name} in an advert callback: {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e) { engine.ReportException(this, "an advert callback", e); }
         }
     }
 }

@@ -277,6 +277,7 @@ public sealed partial class Engine
 
     internal void DestroySceneObjects()
     {
+        faults.Summarise();
         RefreshLists();
         foreach (SceneObject root in roots.ToArray())
             if (!root.keptAcrossLoads) DestroyNow(root);

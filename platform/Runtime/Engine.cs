@@ -17,6 +17,21 @@ public sealed class EngineOptions
     public string? LogFile { get; init; }
     /// <summary>Whether debug lines are kept, in memory and in the log file; the console never shows them.</summary>
     public bool DebugLines { get; init; } = true;
+
+    /// <summary>What an exception thrown by a behaviour does; <see cref="DefaultBehaviourExceptions"/> when not given.</summary>
+    public BehaviourExceptionPolicy? BehaviourExceptions { get; init; }
+
+    /// <summary>Name of the environment variable that, set to "throw", makes <see cref="BehaviourExceptionPolicy.Throw"/> the default.</summary>
+    public const string BehaviourExceptionsVariable = "CONTRAIL_BEHAVIOUR_EXCEPTIONS";
+
+    /// <summary>
+    /// The policy of engines made without one: log once and count in the game; test assemblies switch it to
+    /// throw when they load, and set the environment variable so the game processes they start do the same.
+    /// </summary>
+    public static BehaviourExceptionPolicy DefaultBehaviourExceptions { get; set; } =
+        string.Equals(System.Environment.GetEnvironmentVariable(BehaviourExceptionsVariable), "throw", StringComparison.OrdinalIgnoreCase)
+            ? BehaviourExceptionPolicy.Throw
+            : BehaviourExceptionPolicy.LogOnce;
 }
 
 /// <summary>
@@ -40,6 +55,7 @@ public sealed partial class Engine : IDisposable
     private readonly Dictionary<Type, object> services = new();
     private readonly List<SceneObject> touchedWhileDeferred = new();
     private readonly List<IDisposable> ownedResources = new();
+    private readonly BehaviourFaults faults;
     private int deferDepth;
     private bool objectsStale, rootsStale;
     private bool inFrame;
@@ -58,6 +74,7 @@ public sealed partial class Engine : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             { Log.Warning($"Could not open the log file '{options.LogFile}': {e.Message}"); }
         }
+        faults = new BehaviourFaults(Log, options.BehaviourExceptions ?? EngineOptions.DefaultBehaviourExceptions);
         Store = options.Store ?? new MemoryKeyValueStore();
         Random = new GameRandom(options.Seed);
         Time = new Clock();
@@ -248,20 +265,33 @@ public sealed partial class Engine : IDisposable
         catch (Exception e) { ReportException(c, e); }
     }
 
-    internal void ReportException(Component c, Exception e)
-    {
-        string name = c.owner?.Name ?? "?";
-        Log.Error($"{e.GetType().Name} in {c.GetType().Name} on '{name}': {e.Message}\n{e.StackTrace}");
-    }
+    /// <summary>
+    /// Reports an exception thrown by a behaviour's code: the first of its kind is logged with the object and
+    /// the stack, repeats are counted; under <see cref="BehaviourExceptionPolicy.Throw"/> it is thrown on.
+    /// </summary>
+    public void ReportException(Component c, Exception e) => faults.Report(c, () => $"{c.GetType().Name} on '{c.owner?.Name ?? "?"}'", e);
+
+    /// <summary>Reports an exception thrown by code that is not a component (an engine system, a queued callback).</summary>
+    public void ReportException(object source, string description, Exception e) => faults.Report(source, () => description, e);
+
+    /// <summary>How exceptions thrown by behaviours are handled in this engine.</summary>
+    public BehaviourExceptionPolicy BehaviourExceptions => faults.Policy;
+
+    /// <summary>Repeats of already logged exceptions not yet written to the log (they are at scene unload and on dispose).</summary>
+    public long UnreportedExceptionRepeats => faults.PendingRepeats;
+
+    /// <summary>Writes the repeat counts of exceptions logged so far; done at every scene unload and when the engine is disposed.</summary>
+    public void SummariseExceptions() => faults.Summarise();
 
     private void GuardSystem(IFrameSystem s, Action<IFrameSystem> call)
     {
         try { call(s); }
-        catch (Exception e) { Log.Error($"{e.GetType().Name} in {s.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { ReportException(s, s.GetType().Name, e); }
     }
 
     public void Dispose()
     {
+        faults.Summarise();
         foreach (IFrameSystem s in systems) if (s is IDisposable d) d.Dispose();
         foreach (IDisposable d in ownedResources) d.Dispose();
         ownedResources.Clear();

@@ -5,6 +5,7 @@ using Contrail.Game.Flight;
 using Contrail.Game.Scenes;
 using Contrail.Game.UI;
 
+using Contrail.Platform.Logging;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.UI;
 
@@ -96,9 +97,23 @@ internal sealed class GameplayDriver : IDisposable
         Release();
     }
 
+    private readonly List<string> expectedWarnings = new();
+
+    /// <summary>Lets warnings containing this text through the clean-log check at the end of the scenario.</summary>
+    public void ExpectWarning(string fragment) => expectedWarnings.Add(fragment);
+
+    /// <summary>Ends the scenario: the log must hold no error and no warning the scenario did not expect.</summary>
     public void Dispose()
     {
         JoyStick.inputVector = Vector2.Zero;
         Engine.Dispose();
+        var unexpected = new List<string>();
+        foreach (LogLine line in Engine.Captured.Lines)
+        {
+            if (line.Level == LogLevel.Info) continue;
+            if (line.Level == LogLevel.Warning && expectedWarnings.Exists(f => line.Text.Contains(f, StringComparison.Ordinal))) continue;
+            unexpected.Add(line.ToString());
+        }
+        Assert.True(unexpected.Count == 0, "The scenario left a log that is not clean:\n" + string.Join("\n", unexpected));
     }
 }

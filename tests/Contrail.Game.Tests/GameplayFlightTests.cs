@@ -159,6 +159,7 @@ public class GameplaySceneTests
     public void The_stored_choice_is_checked_once_and_out_of_range_values_fall_back_to_the_first(int plane, int level, int flyingPlane, int flyingLevel, int warnings)
     {
         using var driver = new GameplayDriver(level: level, plane: plane);
+        driver.ExpectWarning("is outside");
         driver.Step(2);
         GameManager game = driver.Game;
         Assert.Equal(new GameChoice(flyingLevel, flyingPlane), game.Choice);

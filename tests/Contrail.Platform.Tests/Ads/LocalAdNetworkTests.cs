@@ -14,12 +14,13 @@ public class LocalAdNetworkTests
     /// <summary>A network with every callback written down as a line.</summary>
     private sealed class Harness : IDisposable
     {
-        public readonly UIFixture UI = new();
+        public readonly UIFixture UI;
         public readonly LocalAdNetwork Ads;
         public readonly List<string> Calls = new();
 
-        public Harness(AdFillMode fill, float probability = 0.5f, int seed = 7)
+        public Harness(AdFillMode fill, float probability = 0.5f, int seed = 7, BehaviourExceptionPolicy? exceptions = null)
         {
+            UI = new UIFixture(exceptions: exceptions);
             Ads = new LocalAdNetwork(UI.Engine, new LocalAdSettings { Fill = fill, FillProbability = probability, Seed = seed, LoadDelay = 0.3f, InitializeDelay = 0.1f });
             UI.Engine.AddSystem(Ads);
             Ads.BannerLoaded += s => Calls.Add($"banner loaded {s}");
@@ -183,7 +184,7 @@ public class LocalAdNetworkTests
     [Fact]
     public void A_throwing_callback_is_logged_and_later_callbacks_still_run()
     {
-        using var h = new Harness(AdFillMode.Always);
+        using var h = new Harness(AdFillMode.Always, exceptions: BehaviourExceptionPolicy.LogOnce);
         h.Ads.RewardedLoaded += _ => throw new InvalidOperationException("game bug");
         h.Initialized();
         h.Ads.LoadRewarded("R");

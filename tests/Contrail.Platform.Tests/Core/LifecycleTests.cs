@@ -45,7 +45,7 @@ public class LifecycleTests
     [Fact]
     public void An_exception_in_one_behaviour_is_logged_with_its_object_and_the_loop_goes_on()
     {
-        using var engine = new Engine();
+        using var engine = new Engine(new EngineOptions { BehaviourExceptions = BehaviourExceptionPolicy.LogOnce });
         var bad = new SceneObject(engine, "Broken Tower").AddComponent<Probe>();
         bad.ThrowOnUpdate = true;
         var good = new SceneObject(engine, "good").AddComponent<Probe>();

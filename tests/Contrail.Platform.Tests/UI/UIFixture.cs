@@ -23,11 +23,13 @@ internal sealed class PointerProbe : Behaviour, IPointerDownHandler, IPointerUpH
 /// <summary>An engine with a screen, one canvas and a mouse that tests move and press frame by frame.</summary>
 internal sealed class UIFixture : IDisposable
 {
-    public readonly Engine Engine = new();
+    public readonly Engine Engine;
     public readonly Canvas Canvas;
 
-    public UIFixture(int width = 1920, int height = 1080)
+    /// <param name="exceptions">Only for tests of the game's own handling of a failing listener.</param>
+    public UIFixture(int width = 1920, int height = 1080, BehaviourExceptionPolicy? exceptions = null)
     {
+        Engine = new Engine(new EngineOptions { BehaviourExceptions = exceptions });
         Screen.Of(Engine).Resize(width, height);
         Canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
         EventSystem.Of(Engine);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Platform.Mathematics;
+using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
 
@@ -10,7 +11,7 @@ public class WidgetTests
     [Fact]
     public void A_button_calls_its_listeners_in_order_and_a_failing_one_does_not_stop_the_rest()
     {
-        using var ui = new UIFixture();
+        using var ui = new UIFixture(exceptions: BehaviourExceptionPolicy.LogOnce);
         var button = ui.Widget("b", 0, 0, 100, 100).Object.AddComponent<Button>();
         var calls = new List<string>();
         button.OnClick.AddListener(() => calls.Add("first"));
