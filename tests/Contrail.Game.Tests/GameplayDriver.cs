@@ -110,7 +110,7 @@ internal sealed class GameplayDriver : IDisposable
         var unexpected = new List<string>();
         foreach (LogLine line in Engine.Captured.Lines)
         {
-            if (line.Level == LogLevel.Info) continue;
+            if (line.Level is not (LogLevel.Warning or LogLevel.Error)) continue;
             if (line.Level == LogLevel.Warning && expectedWarnings.Exists(f => line.Text.Contains(f, StringComparison.Ordinal))) continue;
             unexpected.Add(line.ToString());
         }
