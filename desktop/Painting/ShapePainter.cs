@@ -44,6 +44,13 @@ internal static class ShapePainter
         }
     }
 
+    /// <summary>A rounded outline around a rectangle, drawn outside it.</summary>
+    public static void Outline(Rect r, float radius, float thickness, SceneColor color)
+    {
+        var around = new Rect(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness);
+        Raylib.DrawRectangleRoundedLinesEx(Rec(around), Roundness(around, radius + thickness), CornerSegments, thickness, ToRaylib(color));
+    }
+
     public static float Roundness(Rect r, float radius)
     {
         float side = MathF.Min(r.Width, r.Height);

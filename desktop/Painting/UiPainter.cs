@@ -37,7 +37,28 @@ internal sealed class UiPainter
                 text.Draw(item.Text, item.ScreenRect, item.FontSize, item.Alignment, item.Wrap, item.Bold, item.Color, item.RotationDegrees, item.ScreenPivot);
             else PaintImage(item);
         }
+        PaintFocus(engine);
     }
+
+    /// <summary>The keyboard and gamepad focus: a bright ring around the focused button, over everything of its canvas.</summary>
+    private static void PaintFocus(Engine engine)
+    {
+        if (engine.TryGetService<EventSystem>() is not { } events) return;
+        Selectable? focused = events.Focus.Focused;
+        if (focused is null || !focused || !focused.IsActiveAndEnabled || focused.GetComponent<RectTransform>() is not { } rect) return;
+        Rect r = RectTransformUtility.ScreenRect(rect);
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float thickness = MathF.Max(3f, MathF.Min(r.Width, r.Height) * 0.05f);
+        float radius = MathF.Min(r.Width, r.Height) * 0.2f;
+        // A white ring with a dark edge on both sides, clear of the button, shows on any button colour and any sky.
+        var gap = new Rect(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness);
+        ShapePainter.Outline(gap, radius + thickness, thickness * 1.8f, FocusEdge);
+        ShapePainter.Outline(new Rect(gap.X - thickness * 0.4f, gap.Y - thickness * 0.4f, gap.Width + thickness * 0.8f, gap.Height + thickness * 0.8f),
+            radius + thickness * 1.4f, thickness, FocusColor);
+    }
+
+    private static readonly SceneColor FocusColor = SceneColor.White;
+    private static readonly SceneColor FocusEdge = new(0.05f, 0.07f, 0.12f, 0.9f);
 
     public void PaintOverlayLabels(IReadOnlyList<OverlayLabel> labels)
     {
