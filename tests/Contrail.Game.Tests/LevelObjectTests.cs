@@ -121,6 +121,33 @@ public class LevelObjectTests
         Assert.False(w.Control.isBlasting);
     }
 
+    [Theory]
+    [InlineData("Level1", "Airport2", 1)]
+    [InlineData("Level1", "Airport1", 0)]
+    [InlineData("Level2", "Airport2", 0)]
+    public void TheBrakingHintOpensOnTheFirstTouchdownAtTheDestinationOfTheFirstTrainingFlightOnly(string scene, string tag, int opened)
+    {
+        using var w = new RulesWorld(scene: scene);
+        var tutorial = new SceneObject(w.Engine, "Tutorial");
+        var box = new SceneObject(w.Engine, "MessageBox");
+        var message = new SceneObject(w.Engine, "Message", box.Transform).AddComponent<Contrail.Platform.UI.Text>();
+        TutorialScript script = tutorial.AddComponent<TutorialScript>(t => t.tutorialMessage = message);
+        SceneObject airport = w.Box("Airport", tag, new Vector3(0f, 50f, 0f), new Vector3(20f, 6f, 10f), trigger: true);
+        airport.AddComponent<AirportDetection>(a => a.tut = script);
+        w.Control.OpenLandingGear();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            w.Control.flying = true;
+            w.Fly(Far, new Vector3(0f, 0f, 60f), 50);
+            Assert.Equal(pass == 0 && opened == 1 ? 1e-7f : 1f, w.Engine.Time.TimeScale);
+            script.EndLandingTutorial();
+            Assert.Equal(1f, w.Engine.Time.TimeScale);
+        }
+        string hint = "Once on the ground reduce your speed to zero and use land button to apply brakes";
+        Assert.Equal(opened == 1 ? hint : "", message.Content);
+        Assert.Equal(tag, GameplayControl.airportID);
+    }
+
     [Fact]
     public void ABoatStartsTheClearOnlyWithNoRingsLeft()
     {

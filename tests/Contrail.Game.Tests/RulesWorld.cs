@@ -28,10 +28,12 @@ internal sealed class RulesWorld : IDisposable
     public readonly Animator Gear;
     public readonly SceneObject RetryButton, FailPanel, WinPanel, Explosion;
 
-    public RulesWorld(int level = 0, int sfx = 0, int plane = 0)
+    public RulesWorld(int level = 0, int sfx = 0, int plane = 0, string scene = "Rules")
     {
         JoyStick.inputVector = Vector2.Zero;
         Engine = new Engine(new EngineOptions { Seed = 3 });
+        Engine.Scenes.Register(0, scene, static _ => { });
+        Engine.Scenes.Load(0);
         PhysicsWorld.Of(Engine).Threading = PhysicsThreading.SingleThreaded;
         Engine.Store.SetInt("CurrentLevel", level);
         Engine.Store.SetInt("SelectedPlane", plane);
@@ -62,7 +64,10 @@ internal sealed class RulesWorld : IDisposable
         Wheel = Child(Plane, "Wheel");
         Wheel.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
         Wheel.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.4f, 0.4f, 0.4f));
-        Gear = Plane.AddComponent<Animator>(a => a.Controller = PanelAnimations.Panel("Open", PanelMotion.Pop));
+        var gear = new AnimatorController("Gear");
+        gear.AddParameter("Open");
+        gear.AddState("Idle", null);
+        Gear = Plane.AddComponent<Animator>(a => a.Controller = gear);
         Control = Plane.AddComponent<AirplaneControl>(c =>
         {
             c.maxSpeed = 100f;
