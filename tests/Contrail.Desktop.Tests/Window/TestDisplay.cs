@@ -36,7 +36,7 @@ public sealed partial class TestDisplay : IDisposable
         string? server = FindOnPath("Xvfb");
         if (server is null)
         {
-            Problem = "The window tests need an X display: DISPLAY is not set and Xvfb is not on the PATH (.ci/run installs it).";
+            Problem = "The window tests need an X display: DISPLAY is not set and Xvfb is not on the PATH (./test.sh installs it when it may).";
             return;
         }
         for (int number = 120; number < 220 && xvfb is null; number++)
