@@ -1,9 +1,24 @@
 using BenchmarkDotNet.Running;
+using Contrail.Bench.StoreKill;
 
 namespace Contrail.Bench;
 
-/// <summary>Runs the benchmark suites: dotnet run -c Release --project bench -- --filter '*'.</summary>
+/// <summary>
+/// Runs the benchmark suites: dotnet run -c Release --project bench -- --filter '*'. Also the store's
+/// crash-safety run: dotnet run -c Release --project bench -- store-kill [KILLS] [SEED].
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 1 && args[0] == "store-kill")
+        {
+            int kills = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+            int seed = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            return StoreKillRun.Run(kills, seed);
+        }
+        if (args.Length == 2 && args[0] == "store-kill-child") return StoreKillChild.Run(args[1]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
