@@ -29,7 +29,11 @@ public sealed partial class StopSignalTests
             // The demo pilot's first touch of the stick sets the tutorial marker during play.
             var clock = Stopwatch.StartNew();
             while (!StoreHolds(store, "\"IsTutorial\": 1") && !game.Process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(100);
-            Assert.False(game.Process.HasExited, "The game ended before the signal was sent.");
+            if (game.Process.HasExited)
+            {
+                GameProcess.Result early = game.WaitFor(TimeSpan.FromSeconds(5));
+                Assert.Fail($"The game ended (exit code {early.ExitCode}) before the signal was sent.\n{early.Output}\n{early.Error}");
+            }
             Assert.True(StoreHolds(store, "\"IsTutorial\": 1"), "The demo never touched the stick.");
 
             Assert.Equal(0, SendSignal(game.Process.Id, signal));
