@@ -28,12 +28,9 @@ internal sealed record FlightControls(
 /// </summary>
 internal static class FlightControlsLayout
 {
-    /// <summary>Panels that stop play are nearly opaque, so the controls behind them do not show through.</summary>
-    private static readonly Color ModalColor = new(0.06f, 0.09f, 0.15f, 0.95f);
-
     public static readonly Color LowSpeed = Color.FromHex("#E5484D"), MediumSpeed = Color.FromHex("#F5B301"), HighSpeed = Color.FromHex("#30C26B");
 
-    public static FlightControls Build(Engine engine, UIManager ui, string objectiveTitle, string bindingsText)
+    public static FlightControls Build(Engine engine, UIManager ui, string bindingsText)
     {
         var canvasObject = new SceneObject(engine, "MainCanvas");
         canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 10; c.MatchWidthOrHeight = 0.5f; });
@@ -91,11 +88,8 @@ internal static class FlightControlsLayout
         ui.joystick = stickObject;
 
         // ---- panels ----
-        ui.taskPanel = TaskPanel(engine, root, objectiveTitle, ui, out Button taskOk);
-        ui.pausePanel = PausePanel(engine, root, bindingsText, ui);
-        ui.failPanel = ResultPanel(engine, root, "FailPanel", "LEVEL FAILED", new Color(0.45f, 0.08f, 0.08f, 0.9f), out _);
-        ui.winPanel = ResultPanel(engine, root, "WinPanel", "LEVEL COMPLETE", new Color(0.08f, 0.35f, 0.15f, 0.9f), out Text reward);
-        ui.rewardText = reward;
+        Button taskOk = InLevelPanels.Build(engine, ui, root, p, bindingsText);
+        panel.Object.SetActive(false);
 
         return new FlightControls(canvasObject, throttle, stick, left, right, land, gear, pause, speedometer, taskOk);
     }
@@ -208,52 +202,5 @@ internal static class FlightControlsLayout
         Widgets.Label(engine, hint.Transform, text, 30f, Color.Black);
         hint.Object.SetActive(false);
         return hint.Object;
-    }
-
-    /// <summary>The level's task with a bright confirm button and the keys that press it.</summary>
-    private static SceneObject TaskPanel(Engine engine, Transform parent, string title, UIManager ui, out Button ok)
-    {
-        RectTransform panel = Widgets.Rect(engine, "TaskPanel", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 500f));
-        Widgets.Image(panel, ModalColor);
-        RectTransform heading = Widgets.Rect(engine, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -65f), new Vector2(900f, 80f));
-        heading.Object.AddComponent<Text>(t => { t.Content = title; t.FontSize = 56f; t.Color = Widgets.Accent; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
-        RectTransform body = Widgets.Rect(engine, "MissionText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(900f, 150f));
-        ui.levelMissionText = body.Object.AddComponent<Text>(t => { t.FontSize = 36f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
-        ok = Widgets.Button(engine, "TaskOK", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 135f), new Vector2(300f, 100f), "FLY!", ui.OnPressTaskOK, 52f);
-        Button fly = ok;
-        panel.Object.AddComponent<FocusGroup>(g => g.FirstSelected = fly);
-        ok.GetComponent<Image>()!.Color = Widgets.Accent;
-        ok.GetComponentInChildren<Text>()!.Color = Color.FromHex("#1A1A1A");
-        RectTransform keys = Widgets.Rect(engine, "StartKeys", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(900f, 44f));
-        keys.Object.AddComponent<Text>(t => { t.Content = ControlBindings.StartKeysText; t.FontSize = 30f; t.Color = new Color(1f, 1f, 1f, 0.8f); t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
-        return panel.Object;
-    }
-
-    private static SceneObject PausePanel(Engine engine, Transform parent, string bindings, UIManager ui)
-    {
-        RectTransform panel = Widgets.Rect(engine, "PausePanel", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 760f));
-        Widgets.Image(panel, ModalColor);
-        RectTransform heading = Widgets.Rect(engine, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 80f));
-        heading.Object.AddComponent<Text>(t => { t.Content = "PAUSED"; t.FontSize = 60f; t.Color = Widgets.Accent; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
-        RectTransform objective = Widgets.Rect(engine, "Objective", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 80f));
-        ui.pauseText = objective.Object.AddComponent<Text>(t => { t.FontSize = 30f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
-        RectTransform keys = Widgets.Rect(engine, "Controls", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(980f, 420f));
-        keys.Object.AddComponent<Text>(t => { t.Content = bindings; t.FontSize = 28f; t.Color = Color.White; t.Alignment = TextAlignment.UpperLeft; t.Bold = false; t.RaycastTarget = false; });
-        Widgets.Button(engine, "ResumeButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(300f, 100f), "RESUME", ui.OnPressResume, 44f);
-        panel.Object.AddComponent<FocusGroup>();
-        panel.Object.SetActive(false);
-        return panel.Object;
-    }
-
-    private static SceneObject ResultPanel(Engine engine, Transform parent, string name, string title, Color colour, out Text reward)
-    {
-        RectTransform panel = Widgets.Rect(engine, name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 400f));
-        Widgets.Image(panel, colour);
-        RectTransform heading = Widgets.Rect(engine, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(860f, 100f));
-        heading.Object.AddComponent<Text>(t => { t.Content = title; t.FontSize = 70f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
-        RectTransform amount = Widgets.Rect(engine, "Reward", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(860f, 80f));
-        reward = amount.Object.AddComponent<Text>(t => { t.FontSize = 48f; t.Color = Widgets.Accent; t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
-        panel.Object.SetActive(false);
-        return panel.Object;
     }
 }

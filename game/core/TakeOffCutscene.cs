@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Game.UI;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Scene;
@@ -54,5 +55,9 @@ public sealed class TakeOffCutscene : Behaviour
         finished = true;
         GameManager? manager = GameManager.instance;
         if (manager != null) manager!.StopTakeOffCutscene();
+        UIManager? ui = UIManager.instance;
+        if (ui == null) return;
+        ui!.OnPlane();
+        ui.StartTheText();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Game.Ads;
 using Contrail.Game.Content;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
@@ -57,7 +58,10 @@ public static class GameplayScene
         var uiObject = new SceneObject(engine, "InLevelUI");
         UIManager ui = uiObject.AddComponent<UIManager>();
         ui.buttonSound = uiObject.AddComponent<AudioSource>(a => a.Clip = EngineSound.Click("Button", 700f));
-        FlightControls controls = FlightControlsLayout.Build(engine, ui, "FREE FLIGHT", ControlBindings.HelpText());
+        var music = new SceneObject(engine, "GameplayMusic", uiObject.Transform);
+        ui.gamePlayMusic = music.AddComponent<AudioSource>(a => { a.Clip = LevelMusic.Loop(); a.Loop = true; a.Volume = 0.35f; });
+        AdServices.EnsureLocal(engine);
+        FlightControls controls = FlightControlsLayout.Build(engine, ui, ControlBindings.HelpText());
         controls.Canvas.SetActive(false);
         game.mainCanvas = controls.Canvas;
         uiObject.AddComponent<DeviceControls>(d => d.Wire(controls.Throttle, controls.Stick, controls.Left, controls.Right, controls.Land, controls.Gear, controls.Pause));

@@ -6,7 +6,7 @@ using Contrail.Platform.Scene;
 
 namespace Contrail.Game.UI;
 
-/// <summary>The end steps the result reports schedule, and pausing, which the in-flight pause button needs.</summary>
+/// <summary>The end steps the result reports schedule: the fail and win panels, the reward and the unlocks.</summary>
 public sealed partial class UIManager
 {
     /// <summary>Coins paid for every won level.</summary>
@@ -22,25 +22,26 @@ public sealed partial class UIManager
     /// <summary>The level being flown.</summary>
     private static int Level => GameManager.CurrentChoice.Level;
 
-    private static AirplaneControl? FlyingControl()
-    {
-        SceneObject? plane = SelectedPlane();
-        return plane.IsAlive() ? plane.GetComponent<AirplaneControl>() : null;
-    }
-
     private static AudioSource? PlaneAudio()
     {
         SceneObject? plane = SelectedPlane();
         return plane.IsAlive() ? plane.GetComponent<AudioSource>() : null;
     }
 
-    /// <summary>Half a second after the first failure: sounds stop and the fail panel opens.</summary>
+    private static AirplaneControl? PlaneControl()
+    {
+        SceneObject? plane = SelectedPlane();
+        return plane.IsAlive() ? plane.GetComponent<AirplaneControl>() : null;
+    }
+
+    /// <summary>Half a second after the first failure: sounds stop and the fail panel opens, unless the level was won.</summary>
     public void LevelFailEnd()
     {
         PlaneAudio()?.Stop();
         gamePlayMusic?.Stop();
         warningSound?.Stop();
-        failPanel?.SetActive(true);
+        // A crash into the target is reported as a win and a crash: the player sees the win, never both panels.
+        if (!isLevelWin) failPanel?.SetActive(true);
         G_Analytics.LogEvent("Gameplay", "LevelFailed_", Level);
     }
 
@@ -49,14 +50,16 @@ public sealed partial class UIManager
     {
         int level = Level;
         if (level == 9) winNextButton?.SetActive(false);
+        failPanel?.SetActive(false);
+        retryRewardPanel?.SetActive(false);
         winPanel?.SetActive(true);
-        Data.Coins += WinReward;
+        Data.Coins = AddCoins(Data.Coins, WinReward);
         if (rewardText != null) rewardText!.Content = " " + WinReward.ToString(CultureInfo.InvariantCulture);
         PlaneAudio()?.Stop();
         warningSound?.Stop();
         gamePlayMusic?.Stop();
         int next = level + 1;
-        if (next >= 1 && next <= 9 && Data.unlockLevel[next] != 1)
+        if (next >= 1 && next < Data.unlockLevel.Length && Data.unlockLevel[next] != 1)
         {
             Data.unlockLevel[next] = 1;
             Data.SaveData();
@@ -71,47 +74,26 @@ public sealed partial class UIManager
         G_Analytics.LogEvent("Gameplay", "LevelPassed_", level);
     }
 
+    /// <summary>A coin balance plus a reward; a balance that would pass the largest storable count stays at it.</summary>
+    private int AddCoins(int balance, int reward)
+    {
+        long sum = (long)balance + reward;
+        if (sum <= int.MaxValue) return (int)sum;
+        Log.Warning($"Coin balance {balance.ToString(CultureInfo.InvariantCulture)} cannot take {reward.ToString(CultureInfo.InvariantCulture)} more; it stays at {int.MaxValue.ToString(CultureInfo.InvariantCulture)}.");
+        return int.MaxValue;
+    }
+
+    /// <summary>Once a win is registered the fail panel stays closed, whichever report came first.</summary>
+    private void ResultPanelRule()
+    {
+        if (isLevelWin && failPanel != null && failPanel!.ActiveSelf) failPanel.SetActive(false);
+    }
+
     /// <summary>Lets the flight controller's low-speed warning start again.</summary>
     public void StopTheWarningSound()
     {
-        AirplaneControl? control = FlyingControl();
+        AirplaneControl? control = PlaneControl();
         if (control.IsAlive()) control.isWarningSoundPlaying = false;
-    }
-
-    public void OnPressPause()
-    {
-        Time.TimeScale = 0f;
-        pausePanel?.SetActive(true);
-        AirplaneControl? control = FlyingControl();
-        if (control.IsAlive()) control.myAudio?.Stop();
-        Click();
-    }
-
-    public void OnPressResume()
-    {
-        Time.TimeScale = 1f;
-        AirplaneControl? control = FlyingControl();
-        if (control.IsAlive()) control.myAudio?.Play();
-        pausePanel?.SetActive(false);
-        Click();
-    }
-
-    /// <summary>Starts the level once the task is confirmed: controls and mini-map appear, the drones of their levels.</summary>
-    public void OnPressTaskOK()
-    {
-        taskPanel?.SetActive(false);
-        NowStartTheLevel = true;
-        GameManager? manager = GameManager.instance;
-        if (manager.IsAlive()) manager.minimap?.SetActive(true);
-        gameplayPanel?.SetActive(true);
-        int level = Level;
-        if (level == 7) drone_0?.SetActive(true);
-        else if (level == 8) drone_1?.SetActive(true);
-        else
-        {
-            drone_0?.SetActive(false);
-            drone_1?.SetActive(false);
-        }
     }
 
     private void Click()
