@@ -48,7 +48,7 @@ internal static class InLevelPanels
 
     private static Button TaskPanel(Engine engine, UIManager ui, Transform parent, int level)
     {
-        RectTransform card = PanelParts.Modal(engine, parent, "TaskPanel", new Vector2(1240f, 640f), Widgets.Accent, startActive: true);
+        RectTransform card = PanelParts.Modal(engine, parent, "TaskPanel", new Vector2(1240f, 640f), Widgets.Accent, startActive: true, gated: false);
         Transform c = card.Transform;
         PanelParts.Body(engine, c, "Level", LevelTitle(level), -78f, new Vector2(1100f, 60f), 40f, Widgets.Accent, bold: true);
         PanelParts.Title(engine, c, "YOUR MISSION", Color.White, y: -150f, size: 64f);

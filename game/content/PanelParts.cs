@@ -23,9 +23,10 @@ internal static class PanelParts
 
     /// <summary>
     /// A full-screen backdrop that blocks the controls behind it, with a card in the middle that pops open
-    /// when the backdrop is shown and takes input only once open. Returns the card; the backdrop is its parent.
+    /// when the backdrop is shown. A gated card takes input only once open, so a press meant for the game
+    /// does not land on a panel that just appeared. Returns the card; the backdrop is its parent.
     /// </summary>
-    public static RectTransform Modal(Engine engine, Transform parent, string name, Vector2 size, Color accent, bool startActive = false)
+    public static RectTransform Modal(Engine engine, Transform parent, string name, Vector2 size, Color accent, bool startActive = false, bool gated = true)
     {
         RectTransform backdrop = Widgets.Stretch(engine, name, parent);
         Widgets.Image(backdrop, Backdrop, ImageShape.Rectangle);
@@ -34,16 +35,31 @@ internal static class PanelParts
         cardImage.CornerRadius = 28f;
         RectTransform stripe = Widgets.Rect(engine, "Accent", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(size.X - 56f, 12f));
         Widgets.Image(stripe, accent, raycast: false).CornerRadius = 6f;
-        card.Object.AddComponent<CanvasGroup>(g => { g.Interactable = false; g.BlocksRaycasts = false; });
-        card.Object.AddComponent<Animator>(a =>
-        {
-            a.Controller = PanelAnimations.Panel("isOpen", PanelMotion.Pop, duration: 0.25f);
-            a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        });
-        card.Object.AddComponent<Menu1>();
+        card.Object.AddComponent<CanvasGroup>(g => { g.Interactable = !gated; g.BlocksRaycasts = !gated; });
+        card.Object.AddComponent<Animator>(a => { a.Controller = PopOpen(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
+        if (gated) card.Object.AddComponent<Menu1>();
         card.Object.AddComponent<PanelIntro>();
         backdrop.Object.SetActive(startActive);
         return card;
+    }
+
+    /// <summary>
+    /// Closed is a slightly smaller, invisible card; open is the card at full size. The card never shrinks to
+    /// nothing, so a key that presses one of its buttons while it opens still lands inside the button.
+    /// </summary>
+    private static AnimatorController PopOpen()
+    {
+        var open = new AnimationClip(PanelAnimations.Open);
+        var closed = new AnimationClip(PanelAnimations.Closed);
+        foreach (var (clip, scale, alpha) in new[] { (open, 1f, 1f), (closed, 0.88f, 0f) })
+            clip.Set("", AnimatedProperty.ScaleX, scale).Set("", AnimatedProperty.ScaleY, scale).Set("", AnimatedProperty.Alpha, alpha);
+        var controller = new AnimatorController("Panel isOpen");
+        controller.AddParameter("isOpen");
+        AnimatorState closedState = controller.AddState(PanelAnimations.Closed, closed);
+        AnimatorState openState = controller.AddState(PanelAnimations.Open, open);
+        controller.AddTransition(closedState, openState).When("isOpen", true).Duration = 0.22f;
+        controller.AddTransition(openState, closedState).When("isOpen", false).Duration = 0.22f;
+        return controller;
     }
 
     public static Text Title(Engine engine, Transform card, string text, Color color, float y = -80f, float size = 72f)

@@ -62,6 +62,29 @@ public static class Data
         for (int i = 0; i < LevelCount; i++) unlockLevel[i] = store.GetInt(levelKeys[i], 0);
         for (int i = 0; i < PlaneCount; i++) unlockPlane[i] = store.GetInt(planeKeys[i], 0);
         for (int i = 0; i < ModeCount; i++) unlockMode[i] = store.GetInt(modeKeys[i], 0);
+        ReportLongerFlagLists(store);
+    }
+
+    private static IKeyValueStore? checkedStore;
+
+    /// <summary>
+    /// A store written with more levels, planes or modes than this game has keeps those extra flags untouched;
+    /// the game says once per store that it does not use them.
+    /// </summary>
+    private static void ReportLongerFlagLists(IKeyValueStore store)
+    {
+        if (ReferenceEquals(checkedStore, store)) return;
+        checkedStore = store;
+        ReportBeyond(store, "unlockLevel_", LevelCount, "levels");
+        ReportBeyond(store, "unlockPlane_", PlaneCount, "planes");
+        ReportBeyond(store, "unlockMode_", ModeCount, "modes");
+    }
+
+    private static void ReportBeyond(IKeyValueStore store, string prefix, int count, string what)
+    {
+        string key = prefix + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (store.HasKey(key))
+            Engine.Current.Log.Warning($"The store holds {key}, a flag past the {count} {what} of this game; flags past them are kept as they are and not used.");
     }
 
     /// <summary>Writes all twenty flags, changed or not, in the same order as <see cref="LoadData"/>.</summary>

@@ -66,7 +66,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void ResultReportsScheduleEachEndStepOnce()
+    public void ResultReportsScheduleEachEndStepOnceAndAWinKeepsTheFailPanelShut()
     {
         using var engine = new Engine();
         var ui = new SceneObject(engine, "UI").AddComponent<UIManager>();
@@ -75,19 +75,28 @@ public class ControlsTests
         ui.winPanel = new SceneObject(engine, "Win");
         ui.winPanel.SetActive(false);
         engine.Frame(0.1f);
-        ui.OnLevelWin();
         ui.OnLevelFail();
         ui.OnLevelFail();
-        Assert.True(ui.isLevelFail && ui.isLevelWin);
+        Assert.True(ui.isLevelFail && !ui.isLevelWin);
         engine.Run(6, 0.1f);
         Assert.True(ui.failPanel.ActiveSelf);
-        Assert.False(ui.winPanel.ActiveSelf);
-        ui.failPanel.SetActive(false);
+        Assert.Equal(0, Data.Coins);
+
+        // A crash into the target is reported as a win too: the fail panel closes and the win panel follows.
+        ui.OnLevelWin();
+        ui.OnLevelWin();
+        engine.Frame(0.1f);
+        Assert.False(ui.failPanel.ActiveSelf);
+        engine.Run(30, 0.1f);
+        Assert.True(ui.winPanel.ActiveSelf);
+        Assert.False(ui.failPanel.ActiveSelf);
+        Assert.Equal(200, Data.Coins);
+
+        // A failure after the win is still registered once it is cleared, but never shows its panel over the win.
         ui.isLevelFail = false;
         ui.OnLevelFail();
-        engine.Run(25, 0.1f);
-        Assert.True(ui.failPanel.ActiveSelf);
-        Assert.True(ui.winPanel.ActiveSelf);
+        engine.Run(10, 0.1f);
+        Assert.False(ui.failPanel.ActiveSelf);
         Assert.Equal(200, Data.Coins);
     }
 
@@ -137,6 +146,7 @@ public class ControlsTests
     {
         using var driver = new GameplayDriver(level: 0, plane: 0, tutorial: 0);
         driver.StartFlying();
+        driver.UI.joystick!.SetActive(true); // as the hint step does once the throttle is up
         AirplaneControl plane = driver.Plane;
         driver.Keys.Add(Platform.Input.Key.S);
         driver.Keys.Add(Platform.Input.Key.Z);

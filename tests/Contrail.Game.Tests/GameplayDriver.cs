@@ -6,7 +6,12 @@ using Contrail.Game.Scenes;
 using Contrail.Game.UI;
 
 using Contrail.Platform.Logging;
+using Contrail.Game.Ads;
+using Contrail.Platform.Ads;
+using Contrail.Platform.Animation;
+using Contrail.Platform.Device;
 using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
 
 namespace Contrail.Game.Tests;
@@ -22,13 +27,17 @@ internal sealed class GameplayDriver : IDisposable
     /// <summary>Gamepad buttons held; a gamepad counts as connected once any is given.</summary>
     public readonly HashSet<GamepadButton> Pad = new();
 
-    public GameplayDriver(int level, int plane, int tutorial = 1)
+    /// <summary>Loads the gameplay scene; the device is offline unless asked, and adverts come from a local provider with the given settings.</summary>
+    public GameplayDriver(int level, int plane, int tutorial = 1, bool online = false, LocalAdSettings? ads = null, Action<Engine>? prepare = null)
     {
         JoyStick.inputVector = Vector2.Zero;
         Engine = new Engine(new EngineOptions { Seed = 7 });
         Engine.Store.SetInt("CurrentLevel", level);
         Engine.Store.SetInt("SelectedPlane", plane);
         Engine.Store.SetInt("IsTutorial", tutorial);
+        Reachability.Of(Engine).Mode = online ? ReachabilityMode.AlwaysOnline : ReachabilityMode.AlwaysOffline;
+        AdServices.EnsureLocal(Engine, ads);
+        prepare?.Invoke(Engine);
         GameScenes.Register(Engine);
         Engine.Scenes.Load(GameScenes.FirstScene);
     }
@@ -66,7 +75,10 @@ internal sealed class GameplayDriver : IDisposable
     public void StartFlying()
     {
         Assert.True(StepUntil(() => Game.planeParent!.ActiveSelf, 600), "the cut-scene never ended");
-        Click(UI.taskPanel!.GetComponentInChildren<Button>()!.GetComponent<RectTransform>()!);
+        Button ok = UI.taskPanel!.GetComponentInChildren<Button>()!;
+        Animator card = UI.taskPanel.GetComponentInChildren<Animator>()!;
+        Assert.True(StepUntil(() => card.GetCurrentStateName() == "Open", 60), "the task panel never opened");
+        Click(ok.GetComponent<RectTransform>()!);
         Assert.True(UI.NowStartTheLevel);
     }
 
@@ -101,6 +113,20 @@ internal sealed class GameplayDriver : IDisposable
 
     /// <summary>Lets warnings containing this text through the clean-log check at the end of the scenario.</summary>
     public void ExpectWarning(string fragment) => expectedWarnings.Add(fragment);
+
+    /// <summary>Steps game seconds at the driver's frame time.</summary>
+    public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
+
+    /// <summary>Waits for a panel's card to finish opening, then clicks one of its buttons with the mouse.</summary>
+    public void ClickOn(SceneObject panel, string buttonName)
+    {
+        Animator card = panel.GetComponentInChildren<Animator>()!;
+        Button? button = null;
+        foreach (Button b in panel.GetComponentsInChildren<Button>()) if (b.Object.Name == buttonName) button = b;
+        Assert.True(button is not null, $"{panel.Name} has no {buttonName}");
+        Assert.True(StepUntil(() => card.GetCurrentStateName() == "Open" && button!.IsInteractable(), 60), $"{panel.Name} never opened");
+        Click(button!.GetComponent<RectTransform>()!);
+    }
 
     /// <summary>Ends the scenario: the log must hold no error and no warning the scenario did not expect.</summary>
     public void Dispose()

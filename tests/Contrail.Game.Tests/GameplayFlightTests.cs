@@ -102,6 +102,7 @@ public class JoyStickHintTests
         driver.StartFlying();
         driver.UI.hand_1!.SetActive(true);
         driver.UI.tutorialImage!.SetActive(true);
+        driver.UI.joystick!.SetActive(true); // as the hint step does once the throttle is up
         RectTransform stick = driver.UI.joystick!.GetComponent<RectTransform>()!;
         driver.Press(stick, Vector2.Zero);
         Assert.Equal(Vector2.Zero, JoyStick.inputVector);
