@@ -1,6 +1,7 @@
 using Contrail.Game.Ads;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
+using Contrail.Platform.Scene;
 
 namespace Contrail.Game.UI;
 
@@ -16,16 +17,16 @@ public sealed partial class UIManager
     {
         Time.TimeScale = 0f;
         pausePanel?.SetActive(true);
-        AirplaneControl? control = AirplaneControl.instance;
-        if (control != null) control!.myAudio?.Stop();
+        AirplaneControl? control = PlaneControl();
+        if (control.IsAlive()) control.myAudio?.Stop();
         Click();
     }
 
     public void OnPressResume()
     {
         Time.TimeScale = 1f;
-        AirplaneControl? control = AirplaneControl.instance;
-        if (control != null) control!.myAudio?.Play();
+        AirplaneControl? control = PlaneControl();
+        if (control.IsAlive()) control.myAudio?.Play();
         pausePanel?.SetActive(false);
         Click();
     }
@@ -43,7 +44,8 @@ public sealed partial class UIManager
     public void OnPressNext()
     {
         if (!CanLoad(GameplayScene)) { Click(); return; }
-        Data.CurrentLevel += 1;
+        // The level flown, not a damaged stored value, decides which level comes next.
+        Data.CurrentLevel = Level + 1;
         ShowLoading();
         StartRoutine(LoadSceneAsyncronously(GameplayScene));
         Click();

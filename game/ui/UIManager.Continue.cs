@@ -18,8 +18,8 @@ public sealed partial class UIManager
         // An advert that ends after the player left the level has no plane to put back.
         if (IsDestroyed || !ReferenceEquals(instance, this)) return;
         SceneObject? plane = SelectedPlane();
-        if (plane == null) return;
-        plane!.SetActive(true);
+        if (!plane.IsAlive()) return;
+        plane.SetActive(true);
         AirplaneControl? control = plane.GetComponent<AirplaneControl>();
         if (control != null)
         {

@@ -39,7 +39,7 @@ public sealed partial class UIManager
 
         if (InternetReachable) StartRoutine(_StartAdPlay());
 
-        string? objective = LevelObjectives.For(Data.CurrentLevel);
+        string? objective = LevelObjectives.For(Level);
         if (objective is null) return;
         fullText = objective;
         if (pauseText != null) pauseText!.Content = objective;
@@ -54,9 +54,8 @@ public sealed partial class UIManager
     private void HintStep()
     {
         if (hand_0 == null || !hand_0!.ActiveSelf || Data.IsTutorial != 0) return;
-        SceneObject? plane = SelectedPlane();
-        AirplaneControl? control = plane == null ? null : plane!.GetComponent<AirplaneControl>();
-        if (control == null || control!.slider == null || control.slider!.Value < HintThrottle) return;
+        AirplaneControl? control = PlaneControl();
+        if (!control.IsAlive() || control.slider == null || control.slider!.Value < HintThrottle) return;
         hand_0!.SetActive(false);
         hand_1?.SetActive(true);
         joystick?.SetActive(true);
@@ -92,11 +91,11 @@ public sealed partial class UIManager
     {
         gameplayPanel?.SetActive(true);
         SceneObject? plane = SelectedPlane();
-        if (plane == null) return;
-        plane!.SetActive(true);
+        if (!plane.IsAlive()) return;
+        plane.SetActive(true);
         plane.GetComponent<AudioSource>()?.Play();
         AirplaneControl? control = plane.GetComponent<AirplaneControl>();
-        if (control != null) control!.isWarningSoundPlaying = true;
+        if (control.IsAlive()) control.isWarningSoundPlaying = true;
         Invoke(nameof(StopTheWarningSound), 4f);
     }
 
@@ -106,9 +105,9 @@ public sealed partial class UIManager
         taskPanel?.SetActive(false);
         NowStartTheLevel = true;
         GameManager? manager = GameManager.instance;
-        if (manager != null) manager!.minimap?.SetActive(true);
+        if (manager.IsAlive()) manager.minimap?.SetActive(true);
         gameplayPanel?.SetActive(true);
-        int level = Data.CurrentLevel;
+        int level = Level;
         if (level == 7) drone_0?.SetActive(true);
         else if (level == 8) drone_1?.SetActive(true);
         else

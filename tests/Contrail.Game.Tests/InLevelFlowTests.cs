@@ -364,7 +364,7 @@ public class InLevelStoreInputTests
     }
 
     [Fact]
-    public void FlagsPastTheGamesLevelsAreKeptAndReportedOnceAndAWinOutsideTheLevelsUnlocksNothing()
+    public void FlagsPastTheGamesLevelsAreKeptAndAStoredLevelOutOfRangeIsFlownAndWonAsTheFirstLevel()
     {
         using var driver = new GameplayDriver(level: 12, plane: 0, prepare: e =>
         {
@@ -373,15 +373,19 @@ public class InLevelStoreInputTests
             e.Store.SetInt("unlockLevel_4", 1);
         });
         driver.Step();
-        Assert.Equal("", driver.UI.pauseText!.Content);
+        Assert.Equal("By following map clear all checkpoints and Skillfully land the plane on the designated landing area.", driver.UI.pauseText!.Content);
         driver.UI.OnLevelWin();
         driver.Seconds(3.2f);
         Assert.Equal(200, Data.Coins);
-        Assert.True(Flow.Logged(driver.Engine, "Invalid mode"));
+        Assert.Equal(1, driver.Engine.Store.GetInt("unlockLevel_1"));
+        Assert.Equal(1, driver.Engine.Store.GetInt("unlockMode_1"));
+        Assert.Equal(1, driver.Engine.Store.GetInt("unlockLevel_4"));
         Assert.Equal(1, driver.Engine.Store.GetInt("unlockLevel_10"));
         Assert.Equal(7, driver.Engine.Store.GetInt("unlockLevel_11"));
-        Assert.Equal(1, driver.Engine.Store.GetInt("unlockLevel_4"));
         Assert.Equal(1, Flow.CountLogged(driver.Engine, t => t.StartsWith("The store holds unlockLevel_10", StringComparison.Ordinal)));
+
+        driver.ClickOn(driver.UI.winPanel!, "NextButton");
+        Assert.Equal(1, driver.Engine.Store.GetInt("CurrentLevel"));
         Assert.True(Flow.NoErrors(driver.Engine));
     }
 }
