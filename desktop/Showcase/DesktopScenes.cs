@@ -10,5 +10,6 @@ public static class DesktopScenes
         engine.Scenes.Register(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
         engine.Scenes.Register(DrawBenchScene.SharedIndex, DrawBenchScene.SharedName, DrawBenchScene.BuildShared);
         engine.Scenes.Register(DrawBenchScene.UniqueIndex, DrawBenchScene.UniqueName, DrawBenchScene.BuildUnique);
+        StagedEndingScenes.Register(engine);
     }
 }

@@ -12,6 +12,9 @@ public sealed class LocalAdService : IAdService
     public const string InterstitialPlacement = "Interstitial_Android";
     public const string RewardedPlacement = "Rewarded_Android";
 
+    /// <summary>The strip sits in the bottom-right corner, clear of the turn buttons and the stick.</summary>
+    private const AdPosition BannerPlace = AdPosition.BottomRight;
+
     private readonly Engine engine;
     private readonly IAdNetwork network;
     private Action? successAction, failAction;
@@ -45,7 +48,7 @@ public sealed class LocalAdService : IAdService
 
     private void RequestAll()
     {
-        network.LoadBanner(BannerSlot.Standard, AdSize.Banner, AdPosition.Bottom);
+        network.LoadBanner(BannerSlot.Standard, AdSize.Banner, BannerPlace);
         network.LoadBanner(BannerSlot.Custom, AdSize.MediumRectangle, AdPosition.TopLeft);
         network.LoadInterstitial(InterstitialPlacement);
         network.LoadRewarded(RewardedPlacement);
@@ -68,7 +71,7 @@ public sealed class LocalAdService : IAdService
         if (!show) { network.HideBanner(slot); return; }
         if (network.IsBannerLoaded(slot)) network.ShowBanner(slot);
         else if (network.IsInitialized)
-            network.LoadBanner(slot, slot == BannerSlot.Custom ? AdSize.MediumRectangle : AdSize.Banner, slot == BannerSlot.Custom ? AdPosition.TopLeft : AdPosition.Bottom);
+            network.LoadBanner(slot, slot == BannerSlot.Custom ? AdSize.MediumRectangle : AdSize.Banner, slot == BannerSlot.Custom ? AdPosition.TopLeft : BannerPlace);
     }
 
     public void ShowInterstitial()

@@ -12,7 +12,7 @@ namespace Contrail.Game.Content;
 internal static class PanelParts
 {
     public static readonly Color Backdrop = new(0.01f, 0.02f, 0.05f, 0.62f);
-    public static readonly Color Card = new(0.07f, 0.1f, 0.17f, 0.97f);
+    public static readonly Color Card = new(0.07f, 0.1f, 0.17f, 1f);
     public static readonly Color Soft = new(1f, 1f, 1f, 0.78f);
     public static readonly Color Win = Color.FromHex("#35C46A");
     public static readonly Color Fail = Color.FromHex("#E5484D");

@@ -1,0 +1,27 @@
+using Contrail.Game.Scenes;
+using Contrail.Platform.Device;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Desktop.Showcase;
+
+/// <summary>The gameplay scene played to a staged ending, so the result panels and the advert overlay can be looked at and checked.</summary>
+public static class StagedEndingScenes
+{
+    public const int WonIndex = 44, FailedIndex = 45, ContinuedIndex = 46;
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(WonIndex, "GameplayWon", e => Build(e, StagedEnding.Won));
+        engine.Scenes.Register(FailedIndex, "GameplayFailed", e => Build(e, StagedEnding.Failed));
+        engine.Scenes.Register(ContinuedIndex, "GameplayContinued", e => Build(e, StagedEnding.Continued));
+    }
+
+    private static void Build(Engine engine, StagedEnding ending)
+    {
+        // The continue needs a connection for its advert; the local provider serves it without one.
+        if (ending == StagedEnding.Continued) Reachability.Of(engine).Mode = ReachabilityMode.AlwaysOnline;
+        GameplayScene.Build(engine);
+        new SceneObject(engine, "ResultCue").AddComponent<ResultCue>(c => c.ending = ending);
+    }
+}
