@@ -56,7 +56,7 @@ internal static class InLevelPanels
         Button[] ok = PanelParts.ButtonRow(engine, c, 140f, ("TaskOK", "FLY!", Widgets.Accent, ui.OnPressTaskOK));
         ok[0].GetComponentInChildren<Text>()!.Color = Color.FromHex("#1A1A1A");
         RectTransform keys = Widgets.Rect(engine, "StartKeys", c, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(1000f, 44f));
-        Widgets.Label(engine, keys.Transform, DeviceControls.StartKeysText, 30f, PanelParts.Soft, bold: false);
+        Widgets.Label(engine, keys.Transform, ControlBindings.StartKeysText, 30f, PanelParts.Soft, bold: false);
         ui.taskPanel = card.Transform.Parent!.Object;
         return ok[0];
     }

@@ -39,6 +39,7 @@ internal static class PanelParts
         card.Object.AddComponent<Animator>(a => { a.Controller = PopOpen(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
         if (gated) card.Object.AddComponent<Menu1>();
         card.Object.AddComponent<PanelIntro>();
+        card.Object.AddComponent<FocusGroup>();
         backdrop.Object.SetActive(startActive);
         return card;
     }
@@ -95,6 +96,9 @@ internal static class PanelParts
             b.Colors = ButtonTints;
             made[i] = b;
         }
+        // The keys and the d-pad start on the first button of the row: the one that carries on playing.
+        FocusGroup? focus = card.Object.GetComponent<FocusGroup>();
+        if (focus is not null && focus.FirstSelected is null && made.Length > 0) focus.FirstSelected = made[0];
         return made;
     }
 
