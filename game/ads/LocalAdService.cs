@@ -79,7 +79,7 @@ public sealed class LocalAdService : IAdService
         if (network.IsInterstitialReady(InterstitialPlacement)) network.ShowInterstitial(InterstitialPlacement);
         else
         {
-            engine.Log.Warning("No interstitial advert is loaded.");
+            engine.Log.Info("No interstitial advert is loaded yet; one is requested.");
             if (network.IsInitialized) network.LoadInterstitial(InterstitialPlacement);
         }
     }

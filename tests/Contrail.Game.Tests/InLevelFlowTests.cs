@@ -241,6 +241,7 @@ public class LeavingTheLevelTests
     public void HomeWithoutAMenuSceneKeepsThePausedLevelAndItsPanelAndSaysSoOnce()
     {
         using var driver = new GameplayDriver(level: 1, plane: 0);
+        driver.ExpectWarning("Scene 1 is not in the build list");
         driver.StartFlying();
         UIManager ui = driver.UI;
         ui.OnPressPause();
@@ -355,6 +356,7 @@ public class InLevelStoreInputTests
     public void ACoinBalanceAtTheLimitStaysThereWithAWarningAndTheUnlockStillHappens()
     {
         using var driver = new GameplayDriver(level: 2, plane: 0, prepare: e => e.Store.SetInt("Coins", int.MaxValue - 50));
+        driver.ExpectWarning("Coin balance");
         driver.Step();
         driver.UI.OnLevelWin();
         driver.Seconds(3.2f);
@@ -372,6 +374,8 @@ public class InLevelStoreInputTests
             e.Store.SetInt("unlockLevel_11", 7);
             e.Store.SetInt("unlockLevel_4", 1);
         });
+        driver.ExpectWarning("Stored CurrentLevel 12");
+        driver.ExpectWarning("The store holds unlockLevel_10");
         driver.Step();
         Assert.Equal("By following map clear all checkpoints and Skillfully land the plane on the designated landing area.", driver.UI.pauseText!.Content);
         driver.UI.OnLevelWin();
