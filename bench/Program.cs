@@ -5,7 +5,8 @@ namespace Contrail.Bench;
 
 /// <summary>
 /// Runs the benchmark suites: dotnet run -c Release --project bench -- --filter '*'. Also the store's
-/// crash-safety run: dotnet run -c Release --project bench -- store-kill [KILLS] [SEED].
+/// crash-safety run: dotnet run -c Release --project bench -- store-kill [KILLS] [SEED]; and the slicer and
+/// fragmenter fuzz: dotnet run -c Release --project bench -- fuzz [CASES] [FIRST SEED] (or --replay SEED).
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,7 @@ public static class Program
             return StoreKillRun.Run(kills, seed);
         }
         if (args.Length == 2 && args[0] == "store-kill-child") return StoreKillChild.Run(args[1]);
+        if (args.Length > 0 && args[0] == "fuzz") return Fuzz.FractureFuzz.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -31,6 +31,12 @@ public sealed class FragmentData
     /// <summary>The box around <see cref="Vertices"/> as of the last <see cref="CalculateBounds"/>.</summary>
     public Bounds Bounds;
 
+    // Beside each cut-face vertex while a cut is being made: the edge it came from, and where its copy in
+    // Vertices is. Copies of one cut point made from the same edge are one point, however far rounding has
+    // moved them apart, and the weld moves the side copies onto the point it keeps.
+    private readonly List<CutPointKey> cutKeys = new();
+    private readonly List<int> cutCopies = new();
+
     /// <summary>An empty piece sized for a parent with that many vertices and indices.</summary>
     public FragmentData(int vertexCount, int triangleCount)
     {
@@ -110,11 +116,37 @@ public sealed class FragmentData
 
     /// <summary>Adds a vertex of the new cut face, once as an ordinary vertex for the split side triangles and once for the face itself.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void AddCutFaceVertex(Vector3 position, Vector3 normal, Vector2 uv)
+    public void AddCutFaceVertex(Vector3 position, Vector3 normal, Vector2 uv) => AddCutFaceVertex(position, normal, uv, CutPointKey.Unknown);
+
+    /// <summary>Adds a vertex of the new cut face that was made on the edge the key names.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void AddCutFaceVertex(Vector3 position, Vector3 normal, Vector2 uv, CutPointKey key)
     {
         var vertex = new MeshVertex(position, normal, uv);
+        if (cutKeys.Count != CutVertices.Count) { cutKeys.Clear(); cutCopies.Clear(); }
+        cutKeys.Add(key);
+        cutCopies.Add(Vertices.Count);
         Vertices.Add(vertex);
         CutVertices.Add(vertex);
+    }
+
+    /// <summary>Where the copy in <see cref="Vertices"/> of cut-face vertex i is, or -1 when that is not known.</summary>
+    internal int CopyOfCutVertex(int i) => cutCopies.Count == CutVertices.Count && i < cutCopies.Count ? cutCopies[i] : -1;
+
+    /// <summary>Moves the copy in <see cref="Vertices"/> of cut-face vertex i to a position, when it is known.</summary>
+    internal void MoveCopyOfCutVertex(int i, Vector3 position)
+    {
+        int copy = CopyOfCutVertex(i);
+        if (copy < 0 || copy >= Vertices.Count) return;
+        MeshVertex v = Vertices[copy];
+        Vertices[copy] = new MeshVertex(position, v.normal, v.uv);
+    }
+
+    /// <summary>Forgets the edges and copies of the cut-face vertices once the cut is finished.</summary>
+    internal void ForgetCutOrigins()
+    {
+        cutKeys.Clear();
+        cutCopies.Clear();
     }
 
     /// <summary>Adds a vertex copied from the parent and remembers where parent vertex sourceIndex went.</summary>
@@ -170,36 +202,57 @@ public sealed class FragmentData
     /// Merges cut-face vertices that are the same point. The first occurrence of a point wins (its normal
     /// and texture coordinate are kept) and the outline edges are renumbered.
     /// </summary>
+    public void WeldCutFaceVertices() => Weld(null);
+
+    /// <summary>
+    /// The weld itself. Two cut vertices are one point when they lie within the position tolerance for the size
+    /// of their coordinates, or when the slicer made both on the same edge. remap receives, for each vertex before
+    /// the weld, its index after it; byEdge marks the vertices that only their edge joined to an earlier one.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void WeldCutFaceVertices()
+    internal int[] Weld(bool[]? byEdge)
     {
         ReadOnlySpan<MeshVertex> cut = CollectionsMarshal.AsSpan(CutVertices);
         var welded = new List<MeshVertex>(cut.Length);
         var remap = new int[cut.Length];
+        bool keyed = cutKeys.Count == cut.Length;
+        Dictionary<CutPointKey, int>? byKey = keyed && cut.Length > 0 ? new Dictionary<CutPointKey, int>(cut.Length) : null;
 
         float extent = cut.Length > 0 ? PointHash.ExtentOf(cut) : 0f;
+        float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(cut));
         // Cut points lie on a plane, so they spread over two dimensions.
-        PointHash hash = PointHash.ForThisThread(cut.Length, extent, 2);
+        PointHash hash = PointHash.ForThisThread(cut.Length, extent, 2, tolerance);
         for (int i = 0; i < cut.Length; i++)
         {
+            CutPointKey key = keyed ? cutKeys[i] : CutPointKey.Unknown;
             int k = hash.FindSmallest(cut[i].position);
+            bool joinedByEdge = false;
+            if (k < 0 && byKey is not null && key.Known && byKey.TryGetValue(key, out int sameEdge))
+            {
+                k = sameEdge;
+                joinedByEdge = true;
+            }
             if (k >= 0)
             {
                 remap[i] = k;
+                if (byKey is not null && key.Known) byKey.TryAdd(key, k);
+                if (byEdge is not null) byEdge[i] = joinedByEdge;
                 continue;
             }
             remap[i] = welded.Count;
             hash.Add(cut[i].position, welded.Count);
+            if (byKey is not null && key.Known) byKey.TryAdd(key, welded.Count);
             welded.Add(cut[i]);
         }
 
         foreach (EdgeConstraint edge in Constraints)
         {
-            edge.v1 = remap[edge.v1];
-            edge.v2 = remap[edge.v2];
+            if ((uint)edge.v1 < (uint)remap.Length) edge.v1 = remap[edge.v1];
+            if ((uint)edge.v2 < (uint)remap.Length) edge.v2 = remap[edge.v2];
         }
 
         CutVertices = welded;
+        return remap;
     }
 
     /// <summary>A new mesh with all of <see cref="Vertices"/> then all of <see cref="CutVertices"/>, and one sub-mesh per index list.</summary>

@@ -66,6 +66,8 @@ public static class Fragmenter
     {
         _ = saveToDisk;
         _ = saveFolderPath;
+        ArgumentNullException.ThrowIfNull(piece);
+        MeshSlicer.ValidateIndices(piece, nameof(piece));
         if (piece.triangleCount == 0) return;
 
         Engine engine = sourceObject.Engine;

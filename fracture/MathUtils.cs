@@ -39,6 +39,53 @@ public static class MathUtils
         return true;
     }
 
+    /// <summary>
+    /// Where the edge a–b crosses the plane with normal n through p0, for an edge the side test has already
+    /// found crossing (a and b on different sides). The parameter is kept within [0, 1], as the side test
+    /// promises, and a crossing at an end is that end exactly; false only when the input is not a number.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool EdgeCrossing(Vector3 a, Vector3 b, Vector3 n, Vector3 p0, out Vector3 x, out float s)
+    {
+        s = Vector3.Dot(n, p0 - a) / Vector3.Dot(n, b - a);
+        if (float.IsNaN(s))
+        {
+            x = Vector3.Zero;
+            return false;
+        }
+        if (s <= 0f) { s = 0f; x = a; }
+        else if (s >= 1f) { s = 1f; x = b; }
+        else x = a + (b - a) * s;
+        return true;
+    }
+
+    /// <summary>
+    /// The squared distance below which two positions count as one point, for points whose coordinates are at
+    /// most <paramref name="magnitude"/> in size. Between 0.1 and 100 it is the fixed <see cref="PositionTolerance"/>;
+    /// below, it shrinks with the mesh so that distinct points of a small mesh stay apart; above, it grows with the
+    /// spacing of floats so that the copies of one point still meet.
+    /// </summary>
+    public static float PositionToleranceFor(float magnitude)
+    {
+        if (!float.IsFinite(magnitude) || magnitude <= 0f || (magnitude >= 0.1f && magnitude <= 100f)) return PositionTolerance;
+        double distance = magnitude < 0.1f ? 1e-4 * magnitude : 1e-5 + 1e-6 * (magnitude - 100f);
+        return (float)(distance * distance);
+    }
+
+    /// <summary>The largest finite coordinate, in size, of the given positions; 0 when there is none.</summary>
+    public static float Magnitude(ReadOnlySpan<MeshVertex> vertices)
+    {
+        float largest = 0f;
+        foreach (MeshVertex v in vertices)
+        {
+            Vector3 p = Vector3.Abs(v.position);
+            if (float.IsFinite(p.X) && p.X > largest) largest = p.X;
+            if (float.IsFinite(p.Y) && p.Y > largest) largest = p.Y;
+            if (float.IsFinite(p.Z) && p.Z > largest) largest = p.Z;
+        }
+        return largest;
+    }
+
     /// <summary>Whether 2D segments a1–a2 and b1–b2 intersect; a shared end point does not count.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool LinesIntersect(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2) =>

@@ -12,8 +12,9 @@ namespace Contrail.Fracture;
 public static class MeshSlicer
 {
     /// <summary>
-    /// Slices meshData by the plane through sliceOrigin with normal sliceNormal (not normalised here).
-    /// The source is left unchanged; textureScale and textureOffset set the cut face's texture coordinates.
+    /// Slices meshData by the plane through sliceOrigin with normal sliceNormal (any length but zero; a zero
+    /// normal leaves everything on top). The source is left unchanged; textureScale and textureOffset set the cut
+    /// face's texture coordinates. An index that points outside the piece's vertices is refused.
     /// </summary>
     // Optimised from the first call (as is the rest of the cutting code): fractures are rare, so tiered
     // compilation would otherwise leave this code unoptimised for most of them.
@@ -22,21 +23,27 @@ public static class MeshSlicer
         out FragmentData topSlice, out FragmentData bottomSlice)
     {
         ArgumentNullException.ThrowIfNull(meshData);
+        ValidateIndices(meshData, nameof(meshData));
+        Vector3 faceNormal = -sliceNormal;
+        sliceNormal = ToUnitOrder(sliceNormal);
         int vertexCount = meshData.vertexCount;
         ReadOnlySpan<MeshVertex> vertices = CollectionsMarshal.AsSpan(meshData.Vertices);
         ReadOnlySpan<MeshVertex> cutVertices = CollectionsMarshal.AsSpan(meshData.CutVertices);
 
+        // Points within rounding of the plane are on it: the cut points of an earlier cut by the same plane, or
+        // a vertex the plane passes through, land a float step or two to either side, and calling them apart
+        // would split the faces between them into slivers that do not meet. On the plane counts as top.
+        float band = PlaneBand(vertices, cutVertices, sliceOrigin);
         var side = new bool[vertexCount];
+        var on = new bool[vertexCount];
         int aboveCount = 0;
-        for (int i = 0; i < vertices.Length; i++)
+        for (int i = 0; i < vertexCount; i++)
         {
-            side[i] = vertices[i].position.IsAbovePlane(sliceNormal, sliceOrigin);
+            Vector3 p = i < vertices.Length ? vertices[i].position : cutVertices[i - vertices.Length].position;
+            float d = Vector3.Dot(sliceNormal, p - sliceOrigin);
+            on[i] = MathF.Abs(d) <= band;
+            side[i] = d >= 0f || on[i];
             if (side[i]) aboveCount++;
-        }
-        for (int j = 0; j < cutVertices.Length; j++)
-        {
-            side[vertices.Length + j] = cutVertices[j].position.IsAbovePlane(sliceNormal, sliceOrigin);
-            if (side[vertices.Length + j]) aboveCount++;
         }
 
         // Each piece gets room for what it can receive, not for the whole parent: its side's vertices, two
@@ -59,9 +66,54 @@ public static class MeshSlicer
             (side[index] ? topSlice : bottomSlice).AddMappedVertex(cutVertices[j], index);
         }
 
-        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, SlicedMeshSubmesh.Default);
-        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, SlicedMeshSubmesh.CutFace);
-        FillCutFaces(topSlice, bottomSlice, -sliceNormal, textureScale, textureOffset);
+        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, on, SlicedMeshSubmesh.Default);
+        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, on, SlicedMeshSubmesh.CutFace);
+        FillCutFaces(topSlice, bottomSlice, -sliceNormal, faceNormal, textureScale, textureOffset);
+    }
+
+    /// <summary>
+    /// How far from the plane, in units of a normal scaled by <see cref="ToUnitOrder"/>, a point still lies on it:
+    /// a few float steps of the largest coordinate involved.
+    /// </summary>
+    private static float PlaneBand(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, Vector3 origin)
+    {
+        float magnitude = MathF.Max(MathUtils.Magnitude(vertices), MathUtils.Magnitude(cutVertices));
+        Vector3 o = Vector3.Abs(origin);
+        if (float.IsFinite(o.X + o.Y + o.Z)) magnitude = MathF.Max(magnitude, MathF.Max(o.X, MathF.Max(o.Y, o.Z)));
+        return PlaneBandPerUnit * magnitude;
+    }
+
+    private const float PlaneBandPerUnit = 1e-6f;
+
+    /// <summary>
+    /// The normal scaled by the power of two that brings its largest component to between 1 and 2. The scale is
+    /// exact, so every side test and crossing comes out as with the given normal, but a very short or very long
+    /// normal no longer falls below or above what the geometry tests can take. Zero and non-finite normals stay.
+    /// </summary>
+    internal static Vector3 ToUnitOrder(Vector3 n)
+    {
+        float largest = MathF.Max(MathF.Abs(n.X), MathF.Max(MathF.Abs(n.Y), MathF.Abs(n.Z)));
+        if (!float.IsFinite(largest) || largest == 0f) return n;
+        int exponent = -MathF.ILogB(largest);
+        return new Vector3(MathF.ScaleB(n.X, exponent), MathF.ScaleB(n.Y, exponent), MathF.ScaleB(n.Z, exponent));
+    }
+
+    /// <summary>Refuses a piece whose index lists do not hold whole triangles of its own vertices.</summary>
+    internal static void ValidateIndices(FragmentData piece, string parameter)
+    {
+        int count = piece.vertexCount;
+        for (int s = 0; s < piece.Triangles.Length; s++)
+        {
+            List<int>? list = piece.Triangles[s];
+            if (list is null) throw new ArgumentException($"The piece has no index list for sub-mesh {s}.", parameter);
+            if (list.Count % 3 != 0)
+                throw new ArgumentException($"The index list of sub-mesh {s} has {list.Count} indices, not whole triangles.", parameter);
+            ReadOnlySpan<int> indices = CollectionsMarshal.AsSpan(list);
+            for (int i = 0; i < indices.Length; i++)
+                if ((uint)indices[i] >= (uint)count)
+                    throw new ArgumentException(
+                        $"Index {indices[i]} at position {i} of sub-mesh {s} is outside the piece's {count} vertices.", parameter);
+        }
     }
 
     // The most indices each side can receive from one sub-mesh: a crossing triangle with two corners on a
@@ -88,7 +140,13 @@ public static class MeshSlicer
     /// <summary>Copies the triangles of one sub-mesh to the side they lie on and splits those that cross the plane.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SplitTriangles(FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice,
-        Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, SlicedMeshSubmesh subMesh)
+        Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, SlicedMeshSubmesh subMesh) =>
+        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, null, subMesh);
+
+    // on marks the vertices that lie on the plane: an edge from one of them crosses exactly there.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SplitTriangles(FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice,
+        Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, bool[]? on, SlicedMeshSubmesh subMesh)
     {
         ReadOnlySpan<int> triangles = CollectionsMarshal.AsSpan(meshData.Triangles[(int)subMesh]);
         for (int i = 0; i + 2 < triangles.Length; i += 3)
@@ -99,9 +157,9 @@ public static class MeshSlicer
             if (sa && sb && sc) topSlice.AddMappedTriangle(a, b, c, subMesh);
             else if (!sa && !sb && !sc) bottomSlice.AddMappedTriangle(a, b, c, subMesh);
             // The lone vertex goes last, keeping the winding.
-            else if (sb == sc) SplitTriangle(b, c, a, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sa);
-            else if (sa == sc) SplitTriangle(c, a, b, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sb);
-            else SplitTriangle(a, b, c, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sc);
+            else if (sb == sc) SplitTriangle(b, c, a, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sa, on);
+            else if (sa == sc) SplitTriangle(c, a, b, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sb, on);
+            else SplitTriangle(a, b, c, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sc, on);
         }
     }
 
@@ -112,24 +170,33 @@ public static class MeshSlicer
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SplitTriangle(int v1_idx, int v2_idx, int v3_idx, Vector3 sliceNormal, Vector3 sliceOrigin,
-        FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane)
+        FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane) =>
+        SplitTriangle(v1_idx, v2_idx, v3_idx, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, v3BelowCutPlane, null);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SplitTriangle(int v1_idx, int v2_idx, int v3_idx, Vector3 sliceNormal, Vector3 sliceOrigin,
+        FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane, bool[]? on)
     {
         MeshVertex v1 = VertexAt(meshData, v1_idx);
         MeshVertex v2 = VertexAt(meshData, v2_idx);
         MeshVertex v3 = VertexAt(meshData, v3_idx);
 
-        if (!MathUtils.LinePlaneIntersection(v1.position, v3.position, sliceNormal, sliceOrigin, out Vector3 x1, out float s1)) return;
-        if (!MathUtils.LinePlaneIntersection(v2.position, v3.position, sliceNormal, sliceOrigin, out Vector3 x2, out float s2)) return;
+        // The side test has found both edges crossing, so each has a crossing point; only input that is not a
+        // number has none, and its triangle is dropped.
+        if (!Crossing(v1.position, v3.position, on, v1_idx, v3_idx, sliceNormal, sliceOrigin, out Vector3 x1, out float s1)) return;
+        if (!Crossing(v2.position, v3.position, on, v2_idx, v3_idx, sliceNormal, sliceOrigin, out Vector3 x2, out float s2)) return;
+        CutPointKey k1 = KeyOf(v1.position, v3.position, s1);
+        CutPointKey k2 = KeyOf(v2.position, v3.position, s2);
 
         Vector3 n1 = (v1.normal + (v3.normal - v1.normal) * s1).NormalizedOrZero();
         Vector3 n2 = (v2.normal + (v3.normal - v2.normal) * s2).NormalizedOrZero();
         Vector2 uv1 = v1.uv + (v3.uv - v1.uv) * s1;
         Vector2 uv2 = v2.uv + (v3.uv - v2.uv) * s2;
 
-        topSlice.AddCutFaceVertex(x1, n1, uv1);
-        topSlice.AddCutFaceVertex(x2, n2, uv2);
-        bottomSlice.AddCutFaceVertex(x1, n1, uv1);
-        bottomSlice.AddCutFaceVertex(x2, n2, uv2);
+        topSlice.AddCutFaceVertex(x1, n1, uv1, k1);
+        topSlice.AddCutFaceVertex(x2, n2, uv2, k2);
+        bottomSlice.AddCutFaceVertex(x1, n1, uv1, k1);
+        bottomSlice.AddCutFaceVertex(x2, n2, uv2, k2);
 
         int topX1 = topSlice.Vertices.Count - 2, topX2 = topSlice.Vertices.Count - 1;
         int bottomX1 = bottomSlice.Vertices.Count - 2, bottomX2 = bottomSlice.Vertices.Count - 1;
@@ -151,18 +218,52 @@ public static class MeshSlicer
         }
     }
 
+    // Where the edge a–b crosses: at an end that lies on the plane, or where the side test says it must.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Crossing(Vector3 a, Vector3 b, bool[]? on, int ia, int ib, Vector3 n, Vector3 o, out Vector3 x, out float s)
+    {
+        if (on is not null)
+        {
+            if (on[ia]) { x = a; s = 0f; return true; }
+            if (on[ib]) { x = b; s = 1f; return true; }
+        }
+        return MathUtils.EdgeCrossing(a, b, n, o, out x, out s);
+    }
+
+    // The edge a cut point was made on; a cut through an end is that end, whichever edge reached it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static CutPointKey KeyOf(Vector3 a, Vector3 b, float s) =>
+        s == 0f ? CutPointKey.OfVertex(a) : s == 1f ? CutPointKey.OfVertex(b) : CutPointKey.OfEdge(a, b);
+
     /// <summary>
     /// Closes the cut: welds the top piece's cut points, triangulates them inside their outline and gives both
     /// pieces the face, facing n on the top piece and −n on the bottom one, textured by planar projection.
     /// </summary>
+    public static void FillCutFaces(FragmentData topSlice, FragmentData bottomSlice, Vector3 sliceNormal, Vector2 textureScale, Vector2 textureOffset) =>
+        FillCutFaces(topSlice, bottomSlice, ToUnitOrder(sliceNormal), sliceNormal, textureScale, textureOffset);
+
+    // planeNormal (of a workable length) orients the triangulation; faceNormal is what the cut-face vertices carry.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void FillCutFaces(FragmentData topSlice, FragmentData bottomSlice, Vector3 sliceNormal, Vector2 textureScale, Vector2 textureOffset)
+    private static void FillCutFaces(FragmentData topSlice, FragmentData bottomSlice, Vector3 planeNormal, Vector3 sliceNormal,
+        Vector2 textureScale, Vector2 textureOffset)
     {
-        topSlice.WeldCutFaceVertices();
+        var byEdge = new bool[topSlice.CutVertices.Count];
+        int[] remap = topSlice.Weld(byEdge);
+        // Copies of a point that rounding had moved apart become that one point on the sides too, so the side
+        // triangles meet the cut face exactly.
+        for (int i = 0; i < byEdge.Length; i++)
+        {
+            if (!byEdge[i]) continue;
+            Vector3 kept = topSlice.CutVertices[remap[i]].position;
+            topSlice.MoveCopyOfCutVertex(i, kept);
+            bottomSlice.MoveCopyOfCutVertex(i, kept);
+        }
+        topSlice.ForgetCutOrigins();
+        bottomSlice.ForgetCutOrigins();
         int count = topSlice.CutVertices.Count;
         if (count < 3) return;
 
-        var triangulator = new ConstrainedTriangulator(topSlice.CutVertices, topSlice.Constraints, sliceNormal);
+        var triangulator = new ConstrainedTriangulator(topSlice.CutVertices, topSlice.Constraints, planeNormal);
         int[] triangles = triangulator.Triangulate();
 
         float scale = triangulator.normalizationScaleFactor;
@@ -179,12 +280,39 @@ public static class MeshSlicer
 
         int top = topSlice.Vertices.Count;
         int bottom = bottomSlice.Vertices.Count;
+        int layers = OutlineLayers(topSlice.Constraints);
+        for (int layer = 0; layer < layers; layer++)
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
             topSlice.AddTriangle(top + a, top + b, top + c, SlicedMeshSubmesh.CutFace);
             bottomSlice.AddTriangle(bottom + a, bottom + c, bottom + b, SlicedMeshSubmesh.CutFace);
         }
+    }
+
+    /// <summary>
+    /// How many times over the outline runs: a surface whose triangles are all there twice (or more) cuts to an
+    /// outline whose every edge is there as often, and its pieces close only with the face as often. Once unless
+    /// every outline edge, less any copy running back along it, is there the same number of times.
+    /// </summary>
+    private static int OutlineLayers(List<EdgeConstraint> outline)
+    {
+        if (outline.Count < 2) return 1;
+        var net = new Dictionary<(int, int), int>(outline.Count);
+        foreach (EdgeConstraint e in outline)
+        {
+            if (e.v1 == e.v2) continue;
+            if (net.TryGetValue((e.v2, e.v1), out int back) && back > 0) net[(e.v2, e.v1)] = back - 1;
+            else net[(e.v1, e.v2)] = net.GetValueOrDefault((e.v1, e.v2)) + 1;
+        }
+        int layers = 0;
+        foreach (int count in net.Values)
+        {
+            if (count == 0) continue;
+            if (layers == 0) layers = count;
+            else if (count != layers) return 1;
+        }
+        return Math.Max(1, layers);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

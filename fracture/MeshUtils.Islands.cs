@@ -202,9 +202,6 @@ public static partial class MeshUtils
         public int[] CoincidentStart = Array.Empty<int>();
         public int[] Coincident = Array.Empty<int>();
 
-        private Cell[] cellOf = Array.Empty<Cell>();
-        private int[] nextInCell = Array.Empty<int>();
-        private int[] cellHeads = Array.Empty<int>();
         private int[] subMeshStarts = Array.Empty<int>();
         private int[] subMeshFills = Array.Empty<int>();
 
@@ -249,9 +246,9 @@ public static partial class MeshUtils
         }
 
         /// <summary>
-        /// Fills the coincidence lists. Points go into the cells of a grid, chained per cell through a hash
-        /// table of arrays, so that each point compares itself only with the points of its own cell, and of a
-        /// neighbouring cell when it lies within the tolerance of that border.
+        /// Fills the coincidence lists from the shared point grid: each point compares itself only with the
+        /// points of its own cell, and of a neighbouring cell when it lies within the tolerance of that border.
+        /// The tolerance follows the size of the coordinates, as the weld of the cut points does.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void FindCoincident(ReadOnlySpan<MeshVertex> vertices)
@@ -259,60 +256,18 @@ public static partial class MeshUtils
             int n = vertices.Length;
             int[] start = Grow(ref CoincidentStart, n + 1);
             Grow(ref Coincident, Math.Max(4, n));
-            Cell[] cells = Grow(ref cellOf, n);
-            int[] next = Grow(ref nextInCell, n);
-            int tableSize = 16;
-            while (tableSize < 2 * n) tableSize <<= 1;
-            int[] heads = Grow(ref cellHeads, tableSize);
-            Array.Fill(heads, -1, 0, tableSize);
-            int mask = tableSize - 1;
-
-            double cellSize = PointHash.CellSize(n, PointHash.ExtentOf(vertices), 3);
-            for (int i = n - 1; i >= 0; i--)
-            {
-                Vector3 p = vertices[i].position;
-                if (!IsFinite(p)) { cells[i] = default; continue; }
-                cells[i] = new Cell(p, cellSize);
-                int slot = cells[i].Hash & mask;
-                next[i] = heads[slot];
-                heads[slot] = i;
-            }
+            float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(vertices));
+            PointHash hash = PointHash.ForThisThread(n, PointHash.ExtentOf(vertices), 3, tolerance);
+            for (int i = 0; i < n; i++) hash.Add(vertices[i].position, i);
 
             int count = 0;
             for (int i = 0; i < n; i++)
             {
                 start[i] = count;
-                Vector3 p = vertices[i].position;
-                if (!IsFinite(p)) continue;
-                Cell own = cells[i];
-                count = Collect(vertices, i, p, own, heads[own.Hash & mask], count);
-                if (own.NearBorder)
-                {
-                    for (int dx = own.XFrom; dx <= own.XTo; dx++)
-                    for (int dy = own.YFrom; dy <= own.YTo; dy++)
-                    for (int dz = own.ZFrom; dz <= own.ZTo; dz++)
-                    {
-                        if (dx == 0 && dy == 0 && dz == 0) continue;
-                        Cell neighbour = own.Offset(dx, dy, dz);
-                        count = Collect(vertices, i, p, neighbour, heads[neighbour.Hash & mask], count);
-                    }
-                }
+                count = hash.CollectSame(vertices[i].position, i, ref Coincident, count);
                 SortSmall(Coincident, start[i], count);
             }
             start[n] = count;
-        }
-
-        // Appends the points of the chain from first on that are in the cell, other than i, and the same point as p.
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private int Collect(ReadOnlySpan<MeshVertex> vertices, int i, Vector3 p, Cell cell, int first, int count)
-        {
-            for (int j = first; j >= 0; j = nextInCell[j])
-            {
-                if (j == i || !cellOf[j].SameCell(cell) || !MathUtils.SamePoint(vertices[j].position, p)) continue;
-                if (count == Coincident.Length) Array.Resize(ref Coincident, Coincident.Length * 2);
-                Coincident[count++] = j;
-            }
-            return count;
         }
 
         // Insertion sort: a point has only a handful of others at its position.
@@ -331,50 +286,5 @@ public static partial class MeshUtils
                 items[at + 1] = item;
             }
         }
-
-        /// <summary>A grid cell, and whether the neighbouring cells below and above on each axis can hold a point within the tolerance.</summary>
-        private readonly struct Cell
-        {
-            private readonly long x, y, z;
-            public readonly sbyte XFrom, XTo, YFrom, YTo, ZFrom, ZTo;
-
-            public Cell(Vector3 p, double cellSize)
-            {
-                PointHash.Axis(p.X, cellSize, out x, out int xFrom, out int xTo);
-                PointHash.Axis(p.Y, cellSize, out y, out int yFrom, out int yTo);
-                PointHash.Axis(p.Z, cellSize, out z, out int zFrom, out int zTo);
-                XFrom = (sbyte)xFrom; XTo = (sbyte)xTo;
-                YFrom = (sbyte)yFrom; YTo = (sbyte)yTo;
-                ZFrom = (sbyte)zFrom; ZTo = (sbyte)zTo;
-            }
-
-            private Cell(long x, long y, long z)
-            {
-                this.x = x;
-                this.y = y;
-                this.z = z;
-                XFrom = XTo = YFrom = YTo = ZFrom = ZTo = 0;
-            }
-
-            public bool NearBorder => XFrom != 0 || XTo != 0 || YFrom != 0 || YTo != 0 || ZFrom != 0 || ZTo != 0;
-
-            [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            public Cell Offset(int dx, int dy, int dz) => new(x + dx, y + dy, z + dz);
-
-            [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            public bool SameCell(Cell other) => x == other.x && y == other.y && z == other.z;
-
-            public int Hash
-            {
-                [MethodImpl(MethodImplOptions.AggressiveInlining)]
-                get
-                {
-                    ulong h = (ulong)x * 0x9E3779B97F4A7C15UL ^ (ulong)y * 0xC2B2AE3D27D4EB4FUL ^ (ulong)z * 0x165667B19E3779F9UL;
-                    return (int)((h ^ (h >> 29)) * 0xBF58476D1CE4E5B9UL >> 32);
-                }
-            }
-        }
-
-        private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
     }
 }

@@ -4,15 +4,17 @@ using System.Runtime.CompilerServices;
 namespace Contrail.Fracture;
 
 /// <summary>
-/// A grid of cells over positions, so that finding the points within the library's position tolerance
-/// of a point looks at one cell (or a few, near cell borders) instead of every point. The cells are chained
-/// through a hash table of plain arrays, which one instance per thread reuses from one weld to the next.
+/// A grid of cells over positions, so that finding the points within a position tolerance of a point looks
+/// at one cell (or a few, near cell borders) instead of every point. The cells are chained through a hash
+/// table of plain arrays, which one instance per thread reuses from one search to the next. Welding cut
+/// points and finding the coincident vertices of islands both use it.
 /// </summary>
 internal sealed class PointHash
 {
-    // A little more than the tolerance distance, so float rounding at a cell border never hides a neighbour.
-    private const double BorderMargin = 2e-5;
-    private const double SmallestCell = 1e-4;
+    // Twice the tolerance distance, so float rounding at a cell border never hides a neighbour; and cells
+    // never smaller than ten times it.
+    private const double BorderMargins = 2.0;
+    private const double SmallestCells = 10.0;
 
     [ThreadStatic] private static PointHash? shared;
 
@@ -24,24 +26,33 @@ internal sealed class PointHash
     private int[] indices = Array.Empty<int>();
     private int count;
     private double cellSize;
+    private double borderMargin;
+    private float tolerance;
 
-    /// <summary>A grid sized for about <paramref name="expectedCount"/> points spread over <paramref name="extent"/>.</summary>
-    public PointHash(int expectedCount, float extent, int dimensions) => Reset(expectedCount, extent, dimensions);
+    /// <summary>
+    /// A grid sized for about <paramref name="expectedCount"/> points spread over <paramref name="extent"/>, in which
+    /// two points are the same when their squared distance is below <paramref name="squaredTolerance"/>.
+    /// </summary>
+    public PointHash(int expectedCount, float extent, int dimensions, float squaredTolerance) =>
+        Reset(expectedCount, extent, dimensions, squaredTolerance);
 
     /// <summary>
     /// This thread's grid, emptied and sized as the constructor would size a new one. It stays valid until the
     /// next call on the same thread.
     /// </summary>
-    public static PointHash ForThisThread(int expectedCount, float extent, int dimensions)
+    public static PointHash ForThisThread(int expectedCount, float extent, int dimensions, float squaredTolerance)
     {
-        if (shared is null) return shared = new PointHash(expectedCount, extent, dimensions);
-        shared.Reset(expectedCount, extent, dimensions);
+        if (shared is null) return shared = new PointHash(expectedCount, extent, dimensions, squaredTolerance);
+        shared.Reset(expectedCount, extent, dimensions, squaredTolerance);
         return shared;
     }
 
-    private void Reset(int expectedCount, float extent, int dimensions)
+    private void Reset(int expectedCount, float extent, int dimensions, float squaredTolerance)
     {
-        cellSize = CellSize(expectedCount, extent, dimensions);
+        tolerance = squaredTolerance;
+        double distance = Math.Sqrt(squaredTolerance);
+        borderMargin = BorderMargins * distance;
+        cellSize = CellSize(expectedCount, extent, dimensions, SmallestCells * distance);
         count = 0;
         int capacity = Math.Max(8, expectedCount);
         if (positions.Length < capacity)
@@ -64,11 +75,14 @@ internal sealed class PointHash
     /// Points of a mesh lie on surfaces and curves, so cells that fine still hold little more than the points
     /// at one position, and an empty cell costs nothing but a table entry.
     /// </summary>
-    public static double CellSize(int expectedCount, float extent, int dimensions)
+    public static double CellSize(int expectedCount, float extent, int dimensions, float squaredTolerance) =>
+        CellSize(expectedCount, extent, dimensions, SmallestCells * Math.Sqrt(squaredTolerance));
+
+    private static double CellSize(int expectedCount, float extent, int dimensions, double smallest)
     {
         double perAxis = Math.Pow(Math.Max(1, expectedCount), 1.0 / dimensions);
-        double size = double.IsFinite(extent) && extent > 0f ? extent / perAxis / CellsPerSpacing : SmallestCell;
-        return Math.Max(SmallestCell, size);
+        double size = double.IsFinite(extent) && extent > 0f ? extent / perAxis / CellsPerSpacing : smallest;
+        return Math.Max(smallest, size);
     }
 
     private const int CellsPerSpacing = 16;
@@ -130,33 +144,62 @@ internal sealed class PointHash
     {
         int best = -1;
         if (!IsFinite(p)) return best;
-        Axis(p.X, cellSize, out long x, out int xFrom, out int xTo);
-        Axis(p.Y, cellSize, out long y, out int yFrom, out int yTo);
-        Axis(p.Z, cellSize, out long z, out int zFrom, out int zTo);
+        Axis(p.X, out long x, out int xFrom, out int xTo);
+        Axis(p.Y, out long y, out int yFrom, out int yTo);
+        Axis(p.Z, out long z, out int zFrom, out int zTo);
         for (int dx = xFrom; dx <= xTo; dx++)
         for (int dy = yFrom; dy <= yTo; dy++)
         for (int dz = zFrom; dz <= zTo; dz++)
         {
             var key = new CellKey(x + dx, y + dy, z + dz);
             for (int slot = heads[key.Hash & mask]; slot >= 0; slot = next[slot])
-                if ((best < 0 || indices[slot] < best) && keys[slot].SameCell(key) && MathUtils.SamePoint(positions[slot], p)) best = indices[slot];
+                if ((best < 0 || indices[slot] < best) && keys[slot].SameCell(key) && Same(positions[slot], p)) best = indices[slot];
         }
         return best;
     }
+
+    /// <summary>
+    /// Appends to <paramref name="into"/> from <paramref name="count"/> on the index of every stored point, other
+    /// than the one stored under <paramref name="except"/>, that is the same point as p; returns the new count.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int CollectSame(Vector3 p, int except, ref int[] into, int count)
+    {
+        if (!IsFinite(p)) return count;
+        Axis(p.X, out long x, out int xFrom, out int xTo);
+        Axis(p.Y, out long y, out int yFrom, out int yTo);
+        Axis(p.Z, out long z, out int zFrom, out int zTo);
+        for (int dx = xFrom; dx <= xTo; dx++)
+        for (int dy = yFrom; dy <= yTo; dy++)
+        for (int dz = zFrom; dz <= zTo; dz++)
+        {
+            var key = new CellKey(x + dx, y + dy, z + dz);
+            for (int slot = heads[key.Hash & mask]; slot >= 0; slot = next[slot])
+            {
+                if (indices[slot] == except || !keys[slot].SameCell(key) || !Same(positions[slot], p)) continue;
+                if (count == into.Length) Array.Resize(ref into, Math.Max(4, into.Length * 2));
+                into[count++] = indices[slot];
+            }
+        }
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Same(Vector3 a, Vector3 b) => (a - b).LengthSquared() < tolerance;
 
     /// <summary>
     /// The cell of a coordinate, and whether the neighbouring cells below (from = -1) and above (to = 1) can
     /// hold a point within the tolerance: only when the coordinate lies near that border.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Axis(float coordinate, double cellSize, out long cell, out int from, out int to)
+    private void Axis(float coordinate, out long cell, out int from, out int to)
     {
         double scaled = coordinate / cellSize;
         double floor = Math.Floor(scaled);
         cell = (long)floor;
         double intoCell = (scaled - floor) * cellSize;
-        from = intoCell < BorderMargin ? -1 : 0;
-        to = cellSize - intoCell < BorderMargin ? 1 : 0;
+        from = intoCell < borderMargin ? -1 : 0;
+        to = cellSize - intoCell < borderMargin ? 1 : 0;
     }
 
     // More points than expected: double the arrays and the table, and chain every point again.

@@ -342,21 +342,35 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (rb is null) return;
         float mass = rb.Mass;
         JSymmetricMatrix inertia = MassPart.InertiaAbout(pb.MassParts, pb.CenterOfMass, out float total);
+        string? problem = null;
         try
         {
             if (total > 0f)
             {
                 JSymmetricMatrix scaled = JSymmetricMatrix.Multiply(inertia, mass / total);
-                pb.Body.SetMassInertia(scaled, mass, false);
+                if (IsUsableInertia(scaled)) pb.Body.SetMassInertia(scaled, mass, false);
+                else problem = "it is not positive";
             }
             else pb.Body.SetMassInertia(mass);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            engine.Log.Warning($"Rigidbody on '{rb.Name}': its shapes give no usable inertia ({e.Message}); it turns like a unit sphere of its mass.");
-            pb.Body.SetMassInertia(mass);
+            problem = e.Message;
         }
+        if (problem is null) return;
+
+        // The library's own fallback recomputes the inertia from the same shapes and can fail again, which
+        // would stop the whole step; an explicit inertia cannot.
+        engine.Log.Warning($"Rigidbody on '{rb.Name}': its shapes give no usable inertia ({problem}); it turns like a unit sphere of its mass.");
+        pb.Body.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * mass), mass, false);
     }
+
+    // Finite, with positive diagonal terms: a solid's inertia about its centre of mass always is; rounding on
+    // thin shapes far from their origin can leave it neither.
+    private static bool IsUsableInertia(in JSymmetricMatrix m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M22) && float.IsFinite(m.M33) &&
+        float.IsFinite(m.M12) && float.IsFinite(m.M13) && float.IsFinite(m.M23) &&
+        m.M11 > 0f && m.M22 > 0f && m.M33 > 0f;
 
     /// <summary>Sum of the local-pose versions from a collider's transform up to (not including) its body's.</summary>
     private static long ChainVersion(Transform from, Transform anchor)

@@ -17,6 +17,9 @@ namespace Contrail.Fracture.Tests;
 /// generator, so the order of random draws is covered too), its mass, every vertex float, every index of every
 /// sub-mesh and the bounds, followed by every log line of the run. Any change to vertex or triangle order,
 /// winding, sub-mesh placement, cut order, welding or island discovery changes the digest.
+/// The two L-prism fractures of seed 9 with islands were computed again when points within float rounding of a
+/// cut plane began to count as on it: a plane there passes through the L's inner corner, and its slivers along
+/// that corner now have exactly zero area instead of rounding noise (the same pieces, closed, of the same volumes).
 /// </summary>
 public class FractureGoldenTests
 {
@@ -34,8 +37,8 @@ public class FractureGoldenTests
     [InlineData("torus", 50, 7, true, "50:57EC6AF31AC0AD038AD4519B51C980C3")]
     [InlineData("torus", 50, 2, false, "50:6E541E95AEB8A43A166C02AFD9580697")]
     [InlineData("lprism", 2, 9, true, "2:84E8DB8A1F8A535DE09B5509161379AE")]
-    [InlineData("lprism", 10, 9, true, "10:FEC21C5D3CA8E526A19CD2C71D8E9A20")]
-    [InlineData("lprism", 50, 9, true, "52:FD315553D3D0B15FB0CA45AE5C90F061")]
+    [InlineData("lprism", 10, 9, true, "10:F40AC5C1859BCA98414285110F3BFBDE")]
+    [InlineData("lprism", 50, 9, true, "52:8736ABD31B96E3D3603D54F6B232625B")]
     [InlineData("lprism", 50, 4, false, "50:D1F91BAC48F7E2AC9DB7D3871CD10DC6")]
     public void FractureOutputIsUnchanged(string shape, int fragments, int seed, bool islands, string expected)
     {

@@ -142,6 +142,26 @@ public class FragmenterTests
 
     // ---- fixtures ----
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1000f)]
+    [InlineData(10000f)]
+    public void AFlatFragmentFarFromItsOriginNeverStopsTheWorld(float offset)
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 2 });
+        Mesh box = DemoMeshes.Box(new Vector3(1f, 0.01f, 1f));
+        box.SetData(box.GetPositions().Select(p => p + new Vector3(offset)).ToArray(), box.GetNormals(), box.GetUVs(), box.GetIndices(0));
+        (SceneObject source, SceneObject template, SceneObject root) = Scene(engine, box);
+        template.GetComponent<Rigidbody>()!.UseGravity = true;
+        Fragmenter.Slice(source, Vector3.UnitX, new Vector3(offset), new SliceOptions(), template, root.Transform);
+
+        engine.Run(10, engine.Time.FixedDeltaTime);
+
+        Assert.DoesNotContain(engine.Captured.Lines, l => l.Level == Contrail.Platform.Logging.LogLevel.Error);
+        foreach (Transform fragment in root.Transform.Children)
+            Assert.True(fragment.Position.Y < -0.01f && float.IsFinite(fragment.Position.Y), $"{fragment.Object.Name} falls: {fragment.Position}");
+    }
+
     internal static (SceneObject source, SceneObject template, SceneObject root) Scene(Engine engine, Mesh? mesh)
     {
         var source = new SceneObject(engine, "Source");

@@ -41,7 +41,7 @@ public class IslandBorderTests
         // well inside them, and points that are not finite do not count.
         Vector3[] frame = { new(-0.5f), new(1.5f) };
         int total = anchors * (1 + partnersEach) + frame.Length + 2;
-        double cell = PointHash.CellSize(total, PointHash.ExtentOf(frame), 3);
+        double cell = PointHash.CellSize(total, PointHash.ExtentOf(frame), 3, MathUtils.PositionTolerance);
 
         float[] offsets = { 4e-6f, 6e-6f, 9.9e-6f, 1.01e-5f, 1.5e-5f };
         for (int a = 0; a < anchors; a++)

@@ -58,6 +58,248 @@ public class SlicerTests
         }
     }
 
+    public enum Hard
+    {
+        /// <summary>A normal a millionth long.</summary>
+        ShortNormal,
+        /// <summary>An axis plane that holds a face of the box, through its corner, an edge's middle or its centre.</summary>
+        FacePlaneThroughCorner,
+        FacePlaneThroughEdgeMiddle,
+        FacePlaneThroughCentre,
+        /// <summary>Both halves cut again by the very same plane, or by it flipped.</summary>
+        SamePlaneAgain,
+        SamePlaneFlipped,
+        /// <summary>Every triangle of the source twice.</summary>
+        DoubledTriangles,
+        /// <summary>Boxes 200 and 1,000 units across, by planes through their centres.</summary>
+        Box200,
+        Box1000,
+        /// <summary>A unit sphere 10,000 units from its origin.</summary>
+        SphereFarAway,
+    }
+
+    [Theory]
+    [InlineData(Hard.ShortNormal)]
+    [InlineData(Hard.FacePlaneThroughCorner)]
+    [InlineData(Hard.FacePlaneThroughEdgeMiddle)]
+    [InlineData(Hard.FacePlaneThroughCentre)]
+    [InlineData(Hard.SamePlaneAgain)]
+    [InlineData(Hard.SamePlaneFlipped)]
+    [InlineData(Hard.DoubledTriangles)]
+    [InlineData(Hard.Box200)]
+    [InlineData(Hard.Box1000)]
+    [InlineData(Hard.SphereFarAway)]
+    public void HardSlicesGiveClosedPiecesThatAddUp(Hard hard)
+    {
+        var random = new Random((int)hard + 1);
+        int planes = hard is Hard.Box200 or Hard.Box1000 or Hard.SphereFarAway ? 20 : 1;
+        for (int k = 0; k < planes; k++)
+        {
+            Mesh mesh;
+            Vector3 normal, origin;
+            switch (hard)
+            {
+                case Hard.ShortNormal:
+                    mesh = DemoMeshes.UvSphere(1f, 16, 12);
+                    normal = new Vector3(0.1f, 1f, 0.05f) * 1e-6f;
+                    origin = new Vector3(0.1f, 0.2f, 0f);
+                    break;
+                case Hard.FacePlaneThroughCorner or Hard.FacePlaneThroughEdgeMiddle or Hard.FacePlaneThroughCentre:
+                    mesh = DemoMeshes.Box(new Vector3(2, 1, 3));
+                    normal = -Vector3.UnitY;
+                    origin = hard switch
+                    {
+                        Hard.FacePlaneThroughCorner => new Vector3(1, 0.5f, 1.5f),
+                        Hard.FacePlaneThroughEdgeMiddle => new Vector3(1, 0.5f, 0),
+                        _ => new Vector3(0, 0.5f, 0),
+                    };
+                    break;
+                case Hard.DoubledTriangles:
+                    mesh = Doubled(DemoMeshes.Torus(1f, 0.35f, 16, 10));
+                    normal = new Vector3(0.3f, 1f, -0.2f);
+                    origin = new Vector3(0.2f, 0.05f, 0f);
+                    break;
+                case Hard.Box200 or Hard.Box1000:
+                    mesh = DemoMeshes.Box(new Vector3(hard == Hard.Box200 ? 200 : 1000));
+                    normal = RandomDirection(random);
+                    origin = Vector3.Zero;
+                    break;
+                case Hard.SphereFarAway:
+                    mesh = Moved(DemoMeshes.UvSphere(1f, 16, 12), new Vector3(10_000, 0, 0));
+                    normal = RandomDirection(random);
+                    origin = new Vector3(10_000, 0, 0) + RandomDirection(random) * 0.5f;
+                    break;
+                default:
+                    mesh = DemoMeshes.UvSphere(1f, 16, 12);
+                    normal = new Vector3(0.4f, 1f, 0.3f);
+                    origin = new Vector3(0f, 0.1f, 0f);
+                    break;
+            }
+
+            var source = new FragmentData(mesh);
+            MeshSlicer.Slice(source, normal, origin, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
+            var pieces = new List<FragmentData> { top, bottom };
+            if (hard is Hard.SamePlaneAgain or Hard.SamePlaneFlipped)
+            {
+                Vector3 again = hard == Hard.SamePlaneAgain ? normal : -normal;
+                pieces.Clear();
+                foreach (FragmentData half in new[] { top, bottom })
+                {
+                    MeshSlicer.Slice(half, again, origin, Vector2.One, Vector2.Zero, out FragmentData a, out FragmentData b);
+                    pieces.Add(a);
+                    pieces.Add(b);
+                }
+            }
+            AssertClosedAndAddingUp(source, pieces, $"{hard}, normal {normal}, origin {origin}");
+        }
+    }
+
+    [Fact]
+    public void AVertexWithinRoundingOfThePlaneKeepsItsTriangle()
+    {
+        var normal = new Vector3(0.1f, 1f, 0.05f);
+        var piece = Piece(new Vector3(-1, 0.046875f, 0.75f), new Vector3(-1, 0.046875f, 0.765625f), new Vector3(-1, 0.0625f, 0.75f));
+        MeshSlicer.Slice(piece, normal, Vector3.Zero, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
+
+        // The third corner is on the plane (0.1 · -1 + 0.0625 + 0.05 · 0.75 = 0): the whole triangle stays below,
+        // with a zero-area one beside it, and the top gets a zero-area one.
+        double whole = Area(MeshChecks.Triangles(piece));
+        Assert.Equal(whole, Area(MeshChecks.Triangles(bottom)), 12);
+        Assert.Equal(2, MeshChecks.Triangles(bottom).Count);
+        Assert.Equal(0.0, Area(MeshChecks.Triangles(top)), 12);
+        Assert.Single(MeshChecks.Triangles(top));
+    }
+
+    [Fact]
+    public void AFinelyTessellatedBoxLosesNoTriangleToAPlaneThroughItsVertices()
+    {
+        // 128 × 128 quads a face, vertices on a 1/64 grid: the plane passes exactly through many of them.
+        var source = new FragmentData(GridBox(128));
+        MeshSlicer.Slice(source, new Vector3(0.1f, 1f, 0.05f), Vector3.Zero, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
+
+        double surface = Area(MeshChecks.Triangles(top, SlicedMeshSubmesh.Default)) + Area(MeshChecks.Triangles(bottom, SlicedMeshSubmesh.Default));
+        Assert.Equal(24.0, surface, 4);
+        Assert.Equal(8.0, MeshChecks.Volume(MeshChecks.Triangles(top)) + MeshChecks.Volume(MeshChecks.Triangles(bottom)), 4);
+        double face = Area(MeshChecks.Triangles(top, SlicedMeshSubmesh.CutFace));
+        Assert.Equal(face, Area(MeshChecks.Triangles(bottom, SlicedMeshSubmesh.CutFace)), 6);
+        // The cross-section of the box by this plane: 2 × 2 in x and z, stretched by |n| / |n_y|.
+        Assert.Equal(4.0 * Math.Sqrt(0.01 + 1 + 0.0025), face, 3);
+    }
+
+    [Property(MaxTest = 150)]
+    public void SlicesAtEveryScaleAndPlaceAreClosedAndAddUp(int seed)
+    {
+        var random = new Random(seed);
+        float scale = MathF.Pow(10f, -3f + 6f * (float)random.NextDouble());
+        // Floats hold about seven digits, so a mesh keeps its shape up to ten thousand of its sizes away.
+        float distance = MathF.Min(1e4f, 1e4f * scale) * (float)random.NextDouble();
+        Vector3 offset = RandomDirection(random) * distance;
+        Mesh shape = Shapes[random.Next(Shapes.Length)];
+        var source = new FragmentData(Moved(shape, offset, scale));
+        Vector3 normal = RandomDirection(random) * MathF.Pow(10f, -3f + 6f * (float)random.NextDouble());
+        Vector3 origin = source.Bounds.Center + source.Bounds.Size * 0.4f * new Vector3(Next(random), Next(random), Next(random));
+
+        MeshSlicer.Slice(source, normal, origin, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
+        AssertClosedAndAddingUp(source, new List<FragmentData> { top, bottom }, $"{shape.Name} × {scale} at {offset}, normal {normal}, origin {origin}");
+    }
+
+    public static TheoryData<string, int[]> BrokenIndexLists => new()
+    {
+        { "an index past the vertices", new[] { 0, 1, 3 } },
+        { "a negative index", new[] { 0, -1, 2 } },
+        { "indices that are not whole triangles", new[] { 0, 1, 2, 0 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenIndexLists))]
+    public void ABrokenIndexListIsRefusedWithAClearError(string what, int[] indices)
+    {
+        var piece = Piece(new Vector3(0, 1, 0), new Vector3(1, -1, 0), new Vector3(-1, -1, 0));
+        piece.Triangles[0] = indices.ToList();
+        var error = Assert.Throws<ArgumentException>(() =>
+            MeshSlicer.Slice(piece, Vector3.UnitY, Vector3.Zero, Vector2.One, Vector2.Zero, out _, out _));
+        Assert.Equal("meshData", error.ParamName);
+        Assert.Contains("sub-mesh 0", error.Message);
+        Assert.Equal(indices, piece.Triangles[0]);
+        _ = what;
+    }
+
+    private static void AssertClosedAndAddingUp(FragmentData source, List<FragmentData> pieces, string where)
+    {
+        float magnitude = MathF.Max(source.Bounds.Size.Length(), (Vector3.Abs(source.Bounds.Center) + source.Bounds.Size).Length());
+        // A few float steps at the size of the coordinates, and never less than the library's own 1e-5 below 100 units.
+        float weld = MathF.Max(1e-4f * MathF.Min(1f, magnitude * 10f), 2e-6f * magnitude);
+        double whole = VolumeAbout(MeshChecks.Triangles(source), source.Bounds.Center);
+        double parts = 0;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            List<MeshChecks.Tri> triangles = MeshChecks.Triangles(pieces[i]);
+            List<string> open = MeshChecks.OpenEdges(triangles, weld);
+            Assert.True(open.Count == 0, $"piece {i} open ({open.Count} edges, first {open.FirstOrDefault()}): {where}");
+            parts += VolumeAbout(triangles, source.Bounds.Center);
+        }
+        Assert.True(Math.Abs(parts - whole) <= 1e-4 * Math.Abs(whole), $"volume {parts} of {whole}: {where}");
+    }
+
+    // Volume about a point near the mesh, in doubles, so that meshes far from their origin keep their digits.
+    private static double VolumeAbout(List<MeshChecks.Tri> triangles, Vector3 about)
+    {
+        double sum = 0;
+        foreach (MeshChecks.Tri t in triangles)
+        {
+            (double x, double y, double z) a = Minus(t.A, about), b = Minus(t.B, about), c = Minus(t.C, about);
+            sum += a.x * (b.y * c.z - b.z * c.y) + a.y * (b.z * c.x - b.x * c.z) + a.z * (b.x * c.y - b.y * c.x);
+        }
+        return sum / 6.0;
+    }
+
+    private static (double, double, double) Minus(Vector3 p, Vector3 q) => ((double)p.X - q.X, (double)p.Y - q.Y, (double)p.Z - q.Z);
+
+    private static double Area(List<MeshChecks.Tri> triangles) => triangles.Sum(t => (double)t.Normal.Length() / 2);
+
+    private static Mesh Moved(Mesh mesh, Vector3 offset, float scale = 1f)
+    {
+        var result = new Mesh(mesh.Name);
+        result.SetData(mesh.GetPositions().Select(p => p * scale + offset).ToArray(), mesh.GetNormals(), mesh.GetUVs(), mesh.GetIndices(0));
+        return result;
+    }
+
+    private static Mesh Doubled(Mesh mesh)
+    {
+        var result = new Mesh(mesh.Name);
+        int[] indices = mesh.GetIndices(0);
+        result.SetData(mesh.GetPositions(), mesh.GetNormals(), mesh.GetUVs(), indices.Concat(indices).ToArray());
+        return result;
+    }
+
+    // The box from -1 to 1 on every axis, each face a grid of cells × cells quads, wound outward.
+    private static Mesh GridBox(int cells)
+    {
+        var positions = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (Vector3 n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            Vector3 v = Vector3.Cross(n, u);
+            int first = positions.Count;
+            for (int j = 0; j <= cells; j++)
+            for (int i = 0; i <= cells; i++)
+                positions.Add(n + u * (-1f + 2f * i / cells) + v * (-1f + 2f * j / cells));
+            for (int j = 0; j < cells; j++)
+            for (int i = 0; i < cells; i++)
+            {
+                int a = first + j * (cells + 1) + i, b = a + 1, c = a + cells + 1, d = c + 1;
+                // Clockwise seen from outside, as the library's meshes are.
+                indices.AddRange(new[] { a, b, c, b, d, c });
+            }
+        }
+        var mesh = new Mesh("GridBox");
+        mesh.SetData(positions.ToArray(), new Vector3[positions.Count], new Vector2[positions.Count], indices.ToArray());
+        return mesh;
+    }
+
+    private static float Next(Random random) => (float)(random.NextDouble() * 2 - 1);
+
     [Fact]
     public void VertexOnThePlaneCountsAsTop()
     {

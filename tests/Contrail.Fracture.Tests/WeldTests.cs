@@ -4,7 +4,10 @@ using FsCheck.Xunit;
 
 namespace Contrail.Fracture.Tests;
 
-/// <summary>The hashed weld must give exactly what the first-occurrence linear search gives.</summary>
+/// <summary>
+/// The hashed weld must give exactly what the first-occurrence linear search gives, with the tolerance that
+/// follows the size of the coordinates.
+/// </summary>
 public class WeldTests
 {
     [Property(MaxTest = 200)]
@@ -30,14 +33,23 @@ public class WeldTests
             Assert.Equal((remap[expectedEdges[i].v1], remap[expectedEdges[i].v2]), (piece.Constraints[i].v1, piece.Constraints[i].v2));
     }
 
-    /// <summary>The first-occurrence search over the welded list, point by point.</summary>
+    /// <summary>
+    /// The first-occurrence search over the welded list, point by point. Two points are one below a squared distance
+    /// of 9.99999944e-11 while the largest coordinate is between 0.1 and 100; below 0.1 the distance is 1e-4 of that
+    /// coordinate, above 100 it grows by 1e-6 a unit.
+    /// </summary>
     private static (List<MeshVertex>, int[]) LinearWeld(List<MeshVertex> cut)
     {
+        float magnitude = cut.Where(v => float.IsFinite(v.position.X) && float.IsFinite(v.position.Y) && float.IsFinite(v.position.Z))
+            .Select(v => MathF.Max(MathF.Abs(v.position.X), MathF.Max(MathF.Abs(v.position.Y), MathF.Abs(v.position.Z))))
+            .DefaultIfEmpty(0f).Max();
+        double distance = magnitude < 0.1f ? 1e-4 * magnitude : 1e-5 + 1e-6 * (magnitude - 100f);
+        float tolerance = magnitude is 0f or (>= 0.1f and <= 100f) ? 9.99999944e-11f : (float)(distance * distance);
         var welded = new List<MeshVertex>();
         var remap = new int[cut.Count];
         for (int i = 0; i < cut.Count; i++)
         {
-            int found = welded.FindIndex(w => (w.position - cut[i].position).LengthSquared() < 9.99999944e-11f);
+            int found = welded.FindIndex(w => (w.position - cut[i].position).LengthSquared() < tolerance);
             if (found >= 0) remap[i] = found;
             else { remap[i] = welded.Count; welded.Add(cut[i]); }
         }
@@ -50,7 +62,7 @@ public class WeldTests
         float[] distances = { 0f, 5e-6f, 9.99e-6f, 1e-5f, 1.0001e-5f, 2e-5f, 1e-4f };
         var result = new List<MeshVertex>();
         int clusters = random.Next(1, 60);
-        float spread = random.Next(3) switch { 0 => 1e-4f, 1 => 1f, _ => 100f };
+        float spread = random.Next(4) switch { 0 => 1e-4f, 1 => 1f, 2 => 100f, _ => 1000f };
         for (int c = 0; c < clusters; c++)
         {
             Vector3 centre = random.Next(4) == 0

@@ -50,6 +50,31 @@ public class RobustnessTests
         Assert.True(body.Transform.Position.Y < 5f && float.IsFinite(body.Transform.Position.Y), "the body still falls");
     }
 
+    [Theory]
+    [InlineData(0f, 0.01f)]
+    [InlineData(1000f, 0.01f)]
+    [InlineData(1000f, 0.001f)]
+    [InlineData(10000f, 0.01f)]
+    public void A_thin_convex_mesh_far_from_its_origin_never_stops_the_step(float offset, float thickness)
+    {
+        using var scene = new PhysicsScene();
+        var corners = new List<Vector3>();
+        for (int i = 0; i < 8; i++)
+            corners.Add(new Vector3(offset + (i & 1), offset + ((i >> 1) & 1) * thickness, offset + ((i >> 2) & 1)));
+        var obj = new SceneObject(scene.Engine, "Shard");
+        obj.Transform.Position = new Vector3(0, 5, 0);
+        obj.AddComponent<MeshCollider>(m => m.SharedMesh = Meshes.FromPoints(corners.ToArray()));
+        Rigidbody body = obj.AddComponent<Rigidbody>();
+        Rigidbody other = scene.Box("Box", new Vector3(3, 5, 0));
+
+        scene.Steps(10);
+
+        Assert.DoesNotContain(scene.Engine.Captured.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(other.Transform.Position.Y < 5f, "the rest of the world still steps");
+        Assert.True(float.IsFinite(body.Transform.Position.Y), "the thin body stays a number");
+        Assert.True(float.IsFinite(body.Mass) && body.Mass > 0f);
+    }
+
     [Fact]
     public void Forces_and_velocities_that_are_not_numbers_are_refused_with_a_warning()
     {

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Contrail.Fracture;
+using Contrail.Fracture.Demo;
+using Contrail.Platform.Physics;
+using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Bench.Fuzz;
+
+/// <summary>
+/// A fuzz run of the slicer and the fragmenter: closed meshes at many sizes and places, cut by random planes,
+/// by planes through their own faces, twice by the same plane, with every triangle doubled, and fractured into
+/// fragments. Every case has its own seed, printed with any failure, so that one case can be run again alone:
+/// <c>dotnet run -c Release --project bench -- fuzz [cases] [first seed]</c> or <c>-- fuzz --replay SEED</c>.
+/// </summary>
+public static class FractureFuzz
+{
+    private static bool Verbose;
+
+    private enum Kind { RandomPlane, FacePlane, SamePlaneAgain, DoubledTriangles, Fracture }
+
+    public static int Run(string[] args)
+    {
+        int cases = 10_000;
+        long first = 1;
+        bool replay = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--replay" && i + 1 < args.Length) { replay = Verbose = true; first = long.Parse(args[++i]); cases = 1; }
+            else if (i == 0 && int.TryParse(args[i], out int n)) cases = n;
+            else if (i == 1 && long.TryParse(args[i], out long s)) first = s;
+        }
+
+        var tally = new Dictionary<string, (int cases, int exceptions, int open, int volume)>();
+        int failuresShown = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int c = 0; c < cases; c++)
+        {
+            long seed = first + c;
+            string group;
+            string? failure;
+            try
+            {
+                (group, failure) = RunCase(seed);
+            }
+            catch (Exception e)
+            {
+                group = "exception";
+                failure = e.GetType().Name + ": " + e.Message;
+                Count(tally, CaseGroup(seed), exception: true);
+            }
+            if (group != "exception") Count(tally, group, open: failure?.StartsWith("open") == true, volume: failure?.StartsWith("volume") == true);
+            if (failure is not null && (replay || failuresShown++ < 40)) Console.WriteLine($"seed {seed} ({group}): {failure}");
+        }
+
+        Console.WriteLine($"{cases} cases in {clock.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine("| group | cases | exceptions | open pieces | volume off |");
+        Console.WriteLine("|---|---|---|---|---|");
+        int bad = 0;
+        foreach ((string g, (int n, int e, int o, int v)) in tally.OrderBy(p => p.Key))
+        {
+            Console.WriteLine($"| {g} | {n} | {e} | {o} | {v} |");
+            bad += e + o + v;
+        }
+        return bad == 0 ? 0 : 1;
+    }
+
+    private static void Count(Dictionary<string, (int, int, int, int)> tally, string group, bool exception = false, bool open = false, bool volume = false)
+    {
+        (int n, int e, int o, int v) = tally.GetValueOrDefault(group);
+        tally[group] = (n + 1, e + (exception ? 1 : 0), o + (open ? 1 : 0), v + (volume ? 1 : 0));
+    }
+
+    private static readonly float[] Scales = { 0.001f, 0.01f, 0.1f, 1f, 10f, 100f, 1000f };
+    private static readonly string[] Shapes = { "box", "sphere", "torus", "lprism" };
+
+    private static Kind KindOf(long seed) => (Kind)(int)(seed % 5);
+
+    private static string CaseGroup(long seed) => KindOf(seed).ToString();
+
+    /// <summary>One case: its group name for the table and a description of what went wrong, or null.</summary>
+    public static (string group, string? failure) RunCase(long seed)
+    {
+        var random = new Random((int)(seed ^ (seed >> 31)) * 7919 + 17);
+        Kind kind = KindOf(seed);
+        float scale = Scales[random.Next(Scales.Length)];
+        string shapeName = Shapes[random.Next(Shapes.Length)];
+        // Far from the origin, but not so far that floats cannot hold the mesh's shape: up to 10,000 sizes away.
+        float offsetSize = random.Next(2) == 0 ? 0f : MathF.Min(1e4f, scale * MathF.Pow(10, random.Next(1, 5)));
+        Vector3 offset = RandomDirection(random) * offsetSize;
+        if (kind == Kind.FacePlane) shapeName = "box";
+        Mesh mesh = Transformed(Shape(shapeName), scale, offset, doubled: kind == Kind.DoubledTriangles);
+        string where = $"{shapeName} × {scale} at {offset}";
+        string group = kind + (kind == Kind.RandomPlane ? $" at size {scale}" : "") + (offsetSize > 0f ? " off centre" : "");
+
+        if (kind == Kind.Fracture) return (group, FractureCase(mesh, random, seed, where));
+
+        var source = new FragmentData(mesh);
+        double whole = Volume(Triangles(source));
+        Vector3 normal, origin;
+        switch (kind)
+        {
+            case Kind.FacePlane:
+            {
+                int axis = random.Next(3);
+                float sign = random.Next(2) == 0 ? 1f : -1f;
+                normal = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+                normal *= random.Next(2) == 0 ? 1f : -1f;
+                Vector3 half = source.Bounds.Size * 0.5f;
+                origin = source.Bounds.Center + sign * half * Abs(normal);
+                // Through a corner, an edge midpoint or the centre of the face.
+                int along = random.Next(3);
+                Vector3 inFace = (Vector3.One - Abs(normal)) * half;
+                if (along == 0) origin += inFace;
+                else if (along == 1) origin += inFace * (axis == 0 ? Vector3.UnitY : Vector3.UnitX);
+                where += $", face plane {normal} through {origin}";
+                break;
+            }
+            default:
+                normal = RandomDirection(random) * (float)Math.Pow(10, random.Next(-3, 3));
+                origin = source.Bounds.Center + source.Bounds.Size * 0.4f * new Vector3(Next(random), Next(random), Next(random));
+                where += $", plane {normal} through {origin}";
+                break;
+        }
+
+        MeshSlicer.Slice(source, normal, origin, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
+        var pieces = new List<FragmentData> { top, bottom };
+        if (kind == Kind.SamePlaneAgain)
+        {
+            Vector3 again = random.Next(2) == 0 ? normal : -normal;
+            pieces.Clear();
+            foreach (FragmentData half in new[] { top, bottom })
+            {
+                MeshSlicer.Slice(half, again, origin, Vector2.One, Vector2.Zero, out FragmentData a, out FragmentData b);
+                pieces.Add(a);
+                pieces.Add(b);
+            }
+            where += $", again with {again}";
+        }
+        return (group, Check(pieces.Select(Triangles).ToList(), whole, Magnitude(mesh), where));
+    }
+
+    private static string? FractureCase(Mesh mesh, Random random, long seed, string where)
+    {
+        using var engine = new Engine(new EngineOptions { Seed = (int)(seed & 0x7FFFFFFF) });
+        var sourceObject = new SceneObject(engine, "Source");
+        sourceObject.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var template = new SceneObject(engine, "Fragment");
+        template.SetActive(false);
+        template.AddComponent<MeshFilter>();
+        var root = new SceneObject(engine, "Fragments");
+        int count = random.Next(2, 40);
+        Fragmenter.Fracture(sourceObject, new FractureOptions { fragmentCount = count, detectFloatingFragments = true }, template, root.Transform);
+
+        double whole = Volume(Triangles(new FragmentData(mesh)));
+        var pieces = new List<List<(Vector3, Vector3, Vector3)>>();
+        foreach (Transform child in root.Transform.Children)
+            pieces.Add(Triangles(child.Object.GetComponent<MeshFilter>()!.SharedMesh!));
+        return Check(pieces, whole, Magnitude(mesh), where + $", {count} fragments");
+    }
+
+    private static float Magnitude(Mesh mesh) => mesh.GetPositions().Max(p => MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+
+    private static string? Check(List<List<(Vector3, Vector3, Vector3)>> pieces, double whole, float magnitude, string where)
+    {
+        // Points closer than the library's own tolerance at this size are one point; so are points a few float
+        // steps apart.
+        float weld = 2f * MathF.Sqrt(MathUtils.PositionToleranceFor(magnitude)) + 16f * magnitude * 1.2e-7f;
+        double sum = 0;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            int open = OpenEdges(pieces[p], weld);
+            if (open > 0) return $"open: piece {p} of {pieces.Count} has {open} unmatched edges; {where}";
+            sum += Volume(pieces[p]);
+        }
+        double tolerance = 1e-4 * Math.Abs(whole) + 1e-9 * Math.Pow(magnitude, 3);
+        if (Math.Abs(sum - whole) > tolerance) return $"volume: {sum} of {whole}; {where}";
+        return null;
+    }
+
+    /// <summary>Directed edges not matched by as many running the other way, after merging points closer than weld.</summary>
+    private static int OpenEdges(List<(Vector3 a, Vector3 b, Vector3 c)> triangles, float weld)
+    {
+        var ids = new Dictionary<(long, long, long), List<(Vector3 p, int id)>>();
+        int next = 0;
+        double cell = Math.Max(weld * 4, 1e-30);
+        int Id(Vector3 p)
+        {
+            long x = (long)Math.Floor(p.X / cell), y = (long)Math.Floor(p.Y / cell), z = (long)Math.Floor(p.Z / cell);
+            for (long dx = -1; dx <= 1; dx++)
+            for (long dy = -1; dy <= 1; dy++)
+            for (long dz = -1; dz <= 1; dz++)
+                if (ids.TryGetValue((x + dx, y + dy, z + dz), out var list))
+                    foreach ((Vector3 q, int id) in list)
+                        if (Vector3.Distance(p, q) <= weld) return id;
+            if (!ids.TryGetValue((x, y, z), out var own)) ids[(x, y, z)] = own = new List<(Vector3, int)>();
+            own.Add((p, next));
+            return next++;
+        }
+
+        var directed = new Dictionary<(int, int), int>();
+        foreach ((Vector3 a, Vector3 b, Vector3 c) in triangles)
+        {
+            int i = Id(a), j = Id(b), k = Id(c);
+            if (i == j || j == k || k == i) continue;
+            foreach ((int f, int t) in new[] { (i, j), (j, k), (k, i) })
+                directed[(f, t)] = directed.GetValueOrDefault((f, t)) + 1;
+        }
+        var where = new Dictionary<int, Vector3>();
+        foreach (var list in ids.Values) foreach ((Vector3 p, int id) in list) where[id] = p;
+
+        // An edge with another point on it is the edges between them (a T-junction leaves no gap); only the
+        // edges left unmatched need the search.
+        var unmatched = new List<(int, int)>();
+        foreach (((int f, int t), int n) in directed)
+            if (directed.GetValueOrDefault((t, f)) != n) unmatched.Add((f, t));
+        foreach ((int f, int t) in unmatched)
+        {
+            Vector3 p = where[f], q = where[t];
+            var inner = new List<(float s, int id)>();
+            foreach ((int id, Vector3 r) in where)
+            {
+                if (id == f || id == t) continue;
+                float along = Vector3.Dot(r - p, q - p) / (q - p).LengthSquared();
+                if (along <= 0f || along >= 1f) continue;
+                if (Vector3.Distance(p + (q - p) * along, r) <= weld) inner.Add((along, id));
+            }
+            if (inner.Count == 0) continue;
+            inner.Sort();
+            int n = directed[(f, t)];
+            directed.Remove((f, t));
+            int previous = f;
+            foreach ((_, int id) in inner.Append((1f, t)))
+            {
+                directed[(previous, id)] = directed.GetValueOrDefault((previous, id)) + n;
+                previous = id;
+            }
+        }
+
+        int open = 0;
+        foreach (((int f, int t), int n) in directed)
+        {
+            if (directed.GetValueOrDefault((t, f)) == n) continue;
+            open++;
+            if (Verbose) Console.WriteLine($"  {where[f]} -> {where[t]}: {n} forward, {directed.GetValueOrDefault((t, f))} back");
+        }
+        return open;
+    }
+
+    private static List<(Vector3, Vector3, Vector3)> Triangles(FragmentData piece)
+    {
+        var result = new List<(Vector3, Vector3, Vector3)>();
+        foreach (List<int> list in piece.Triangles)
+            for (int i = 0; i + 2 < list.Count; i += 3)
+                result.Add((At(piece, list[i]), At(piece, list[i + 1]), At(piece, list[i + 2])));
+        return result;
+    }
+
+    private static List<(Vector3, Vector3, Vector3)> Triangles(Mesh mesh)
+    {
+        Vector3[] p = mesh.GetPositions();
+        int[] all = mesh.GetAllIndices();
+        var result = new List<(Vector3, Vector3, Vector3)>();
+        for (int i = 0; i + 2 < all.Length; i += 3) result.Add((p[all[i]], p[all[i + 1]], p[all[i + 2]]));
+        return result;
+    }
+
+    private static Vector3 At(FragmentData piece, int i) =>
+        i < piece.Vertices.Count ? piece.Vertices[i].position : piece.CutVertices[i - piece.Vertices.Count].position;
+
+    /// <summary>Enclosed volume, in double, about the first point so that far meshes keep their precision.</summary>
+    private static double Volume(List<(Vector3 a, Vector3 b, Vector3 c)> triangles)
+    {
+        if (triangles.Count == 0) return 0;
+        Vector3 o = triangles[0].a;
+        double sum = 0;
+        foreach ((Vector3 a, Vector3 b, Vector3 c) in triangles)
+        {
+            double ax = a.X - (double)o.X, ay = a.Y - (double)o.Y, az = a.Z - (double)o.Z;
+            double bx = b.X - (double)o.X, by = b.Y - (double)o.Y, bz = b.Z - (double)o.Z;
+            double cx = c.X - (double)o.X, cy = c.Y - (double)o.Y, cz = c.Z - (double)o.Z;
+            sum += ax * (by * cz - bz * cy) + ay * (bz * cx - bx * cz) + az * (bx * cy - by * cx);
+        }
+        return sum / 6.0;
+    }
+
+    private static Mesh Shape(string name) => name switch
+    {
+        "box" => DemoMeshes.Box(new Vector3(2f, 1f, 1.5f)),
+        "sphere" => DemoMeshes.UvSphere(1f, 16, 12),
+        "torus" => DemoMeshes.Torus(1f, 0.35f, 16, 10),
+        _ => DemoMeshes.LPrism(1f, 0.5f),
+    };
+
+    private static Mesh Transformed(Mesh mesh, float scale, Vector3 offset, bool doubled)
+    {
+        Vector3[] positions = mesh.GetPositions().Select(p => p * scale + offset).ToArray();
+        int[] indices = mesh.GetIndices(0);
+        if (doubled) indices = indices.Concat(indices).ToArray();
+        var result = new Mesh(mesh.Name);
+        result.SetData(positions, mesh.GetNormals(), mesh.GetUVs(), indices);
+        return result;
+    }
+
+    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    private static float Next(Random random) => (float)(random.NextDouble() * 2 - 1);
+
+    private static Vector3 RandomDirection(Random random)
+    {
+        while (true)
+        {
+            var v = new Vector3(Next(random), Next(random), Next(random));
+            if (v.LengthSquared() is > 0.01f and <= 1f) return Vector3.Normalize(v);
+        }
+    }
+}
