@@ -153,6 +153,7 @@ public static class FractureFuzz
         int count = random.Next(2, 40);
         Fragmenter.Fracture(sourceObject, new FractureOptions { fragmentCount = count, detectFloatingFragments = true }, template, root.Transform);
 
+        if (Verbose) foreach (var line in engine.Captured.Lines) Console.WriteLine("  log: " + line);
         double whole = Volume(Triangles(new FragmentData(mesh)));
         var pieces = new List<List<(Vector3, Vector3, Vector3)>>();
         foreach (Transform child in root.Transform.Children)

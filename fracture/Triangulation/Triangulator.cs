@@ -63,13 +63,22 @@ public class Triangulator
         skipTriangle = new bool[triangleCount];
         points = new TriangulationPoint[N + 3];
 
-        Vector3 e1 = (inputPoints[0].position - inputPoints[1].position).NormalizedOrZero();
-        Vector3 e2 = Vector3.Cross(e1, normal.NormalizedOrZero()).NormalizedOrZero();
+        // Directions of any length but zero: the first two points of a small cut face lie closer together than the
+        // engine's own normalisation (which gives zero below 1e-5) would take.
+        Vector3 e1 = Direction(inputPoints[0].position - inputPoints[1].position);
+        Vector3 e2 = Direction(Vector3.Cross(e1, Direction(normal)));
         for (int i = 0; i < N; i++)
         {
             Vector3 p = inputPoints[i].position;
             points[i] = new TriangulationPoint(i, new Vector2(Vector3.Dot(e1, p), Vector3.Dot(e2, p)));
         }
+    }
+
+    /// <summary>The vector divided by its length, or zero when it has none (or is not finite).</summary>
+    private static Vector3 Direction(Vector3 v)
+    {
+        float length = v.Length();
+        return length > 0f && float.IsFinite(length) ? v / length : Vector3.Zero;
     }
 
     /// <summary>The triangles as triples of input point indices; empty with fewer than 3 points.</summary>

@@ -186,8 +186,15 @@ public class SlicerTests
         Assert.Equal(4.0 * Math.Sqrt(0.01 + 1 + 0.0025), face, 3);
     }
 
-    [Property(MaxTest = 150)]
-    public void SlicesAtEveryScaleAndPlaceAreClosedAndAddUp(int seed)
+    // A fixed sample of 200 slices, so that the suite gives the same answer on every run; the fuzz harness in
+    // bench/ runs many more and reports what is left.
+    [Fact]
+    public void SlicesAtEveryScaleAndPlaceAreClosedAndAddUp()
+    {
+        for (int seed = 1; seed <= 200; seed++) SliceAtARandomScaleAndPlace(seed);
+    }
+
+    private static void SliceAtARandomScaleAndPlace(int seed)
     {
         var random = new Random(seed);
         float scale = MathF.Pow(10f, -3f + 6f * (float)random.NextDouble());
@@ -200,7 +207,7 @@ public class SlicerTests
         Vector3 origin = source.Bounds.Center + source.Bounds.Size * 0.4f * new Vector3(Next(random), Next(random), Next(random));
 
         MeshSlicer.Slice(source, normal, origin, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
-        AssertClosedAndAddingUp(source, new List<FragmentData> { top, bottom }, $"{shape.Name} × {scale} at {offset}, normal {normal}, origin {origin}");
+        AssertClosedAndAddingUp(source, new List<FragmentData> { top, bottom }, $"seed {seed}: {shape.Name} × {scale} at {offset}, normal {normal}, origin {origin}");
     }
 
     public static TheoryData<string, int[]> BrokenIndexLists => new()
