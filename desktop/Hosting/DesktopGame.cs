@@ -3,6 +3,7 @@ using System.Globalization;
 using Contrail.Desktop.Audio;
 using Contrail.Desktop.Input;
 using Contrail.Desktop.Launch;
+using Contrail.Game.Autopilot;
 using Contrail.Platform.Audio;
 using Contrail.Platform.Device;
 using Contrail.Platform.Input;
@@ -68,7 +69,9 @@ public sealed class DesktopGame
         {
             PrepareServices(engine, window, audio);
             engine.Scenes.Load(scene.BuildIndex);
-            Loop(engine, window, painter, signals, stateDirectory);
+            if (!AutopilotSwitch.TryEngage(options, engine, out AutopilotRun? run)) return LaunchCommand.UsageExitCode;
+            Loop(engine, window, painter, signals, stateDirectory, run);
+            AutopilotSwitch.Report(run);
         }
         return 0;
     }
@@ -81,7 +84,7 @@ public sealed class DesktopGame
         AudioMixer.Of(engine).Output = audio;
     }
 
-    private void Loop(Engine engine, GameWindow window, FramePainter painter, StopSignals signals, string stateDirectory)
+    private void Loop(Engine engine, GameWindow window, FramePainter painter, StopSignals signals, string stateDirectory, AutopilotRun? run)
     {
         var frameTimes = new FrameTimes();
         // Where a frame's time goes: the engine (scripts and physics), handing the drawing to the driver, and presenting it.
@@ -111,7 +114,7 @@ public sealed class DesktopGame
             painter.Paint(engine, window.Width, window.Height);
             long painted = Stopwatch.GetTimestamp();
 
-            bool last = closing || (options.Frames is { } n && drawn + 1 >= n);
+            bool last = closing || (options.Frames is { } n && drawn + 1 >= n) || run is { Finished: true };
             if (last && options.ScreenshotPath is { } path) Shoot(engine, path);
             if (userShot) Shoot(engine, Screenshot.NextUserPath(stateDirectory));
             Raylib.EndDrawing();

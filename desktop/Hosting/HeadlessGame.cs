@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Contrail.Desktop.Launch;
+using Contrail.Game.Autopilot;
 using Contrail.Platform.Device;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.UI;
@@ -10,7 +11,7 @@ namespace Contrail.Desktop.Hosting;
 /// <summary>
 /// One run of the game without a window or a graphics context: the same scenes, store and options as the
 /// window, stepped at a steady 1/60 s a frame as fast as the machine allows, until the frame count is
-/// reached or the run is interrupted.
+/// reached, the automatic pilot's run is over or the run is interrupted.
 /// </summary>
 public sealed class HeadlessGame
 {
@@ -37,8 +38,9 @@ public sealed class HeadlessGame
         {
             long started = Stopwatch.GetTimestamp();
             engine.Scenes.Load(start.Scene.BuildIndex);
+            if (!AutopilotSwitch.TryEngage(options, engine, out AutopilotRun? run)) return LaunchCommand.UsageExitCode;
             long frame = 0;
-            while (!signals.Requested && (options.Frames is not { } n || frame < n))
+            while (!signals.Requested && (options.Frames is not { } n || frame < n) && run is not { Finished: true })
             {
                 engine.Frame(FrameSeconds);
                 frame++;
@@ -46,6 +48,7 @@ public sealed class HeadlessGame
             double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
             engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Headless run: {frame} frames, {frame * (double)FrameSeconds:F1} game seconds in {wall:F2} s of wall time"));
+            AutopilotSwitch.Report(run);
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Contrail.Game.Autopilot;
 
 namespace Contrail.Desktop.Launch;
 
@@ -77,6 +78,19 @@ public sealed class LaunchCommand
         Description = "Also write debug lines (per-step flight traces) to the log file.",
     };
 
+    private readonly Option<bool> autopilot = new("--autopilot")
+    {
+        Description = "The automatic pilot flies the scene with the player's controls; the run ends a few seconds after the level's result, and a line 'result: {json}' is printed at exit.",
+    };
+
+    private readonly Option<AutopilotGoal> autopilotGoal = new("--autopilot-goal")
+    {
+        Description = "What the automatic pilot does: win the level, or lose it by flying into a hill, onto the sea, landing with the wheels up, or circling until the time runs out.",
+        HelpName = AutopilotGoals.Choices,
+        DefaultValueFactory = _ => AutopilotGoal.Win,
+        CustomParser = ParseGoal,
+    };
+
     public LaunchCommand()
     {
         frames.Validators.Add(r =>
@@ -102,8 +116,9 @@ public sealed class LaunchCommand
         {
             // A run without a window has no frame to write, so the picture asked for would silently never appear.
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetResult(autopilotGoal) is { Implicit: false } && !r.GetValue(autopilot)) r.AddError("--autopilot-goal is for the automatic pilot; add --autopilot.");
         });
-        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes, steadyTime, headless, verbose })
+        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes, steadyTime, headless, verbose, autopilot, autopilotGoal })
             root.Options.Add(o);
     }
 
@@ -140,6 +155,8 @@ public sealed class LaunchCommand
             SteadyTime = result.GetValue(steadyTime),
             Headless = result.GetValue(headless),
             Verbose = result.GetValue(verbose),
+            Autopilot = result.GetValue(autopilot),
+            AutopilotGoal = result.GetValue(autopilotGoal),
         };
         return new LaunchParse(options, Array.Empty<string>(), false);
     }
@@ -171,6 +188,14 @@ public sealed class LaunchCommand
         if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n)) return n;
         result.AddError($"{option} takes a whole number; '{text}' is not one.");
         return null;
+    }
+
+    private static AutopilotGoal ParseGoal(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (AutopilotGoals.TryParse(text, out AutopilotGoal goal)) return goal;
+        result.AddError($"--autopilot-goal is one of {AutopilotGoals.Choices}; '{text}' is not.");
+        return AutopilotGoal.Win;
     }
 
     private static WindowSize ParseSize(ArgumentResult result)

@@ -1,3 +1,5 @@
+using Contrail.Game.Autopilot;
+
 namespace Contrail.Desktop.Launch;
 
 /// <summary>How the player (or a test) asked the game to start.</summary>
@@ -23,4 +25,8 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     /// <summary>Debug lines (per-step traces) go to the log file too.</summary>
     public bool Verbose { get; init; }
+    /// <summary>The automatic pilot flies the scene through the player's controls and the run ends after the result.</summary>
+    public bool Autopilot { get; init; }
+    /// <summary>What the automatic pilot sets out to do.</summary>
+    public AutopilotGoal AutopilotGoal { get; init; } = AutopilotGoal.Win;
 }

@@ -25,11 +25,8 @@ internal sealed class EffectPuff : Behaviour
     public bool animatesTransform = true;
     /// <summary>Lie flat in the world whatever the effect's own rotation (rings on the ground or the sea).</summary>
     public bool level;
-    /// <summary>Stay hidden until <see cref="Restart"/> is called (the puffs of a trail).</summary>
-    public bool waitForRestart;
 
     private float age;
-    private Vector3 startVelocity;
     private Material? material;
     private MeshRenderer? meshRenderer;
 
@@ -37,11 +34,9 @@ internal sealed class EffectPuff : Behaviour
     {
         meshRenderer = GetComponent<MeshRenderer>();
         if (meshRenderer != null && meshRenderer!.SharedMaterials.Length > 0) material = meshRenderer.Materials[0];
-        startVelocity = velocity;
         if (level) Transform.Rotation = Quaternion.Identity;
         Apply(0f);
-        if (waitForRestart) age = delay + life;
-        if (meshRenderer != null) meshRenderer!.Enabled = delay <= 0f && !waitForRestart;
+        if (meshRenderer != null) meshRenderer!.Enabled = delay <= 0f;
     }
 
     protected override void OnUpdate()
@@ -53,7 +48,7 @@ internal sealed class EffectPuff : Behaviour
         float t = (age - delay) / MathF.Max(life, 1e-3f);
         if (t >= 1f)
         {
-            if (meshRenderer != null && meshRenderer!.Enabled) meshRenderer.Enabled = false;
+            if (meshRenderer != null) meshRenderer!.Enabled = false;
             return;
         }
         if (animatesTransform)
@@ -63,16 +58,6 @@ internal sealed class EffectPuff : Behaviour
             Transform.Position += velocity * dt;
         }
         Apply(t);
-    }
-
-    /// <summary>Plays the puff again from the start at a world position (trails reuse their puffs this way).</summary>
-    public void Restart(Vector3 at)
-    {
-        age = 0f;
-        velocity = startVelocity;
-        Transform.Position = at;
-        if (meshRenderer != null) meshRenderer!.Enabled = delay <= 0f;
-        Apply(0f);
     }
 
     private void Apply(float t)

@@ -16,8 +16,7 @@ public sealed class AirportDetection : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        // Planes sit under a parent that shows and hides them together, so the plane is looked for up the hierarchy too.
-        AirplaneControl? plane = other.Transform.Root.Object.GetComponent<AirplaneControl>() ?? other.GetComponentInParent<AirplaneControl>();
+        AirplaneControl? plane = other.Transform.Root.Object.GetComponent<AirplaneControl>();
         if (plane == null) return;
         plane!.Land();
         GameplayControl.airportID = Tag;

@@ -11,8 +11,7 @@ public sealed class BoatScript : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Body" || GameplayControl.rings != 0) return;
-        // Planes sit under a parent that shows and hides them together, so the plane is looked for up the hierarchy too.
-        AirplaneControl? plane = other.Transform.Root.Object.GetComponent<AirplaneControl>() ?? other.GetComponentInParent<AirplaneControl>();
+        AirplaneControl? plane = other.Transform.Root.Object.GetComponent<AirplaneControl>();
         if (plane == null) return;
         plane!.CallLevelClear(3f);
     }

@@ -46,11 +46,33 @@ public sealed class LaunchCommandTests
     [InlineData("--screenshot", "shot.bmp")]
     [InlineData("--data-dir", " ")]
     [InlineData("--scene")]
+    [InlineData("--autopilot", "--autopilot-goal", "crash")]
+    [InlineData("--autopilot-goal", "sea")]
     public void Bad_input_gives_errors_and_no_options(params string[] args)
     {
         LaunchParse p = new LaunchCommand().Parse(args);
         Assert.Null(p.Options);
         Assert.NotEmpty(p.Errors);
+    }
+
+    [Theory]
+    [InlineData("win", Contrail.Game.Autopilot.AutopilotGoal.Win)]
+    [InlineData("hill", Contrail.Game.Autopilot.AutopilotGoal.Hill)]
+    [InlineData("sea", Contrail.Game.Autopilot.AutopilotGoal.Sea)]
+    [InlineData("gear-up", Contrail.Game.Autopilot.AutopilotGoal.GearUp)]
+    [InlineData("Timeout", Contrail.Game.Autopilot.AutopilotGoal.Timeout)]
+    public void The_pilot_s_goal_is_read_by_its_name(string name, Contrail.Game.Autopilot.AutopilotGoal goal)
+    {
+        LaunchOptions o = new LaunchCommand().Parse(new[] { "--autopilot", "--autopilot-goal", name }).Options!;
+        Assert.True(o.Autopilot);
+        Assert.Equal(goal, o.AutopilotGoal);
+    }
+
+    [Fact]
+    public void An_unknown_goal_names_the_goals_there_are()
+    {
+        LaunchParse p = new LaunchCommand().Parse(new[] { "--autopilot", "--autopilot-goal", "crash" });
+        Assert.Contains("--autopilot-goal is one of win|hill|sea|gear-up|timeout; 'crash' is not.", p.Errors);
     }
 
     [Theory]
@@ -68,7 +90,7 @@ public sealed class LaunchCommandTests
     {
         var help = new StringWriter();
         new LaunchCommand().WriteHelp(help);
-        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--size", "--seed", "--offline", "--data-dir", "--fullscreen", "--steady-time", "--headless" })
+        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--size", "--seed", "--offline", "--data-dir", "--fullscreen", "--steady-time", "--headless", "--autopilot", "--autopilot-goal" })
             Assert.Contains(option, help.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("--report-frame-times", help.ToString(), StringComparison.Ordinal);
     }

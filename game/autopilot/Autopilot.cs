@@ -1,0 +1,365 @@
+using System.Globalization;
+using System.Numerics;
+using Contrail.Game.Core;
+using Contrail.Game.Flight;
+using Contrail.Game.UI;
+using Contrail.Platform.Input;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Scene;
+using Contrail.Platform.UI;
+
+namespace Contrail.Game.Autopilot;
+
+/// <summary>
+/// Flies the level in the gameplay scene through the widgets a player uses: confirms the task, opens the
+/// throttle, pulls the stick to take off, climbs, follows the level's checkpoints and rings, then lands,
+/// rescues or hits the target as the level asks, or loses on purpose for a chosen goal.
+/// </summary>
+public sealed class Autopilot : Behaviour, IWidgetDriver
+{
+    /// <summary>Seconds the task panel stays up before the pilot confirms it, as a player would read it.</summary>
+    public const float ReadTaskSeconds = 1f;
+    /// <summary>Height kept above the ground and anything on it while travelling.</summary>
+    public const float Clearance = 45f;
+    /// <summary>Height above the start at which the climb-out ends.</summary>
+    public const float ClimbOutHeight = 60f;
+    /// <summary>Slope of the final approach, in degrees.</summary>
+    public const float GlideSlope = 3.5f;
+    /// <summary>Throttle on the final approach: slow, yet well clear of the stall.</summary>
+    public const float ApproachThrottle = 0.55f;
+
+    internal enum Phase { Waiting, TakeOffRoll, ClimbOut, EnRoute, Approach, Final, Rollout, Crash, Loiter, Done }
+
+    public AutopilotGoal goal = AutopilotGoal.Win;
+
+    private PilotHands? hands;
+    private GroundProbe? ground;
+    private readonly PlaneView view = new();
+    private FlightPlan? plan;
+    private Phase phase = Phase.Waiting;
+    private int routeIndex;
+    private float taskShownFor;
+    private float runwayHeading = float.NaN, startHeight, wheelHeight = 1f;
+    private AirplaneControl? flown;
+    // The landing: the touchdown point, the direction flown along the strip, and the height of the surface.
+    private Vector3 touchdown, landDirection;
+    private bool landingChosen, crashLined;
+    private readonly LineApproach circuit = new();
+    private float loiterRadius = 450f;
+    private Vector3 loiterCentre;
+    private float lastGearTap = -10f;
+
+    internal Phase CurrentPhase => phase;
+    internal FlightPlan? Plan => plan;
+
+    protected override void OnCreated()
+    {
+        hands = new PilotHands(Engine);
+        ground = new GroundProbe(Engine);
+    }
+
+    // The pilot's fingers reach the widgets where a player's do: at the start of the frame, before the physics steps.
+    protected override void OnEnabled() => EventSystem.Of(Engine).AddDriver(this);
+
+    protected override void OnDisabled()
+    {
+        EventSystem.Of(Engine).RemoveDriver(this);
+        hands?.ReleaseStick();
+    }
+
+    public void DriveWidgets(EventSystem events, InputState input)
+    {
+        if (hands is null || ground is null) return;
+        float dt = Time.DeltaTime;
+        UIManager? ui = UIManager.instance;
+        if (ui == null) return;
+        // Paused or frozen at the end of the level: the finger stays off the controls.
+        if (Time.TimeScale < 0.01f || (ui!.pausePanel != null && ui.pausePanel!.ActiveInHierarchy))
+        {
+            hands.ReleaseStick();
+            return;
+        }
+        if (ConfirmTask(ui, Time.UnscaledDeltaTime)) return;
+
+        AirplaneControl? plane = AirplaneControl.instance;
+        if (plane == null || !plane!.IsActiveAndEnabled || !ui.NowStartTheLevel)
+        {
+            hands.ReleaseStick();
+            if (plane != null && phase is Phase.Final or Phase.Rollout) phase = Phase.Done;
+            return;
+        }
+        if (!ReferenceEquals(plane, flown)) Board(plane);
+        view.Look(plane, Time.FixedTime);
+        plan ??= FlightPlanner.Plan(Engine, goal, view.Position, ground);
+        if (plan.Summary.Length > 0 && phase == Phase.Waiting)
+        {
+            Log.Info("Autopilot: " + plan.Summary);
+            phase = Phase.TakeOffRoll;
+        }
+        Fly(plane, dt);
+    }
+
+    /// <summary>Confirms the task panel once it has been up for a moment; true while it is showing.</summary>
+    private bool ConfirmTask(UIManager ui, float dt)
+    {
+        SceneObject? panel = ui.taskPanel;
+        if (panel == null || !panel!.ActiveInHierarchy) { taskShownFor = 0f; return false; }
+        taskShownFor += dt;
+        if (taskShownFor < ReadTaskSeconds) return true;
+        Button? ok = panel.GetComponentInChildren<Button>();
+        if (ok != null) hands!.Tap(ok!.GetComponent<RectTransform>());
+        return true;
+    }
+
+    private void Board(AirplaneControl plane)
+    {
+        flown = plane;
+        view.Forget();
+        ground!.Ignore(plane.Transform.Root);
+        runwayHeading = PlaneView.HeadingOf(plane.Transform.Forward);
+        startHeight = plane.Transform.Position.Y;
+        wheelHeight = MathF.Max(0.5f, startHeight - ground.HeightAt(plane.Transform.Position.X, plane.Transform.Position.Z));
+        loiterCentre = plane.Transform.Position;
+    }
+
+    // ---- the phases ----
+
+    private void Fly(AirplaneControl plane, float dt)
+    {
+        FlightPlan p = plan!;
+        switch (phase)
+        {
+            case Phase.TakeOffRoll:
+                SetThrottle(plane, 1f);
+                // Straight down the runway with the stick pulled past half: the plane lifts off at take-off speed.
+                float keep = Maths.Clamp(Maths.DeltaAngle(view.Heading, runwayHeading) * 0.05f, -0.3f, 0.3f);
+                Stick(plane, new Vector2(keep, -0.8f));
+                if (view.Flying) phase = Phase.ClimbOut;
+                break;
+
+            case Phase.ClimbOut:
+                SetThrottle(plane, 1f);
+                float above = view.Position.Y - startHeight;
+                FlyTo(plane, runwayHeading, startHeight + ClimbOutHeight + 20f, maxClimb: 14f);
+                if (above > 25f) WantGear(plane, open: false);
+                if (above >= ClimbOutHeight) phase = p.Route.Count > 0 ? Phase.EnRoute : AfterRoute(p);
+                break;
+
+            case Phase.EnRoute:
+                SetThrottle(plane, 1f);
+                WantGear(plane, open: false);
+                while (routeIndex < p.Route.Count && p.Route[routeIndex].Passed) routeIndex++;
+                if (routeIndex >= p.Route.Count) { phase = AfterRoute(p); break; }
+                FlyThrough(plane, p.Route[routeIndex]);
+                break;
+
+            case Phase.Approach:
+            case Phase.Final:
+                Land(plane, p);
+                break;
+
+            case Phase.Rollout:
+                SetThrottle(plane, 0f);
+                if (view.Flying) Land(plane, p);
+                else Stick(plane, new Vector2(Maths.Clamp(Maths.DeltaAngle(view.Heading, PlaneView.HeadingOf(landDirection)) * 0.05f, -0.3f, 0.3f), 0f));
+                break;
+
+            case Phase.Crash:
+                Crash(plane, p);
+                break;
+
+            case Phase.Loiter:
+                SetThrottle(plane, 0.8f);
+                WantGear(plane, open: false);
+                Circle(plane, loiterCentre, loiterRadius, startHeight + ClimbOutHeight + 40f);
+                break;
+
+            default:
+                hands!.ReleaseStick();
+                break;
+        }
+    }
+
+    private Phase AfterRoute(FlightPlan p) => p.Finish switch
+    {
+        FlightFinish.Land => Phase.Approach,
+        FlightFinish.Loiter => Phase.Loiter,
+        _ => Phase.Crash,
+    };
+
+    // ---- skills ----
+
+    /// <summary>Flies toward a point, at the point's height or safely above the ground on the way.</summary>
+    private void FlyThrough(AirplaneControl plane, Waypoint w)
+    {
+        Vector3 to = w.Point - view.Position;
+        float heading = PlaneView.HeadingOf(to);
+        if (w.PassDirection is { } d && new Vector2(to.X, to.Z).Length() < 1500f)
+        {
+            LineApproach.Offsets(view.Position, w.Point, PlaneView.HeadingOf(d), out _, out float across);
+            heading = Guidance.TrackForLine(PlaneView.HeadingOf(d), across, view.GroundSpeed, 60f);
+        }
+        float distance = new Vector2(to.X, to.Z).Length();
+        // Near the point its own height counts; far from it, the ground on the way does.
+        float height = distance < 250f ? w.Point.Y : MathF.Max(w.Point.Y, SafeHeight(plane));
+        FlyTo(plane, heading, height);
+    }
+
+    /// <summary>Height that keeps the clearance over the ground under the next few seconds of flight.</summary>
+    private float SafeHeight(AirplaneControl plane)
+    {
+        float reach = MathF.Max(view.GroundSpeed, plane.maxSpeed * 0.5f) * 8f;
+        Vector3 ahead = view.Position + PlaneView.DirectionOf(view.Track) * reach;
+        return ground!.HighestAlong(view.Position, ahead, 40f) + Clearance;
+    }
+
+    /// <summary>Steers the motion over the ground onto a track and the plane to a height.</summary>
+    private void FlyTo(AirplaneControl plane, float track, float height, float maxClimb = 12f, float maxSink = 10f, float turnLimit = 1f)
+    {
+        float fullRate = AirplaneControl.YawPerStep / Time.FixedDeltaTime;
+        float heading = Guidance.HeadingForTrack(view.Track, track);
+        float x = Guidance.SteerFor(Maths.DeltaAngle(view.Heading, heading), view.YawRate, fullRate, view.TrackRate, turnLimit);
+        float climb = Guidance.ClimbFor(height - view.Position.Y, maxClimb, maxSink);
+        float noseUp = -Maths.DeltaAngle(0f, plane.Transform.LocalEulerAngles.X);
+        float y = Guidance.PitchFor(climb, view.ClimbRate, MathF.Max(view.GroundSpeed, 1f), noseUp, view.MaxPitch);
+        Stick(plane, new Vector2(x, y));
+    }
+
+    private void Circle(AirplaneControl plane, Vector3 centre, float radius, float height)
+    {
+        Vector3 off = view.Position - centre;
+        float radial = PlaneView.HeadingOf(off);
+        float r = new Vector2(off.X, off.Z).Length();
+        float heading = radial + 90f + Maths.Clamp((r - radius) * 0.15f, -60f, 60f);
+        FlyTo(plane, heading, MathF.Max(height, SafeHeight(plane)));
+    }
+
+    /// <summary>
+    /// The circuit, the final and the touchdown on the plan's strip: out along a line beside the strip,
+    /// round onto its centre line well before it, then down the glide path with the wheels out.
+    /// </summary>
+    private void Land(AirplaneControl plane, FlightPlan p)
+    {
+        LandingStrip? strip = p.Strip;
+        if (strip is null) { phase = Phase.Loiter; return; }
+        if (!landingChosen) ChooseLanding(strip);
+        float lineHeading = PlaneView.HeadingOf(landDirection);
+        float finalLength = MathF.Max(800f, plane.maxSpeed * 14f);
+        float glide = MathF.Tan(GlideSlope * MathF.PI / 180f);
+        float touchHeight = strip.Surface + wheelHeight;
+        float radius = TurnRadius(plane);
+        LineApproach.Offsets(view.Position, touchdown, lineHeading, out float along, out float across);
+
+        if (phase == Phase.Approach)
+        {
+            SetThrottle(plane, 0.8f);
+            WantGear(plane, open: false);
+            float height = MathF.Max(touchHeight + finalLength * glide, SafeHeight(plane));
+            float track = circuit.Track(view, touchdown, lineHeading, finalLength, radius, out bool established);
+            FlyTo(plane, track, height);
+            if (established)
+            {
+                phase = Phase.Final;
+                circuit.Reset();
+            }
+            return;
+        }
+
+        // Final: down the glide path along the centre line, wheels out, slower, then onto the surface.
+        SetThrottle(plane, ApproachThrottle);
+        WantGear(plane, open: !p.GearUp);
+        float centreTrack = Guidance.TrackForLine(lineHeading, across, view.GroundSpeed, 30f);
+        float wanted = along < 0f ? touchHeight + (-along) * glide : touchHeight - 0.6f;
+        float sink = MathF.Max(2f, view.GroundSpeed * glide * 1.6f);
+        FlyTo(plane, centreTrack, wanted, maxClimb: 6f, maxSink: along < 0f ? sink : 2.5f);
+        if (!view.Flying) phase = Phase.Rollout;
+        // Off the line close in, or past the far end: go round and try again.
+        if (along > strip.HalfLength * 2f || (along > -300f && along < 0f && MathF.Abs(across) > 40f))
+        {
+            Log.Info("Autopilot: going round for another approach");
+            phase = Phase.Approach;
+            circuit.Reset();
+        }
+    }
+
+    /// <summary>Radius of a full-stick turn at the plane's present speed.</summary>
+    private float TurnRadius(AirplaneControl plane)
+    {
+        float rate = AirplaneControl.YawPerStep / Time.FixedDeltaTime * MathF.PI / 180f;
+        return MathF.Max(view.GroundSpeed, plane.maxSpeed * 0.6f) / rate;
+    }
+
+    private void ChooseLanding(LandingStrip strip)
+    {
+        // Land in the direction that needs the least turning from where the plane is.
+        Vector3 toStrip = strip.Centre - view.Position;
+        Vector3 d = strip.Axis;
+        if (Vector3.Dot(d, toStrip) < 0f) d = -d;
+        if (new Vector2(toStrip.X, toStrip.Z).Length() < 600f) d = Vector3.Dot(strip.Axis, PlaneView.DirectionOf(view.Heading)) >= 0f ? strip.Axis : -strip.Axis;
+        landDirection = d;
+        float into = MathF.Min(strip.HalfLength * 0.6f, MathF.Max(strip.HalfLength - 60f, 0f));
+        touchdown = strip.Centre - d * into;
+        landingChosen = true;
+    }
+
+    /// <summary>Flies into the plan's target, hill or sea.</summary>
+    private void Crash(AirplaneControl plane, FlightPlan p)
+    {
+        SetThrottle(plane, 1f);
+        Vector3 aim = p.AimPoint;
+        if (p.Goal != null && p.Goal!.ActiveInHierarchy) aim = Centre(p.Goal);
+        if (p.AimHeading is { } lineHeading)
+        {
+            // Round onto the line to the hillside first, at the height it is met, then straight in and level.
+            float run = MathF.Max(900f, TurnRadius(plane) * 5f);
+            if (!crashLined)
+            {
+                FlyTo(plane, circuit.Track(view, aim, lineHeading, run, TurnRadius(plane), out crashLined), MathF.Max(aim.Y, SafeHeight(plane)));
+                return;
+            }
+            LineApproach.Offsets(view.Position, aim, lineHeading, out _, out float across);
+            FlyTo(plane, Guidance.TrackForLine(lineHeading, across, view.GroundSpeed, 30f), aim.Y, maxSink: 6f);
+            return;
+        }
+        Vector3 to = aim - view.Position;
+        float distance = new Vector2(to.X, to.Z).Length();
+        float height = distance < 900f ? aim.Y : MathF.Max(aim.Y, SafeHeight(plane));
+        FlyTo(plane, PlaneView.HeadingOf(to), height, maxSink: 12f);
+    }
+
+    private static Vector3 Centre(SceneObject o)
+    {
+        Platform.Physics.Collider? c = o.GetComponentInChildren<Platform.Physics.Collider>();
+        return c == null ? o.Transform.Position : c!.Bounds.Center;
+    }
+
+    // ---- the controls ----
+
+    private void Stick(AirplaneControl plane, Vector2 deflection)
+    {
+        UIManager? ui = UIManager.instance;
+        JoyStick? stick = ui == null || ui!.joystick == null ? null : ui.joystick!.GetComponent<JoyStick>();
+        if (stick == null || !hands!.HoldStick(stick, deflection)) hands!.ReleaseStick();
+    }
+
+    private void SetThrottle(AirplaneControl plane, float value)
+    {
+        Slider? slider = plane.slider;
+        if (slider == null || MathF.Abs(slider!.NormalizedValue - value) < 0.02f) return;
+        hands!.SetSlider(slider, value);
+    }
+
+    private void WantGear(AirplaneControl plane, bool open)
+    {
+        if (!plane.landingGearActive || view.GearOpen == open) return;
+        Button? button = plane.landingGearButton;
+        if (button == null || !button!.IsInteractable()) return;
+        // One tap, then a moment for the wheels to move before looking again.
+        if (Time.UnscaledTime - lastGearTap < 1.0) return;
+        if (hands!.Tap(button.GetComponent<RectTransform>())) lastGearTap = (float)Time.UnscaledTime;
+    }
+
+    /// <summary>A line of numbers for following a flight in the log.</summary>
+    internal string Telemetry() => string.Create(CultureInfo.InvariantCulture,
+        $"{phase} pos=({view.Position.X:F0},{view.Position.Y:F1},{view.Position.Z:F0}) hdg={view.Heading:F0} trk={view.Track:F0} v={view.GroundSpeed:F1} vy={view.ClimbRate:F1} dial={view.Dial:F2} gear={(view.GearOpen ? "down" : "up")} stick=({JoyStick.inputVector.X:F2},{JoyStick.inputVector.Y:F2})");
+}

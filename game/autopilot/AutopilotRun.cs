@@ -1,0 +1,174 @@
+using System.Numerics;
+using Contrail.Game.Core;
+using Contrail.Game.Flight;
+using Contrail.Game.UI;
+using Contrail.Platform.Physics;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Game.Autopilot;
+
+/// <summary>
+/// One run of the automatic pilot over the loaded scene: puts the pilot in, watches how the level ends
+/// (the first win or failure the in-level interface registers, and what caused it), and says when the
+/// run is over: a few game seconds after the result is shown.
+/// </summary>
+public sealed class AutopilotRun : IFrameSystem, IDisposable
+{
+    /// <summary>Game seconds the run goes on after the result panel has opened.</summary>
+    public const double SecondsAfterResult = 3.0;
+    /// <summary>Game seconds after a registered result by which a panel is expected; the run ends then regardless.</summary>
+    public const double PanelWaitSeconds = 8.0;
+
+    private readonly Engine engine;
+    private readonly AutopilotGoal goal;
+    private readonly string scene;
+    private readonly int buildIndex;
+    private readonly double startedAt;
+    private readonly long startFrame;
+    private readonly int coinsBefore;
+    private bool subscribed;
+    private string outcome = "none", cause = "";
+    private string? hit;
+    private double? resultAt, shownAt;
+    private bool blasted, sank;
+    private Vector3 blastAt;
+
+    private AutopilotRun(Engine engine, AutopilotGoal goal)
+    {
+        this.engine = engine;
+        this.goal = goal;
+        scene = engine.Scenes.ActiveName;
+        buildIndex = engine.Scenes.ActiveIndex;
+        startedAt = engine.Time.UnscaledTime;
+        startFrame = engine.Time.FrameCount;
+        coinsBefore = Data.Coins;
+        Pilot = new SceneObject(engine, "Autopilot").AddComponent<Autopilot>(a => a.goal = goal);
+        AirplaneControl.blastEvent += OnBlast;
+        AirplaneControl.gameOverEvent += OnGameOver;
+        subscribed = true;
+    }
+
+    /// <summary>The pilot flying the scene.</summary>
+    public Autopilot Pilot { get; }
+
+    /// <summary>True once the run has nothing more to show.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Game seconds since the run started.</summary>
+    public double GameSeconds => engine.Time.UnscaledTime - startedAt;
+
+    /// <summary>
+    /// Starts a run over the scene just loaded; null with the reason when the scene has nothing the pilot
+    /// can fly (no plane, no in-flight controls).
+    /// </summary>
+    public static AutopilotRun? Start(Engine engine, AutopilotGoal goal, out string? refusal)
+    {
+        string name = engine.Scenes.ActiveName;
+        if (engine.FindComponents<AirplaneControl>(includeInactive: true).Count == 0)
+        {
+            refusal = $"The autopilot cannot fly the scene '{name}': it has no plane to fly.";
+            return null;
+        }
+        if (engine.FindComponent<UIManager>(includeInactive: true) is null)
+        {
+            refusal = $"The autopilot cannot fly the scene '{name}': it has no flight controls to fly with.";
+            return null;
+        }
+        refusal = null;
+        var run = new AutopilotRun(engine, goal);
+        engine.AddSystem(run);
+        return run;
+    }
+
+    public void OnFrameEnd()
+    {
+        if (Finished) return;
+        UIManager? ui = UIManager.instance;
+        double now = GameSeconds;
+        if (resultAt is null && ui != null && (ui!.isLevelWin || ui.isLevelFail)) Register(ui, now);
+        if (resultAt is null) return;
+        if (shownAt is null && ui != null && (Shows(ui!.winPanel) || Shows(ui.failPanel))) shownAt = now;
+        if (shownAt is { } shown ? now - shown >= SecondsAfterResult : now - resultAt.Value >= PanelWaitSeconds)
+            Finish();
+    }
+
+    private static bool Shows(SceneObject? panel) => panel != null && panel!.ActiveInHierarchy;
+
+    private void Register(UIManager ui, double now)
+    {
+        resultAt = now;
+        AirplaneControl? plane = AirplaneControl.instance;
+        if (ui.isLevelWin)
+        {
+            outcome = "win";
+            cause = blasted ? "target" : plane != null && plane!.alwaysUp ? "rescue" : "landing";
+        }
+        else
+        {
+            outcome = "fail";
+            cause = sank ? "water" : blasted ? "crash" : "time-limit";
+        }
+        engine.Log.Info($"Autopilot: the level ended: {outcome} ({cause}{(hit is null ? "" : " into " + hit)})");
+    }
+
+    private void OnBlast(float delay)
+    {
+        if (blasted) return;
+        blasted = true;
+        AirplaneControl? plane = AirplaneControl.instance;
+        if (plane == null) return;
+        blastAt = plane!.Transform.Position;
+        hit = NearestSolid(plane.Transform.Root, blastAt);
+    }
+
+    private void OnGameOver(float delay) => sank = true;
+
+    /// <summary>The name of the nearest solid object around a point that is not part of the plane.</summary>
+    private string? NearestSolid(Transform plane, Vector3 at)
+    {
+        string? nearest = null;
+        float best = float.PositiveInfinity;
+        foreach (Collider c in PhysicsWorld.Of(engine).OverlapSphere(at, 12f, triggers: TriggerQuery.Ignore))
+        {
+            if (ReferenceEquals(c.Transform.Root, plane)) continue;
+            float d = Vector3.DistanceSquared(c.Bounds.Center, at);
+            if (d < best) { best = d; nearest = c.Object.Name; }
+        }
+        return nearest;
+    }
+
+    private void Finish()
+    {
+        Finished = true;
+        Unsubscribe();
+    }
+
+    /// <summary>The run's result line, as things stand now.</summary>
+    public FlightResult Result() => new()
+    {
+        Scene = scene,
+        BuildIndex = buildIndex,
+        Level = Data.CurrentLevel,
+        Plane = Data.SelectedPlane,
+        Goal = AutopilotGoals.NameOf(goal),
+        Outcome = outcome,
+        Cause = resultAt is null ? "frames" : cause,
+        Hit = hit,
+        GameSeconds = GameSeconds,
+        ResultSeconds = resultAt,
+        Frames = engine.Time.FrameCount - startFrame,
+        CoinsBefore = coinsBefore,
+        CoinsAfter = Data.Coins,
+    };
+
+    private void Unsubscribe()
+    {
+        if (!subscribed) return;
+        AirplaneControl.blastEvent -= OnBlast;
+        AirplaneControl.gameOverEvent -= OnGameOver;
+        subscribed = false;
+    }
+
+    public void Dispose() => Unsubscribe();
+}

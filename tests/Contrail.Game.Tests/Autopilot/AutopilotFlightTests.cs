@@ -1,0 +1,45 @@
+using Contrail.Game.Autopilot;
+using Contrail.Game.UI;
+
+namespace Contrail.Game.Tests.Autopilot;
+
+/// <summary>Level 0 flown end to end by the automatic pilot through the player's widgets, headless.</summary>
+public class AutopilotFlightTests
+{
+    [Theory]
+    [InlineData(AutopilotGoal.Hill, "crash")]
+    [InlineData(AutopilotGoal.Sea, "water")]
+    public void Level0IsLostTheWayThePilotWasAskedToLoseIt(AutopilotGoal goal, string cause)
+    {
+        using var flight = new AutopilotFlight(level: 0, plane: 0, goal);
+        FlightResult result = flight.FlyToTheEnd();
+
+        Assert.True(flight.Run.Finished, $"the run never ended: {result.ToLine()}");
+        Assert.Equal("fail", result.Outcome);
+        Assert.Equal(cause, result.Cause);
+        ExactlyOneResult(flight, won: false);
+        // No reward for a lost level.
+        Assert.Equal(result.CoinsBefore, result.CoinsAfter);
+        AssertEndsSoonAfterThePanel(result);
+    }
+
+    /// <summary>One result registered and one panel showing, the other never.</summary>
+    private static void ExactlyOneResult(AutopilotFlight flight, bool won)
+    {
+        UIManager ui = UIManager.instance!;
+        Assert.Equal(won, ui.isLevelWin);
+        Assert.Equal(!won, ui.isLevelFail);
+        Assert.Equal(won, ui.winPanel!.ActiveSelf);
+        Assert.Equal(!won, ui.failPanel!.ActiveSelf);
+        Assert.Single(flight.Engine.Captured.Lines, l => l.Text.StartsWith("Autopilot: the level ended", StringComparison.Ordinal));
+    }
+
+    // The fail panel opens half a second after the failure and the win panel three seconds after the win;
+    // the run goes on three seconds more.
+    private static void AssertEndsSoonAfterThePanel(FlightResult result)
+    {
+        Assert.NotNull(result.ResultSeconds);
+        double after = result.GameSeconds - result.ResultSeconds!.Value;
+        Assert.InRange(after, 3.4, 6.5);
+    }
+}
