@@ -25,8 +25,11 @@ internal sealed class EffectPuff : Behaviour
     public bool animatesTransform = true;
     /// <summary>Lie flat in the world whatever the effect's own rotation (rings on the ground or the sea).</summary>
     public bool level;
+    /// <summary>Stay hidden until <see cref="Restart"/> is called (the puffs of a trail).</summary>
+    public bool waitForRestart;
 
     private float age;
+    private Vector3 startVelocity;
     private Material? material;
     private MeshRenderer? meshRenderer;
 
@@ -34,9 +37,11 @@ internal sealed class EffectPuff : Behaviour
     {
         meshRenderer = GetComponent<MeshRenderer>();
         if (meshRenderer != null && meshRenderer!.SharedMaterials.Length > 0) material = meshRenderer.Materials[0];
+        startVelocity = velocity;
         if (level) Transform.Rotation = Quaternion.Identity;
         Apply(0f);
-        if (meshRenderer != null) meshRenderer!.Enabled = delay <= 0f;
+        if (waitForRestart) age = delay + life;
+        if (meshRenderer != null) meshRenderer!.Enabled = delay <= 0f && !waitForRestart;
     }
 
     protected override void OnUpdate()
@@ -48,7 +53,7 @@ internal sealed class EffectPuff : Behaviour
         float t = (age - delay) / MathF.Max(life, 1e-3f);
         if (t >= 1f)
         {
-            if (meshRenderer != null) meshRenderer!.Enabled = false;
+            if (meshRenderer != null && meshRenderer!.Enabled) meshRenderer.Enabled = false;
             return;
         }
         if (animatesTransform)
@@ -58,6 +63,16 @@ internal sealed class EffectPuff : Behaviour
             Transform.Position += velocity * dt;
         }
         Apply(t);
+    }
+
+    /// <summary>Plays the puff again from the start at a world position (trails reuse their puffs this way).</summary>
+    public void Restart(Vector3 at)
+    {
+        age = 0f;
+        velocity = startVelocity;
+        Transform.Position = at;
+        if (meshRenderer != null) meshRenderer!.Enabled = delay <= 0f;
+        Apply(0f);
     }
 
     private void Apply(float t)

@@ -61,37 +61,40 @@ internal sealed class EffectTemplates
         flash.AddComponent<FlashGlow>(g => { g.source = light; g.radiusPerIntensity = 3.2f * size; });
 
         var rng = new Sequence(11);
-        for (int i = 0; i < 9; i++)
+        // The fireball: a hot core first, then licks of flame rolling out and up, from yellow through orange to a sooty red.
+        for (int i = 0; i < 14; i++)
         {
-            Vector3 offset = rng.InBall() * 3f * size;
-            float radius = (3.5f + 2.5f * rng.Unit()) * size;
-            Puff(engine, root.Transform, meshes.Ball, "Fire", offset, p =>
+            Vector3 offset = rng.InBall() * 4f * size + new Vector3(0f, 1.5f * size, 0f);
+            float radius = (4f + 3f * rng.Unit()) * size;
+            bool core = i < 4;
+            Puff(engine, root.Transform, meshes.Ball, "Fire", core ? offset * 0.3f : offset, p =>
             {
-                p.delay = 0.04f * i;
-                p.life = 0.9f + 0.5f * rng.Unit();
-                p.startScale = Vector3.One * radius * 0.35f;
-                p.endScale = Vector3.One * radius * 1.6f;
-                p.velocity = (Vector3.Normalize(offset + new Vector3(0f, 0.5f, 0f)) * 9f + new Vector3(0f, 4f, 0f)) * size;
-                p.drag = 3f;
-                p.acceleration = new Vector3(0f, 5f, 0f) * size;
-                p.startColor = new Color(1f, 0.93f, 0.55f, 0.95f);
-                p.endColor = new Color(0.75f, 0.16f, 0.03f, 0f);
-                p.startGlow = 1.3f; p.endGlow = 0.4f;
+                p.delay = core ? 0f : 0.03f * (i - 3);
+                p.life = core ? 0.7f : 1f + 0.6f * rng.Unit();
+                p.startScale = Vector3.One * radius * 0.4f;
+                p.endScale = Vector3.One * radius * (core ? 1.5f : 1.8f);
+                p.velocity = (Vector3.Normalize(offset + new Vector3(0f, 0.01f, 0f)) * 12f + new Vector3(0f, 5f, 0f)) * size;
+                p.drag = 3.5f;
+                p.acceleration = new Vector3(0f, 6f, 0f) * size;
+                p.startColor = core ? new Color(1f, 0.86f, 0.45f, 1f) : new Color(1f, 0.62f, 0.12f, 0.95f);
+                p.endColor = new Color(0.55f, 0.08f, 0.02f, 0f);
+                p.startGlow = core ? 0.9f : 0.75f; p.endGlow = 0.35f;
             });
         }
-        for (int i = 0; i < 12; i++)
+        // The smoke: grey-black billows that take over from the fire and climb into a leaning column.
+        for (int i = 0; i < 16; i++)
         {
-            Vector3 offset = rng.InBall() * 4f * size + new Vector3(0f, 2f * size, 0f);
+            Vector3 offset = rng.InBall() * 5f * size + new Vector3(0f, 3f * size, 0f);
             Puff(engine, root.Transform, meshes.Ball, "Smoke", offset, p =>
             {
-                p.delay = 0.35f + 0.12f * i;
-                p.life = 3.2f + rng.Unit();
-                p.startScale = Vector3.One * 3f * size;
-                p.endScale = Vector3.One * (9f + 4f * rng.Unit()) * size;
-                p.velocity = new Vector3(rng.Signed() * 2f, 6f + 3f * rng.Unit(), rng.Signed() * 2f) * size;
-                p.drag = 0.4f;
-                p.startColor = new Color(0.22f, 0.2f, 0.19f, 0.85f);
-                p.endColor = new Color(0.45f, 0.44f, 0.43f, 0f);
+                p.delay = 0.45f + 0.15f * i;
+                p.life = 3.5f + 1.5f * rng.Unit();
+                p.startScale = Vector3.One * (2.5f + 1.5f * rng.Unit()) * size;
+                p.endScale = Vector3.One * (8f + 6f * rng.Unit()) * size;
+                p.velocity = new Vector3(rng.Signed() * 2.5f + 2f, 7f + 4f * rng.Unit(), rng.Signed() * 2.5f) * size;
+                p.drag = 0.35f;
+                p.startColor = new Color(0.3f, 0.27f, 0.25f, 0.7f);
+                p.endColor = new Color(0.62f, 0.61f, 0.6f, 0f);
             });
         }
         Puff(engine, root.Transform, meshes.Ring, "BlastRing", Vector3.Zero, p =>
@@ -119,7 +122,7 @@ internal sealed class EffectTemplates
         piece.AddComponent<Rigidbody>(r => { r.Mass = 20f; r.Drag = 0.3f; r.AngularDrag = 0.5f; });
         // Each piece its own throw, out and up: over one 0.02 s step a force F gives a 20 kg piece F / 1000 m/s.
         float heading = MathF.Tau * (index + 0.5f * rng.Unit()) / 10f;
-        Vector3 throwVelocity = new Vector3(MathF.Cos(heading) * (14f + 16f * rng.Unit()), 16f + 22f * rng.Unit(), MathF.Sin(heading) * (14f + 16f * rng.Unit())) * MathF.Sqrt(size);
+        Vector3 throwVelocity = new Vector3(MathF.Cos(heading) * (9f + 9f * rng.Unit()), 9f + 10f * rng.Unit(), MathF.Sin(heading) * (9f + 9f * rng.Unit())) * MathF.Sqrt(size);
         piece.AddComponent<AddForce>(f =>
         {
             f.Force = throwVelocity * 1000f;
@@ -130,9 +133,9 @@ internal sealed class EffectTemplates
         {
             p.animatesTransform = false;
             p.life = 2.5f;
-            p.startColor = new Color(1f, 0.55f, 0.15f);
+            p.startColor = new Color(1f, 0.45f, 0.08f);
             p.endColor = new Color(0.16f, 0.15f, 0.14f);
-            p.startGlow = 1f; p.endGlow = 0f;
+            p.startGlow = 0.9f; p.endGlow = 0f;
         });
     }
 
@@ -164,13 +167,14 @@ internal sealed class EffectTemplates
     {
         var root = new SceneObject(engine, "WaterSplash", parent);
         var rng = new Sequence(37);
-        Puff(engine, root.Transform, meshes.Ball, "Column", new Vector3(0f, partsHeight, 0f), p =>
+        // The column rises out of the water: its middle climbs as it stretches, so it never shows below the surface.
+        Puff(engine, root.Transform, meshes.Ball, "Column", new Vector3(0f, partsHeight + 1.5f, 0f), p =>
         {
             p.life = 1.6f;
-            p.startScale = new Vector3(2f, 2f, 2f);
-            p.endScale = new Vector3(6f, 16f, 6f);
-            p.velocity = new Vector3(0f, 8f, 0f);
-            p.acceleration = new Vector3(0f, -9.81f, 0f);
+            p.startScale = new Vector3(3f, 1.5f, 3f);
+            p.endScale = new Vector3(8f, 22f, 8f);
+            p.velocity = new Vector3(0f, 16f, 0f);
+            p.drag = 1.2f;
             p.startColor = new Color(0.95f, 0.98f, 1f, 0.9f);
             p.endColor = new Color(0.8f, 0.9f, 0.97f, 0f);
             p.startGlow = 0.25f;
@@ -183,9 +187,9 @@ internal sealed class EffectTemplates
             {
                 p.delay = 0.03f * (i % 4);
                 p.life = 1.4f + 0.5f * rng.Unit();
-                p.startScale = Vector3.One * 1.2f;
-                p.endScale = new Vector3(3.5f, 2.5f, 3.5f);
-                p.velocity = outward * (6f + 5f * rng.Unit()) + new Vector3(0f, 14f + 8f * rng.Unit(), 0f);
+                p.startScale = Vector3.One * 1.8f;
+                p.endScale = new Vector3(5f, 3.5f, 5f);
+                p.velocity = outward * (8f + 6f * rng.Unit()) + new Vector3(0f, 16f + 9f * rng.Unit(), 0f);
                 p.acceleration = new Vector3(0f, -12f, 0f);
                 p.startColor = new Color(1f, 1f, 1f, 0.9f);
                 p.endColor = new Color(0.75f, 0.88f, 0.95f, 0f);
@@ -206,8 +210,8 @@ internal sealed class EffectTemplates
                 p.delay = 0.35f * i;
                 p.life = 2.6f;
                 p.level = true;
-                p.startScale = new Vector3(3f, 1f, 3f);
-                p.endScale = new Vector3(22f, 1f, 22f);
+                p.startScale = new Vector3(4f, 1f, 4f);
+                p.endScale = new Vector3(30f, 1f, 30f);
                 p.startColor = new Color(1f, 1f, 1f, 0.85f);
                 p.endColor = new Color(0.85f, 0.93f, 0.97f, 0f);
                 p.startGlow = 0.15f;

@@ -11,7 +11,7 @@ internal sealed class FlashGlow : Behaviour
     public Light? source;
     /// <summary>Radius of the ball at an intensity of 1.</summary>
     public float radiusPerIntensity = 4f;
-    public Color color = new(1f, 0.9f, 0.6f, 0.85f);
+    public Color color = new(1f, 0.78f, 0.35f, 0.8f);
 
     private Material? material;
     private MeshRenderer? meshRenderer;
@@ -37,6 +37,6 @@ internal sealed class FlashGlow : Behaviour
         Transform.LocalScale = Vector3.One * (radiusPerIntensity * startIntensity * (0.55f + 0.45f * MathF.Sqrt(share)));
         if (material is null) return;
         material.Color = new Color(color.R, color.G, color.B, color.A * Maths.Clamp01(share * 1.4f));
-        material.Emission = new Color(color.R * share, color.G * share, color.B * share);
+        material.Emission = new Color(color.R * share * 0.8f, color.G * share * 0.8f, color.B * share * 0.8f);
     }
 }

@@ -22,34 +22,40 @@ internal static class GroundColliders
     private const float FlatTolerance = 0.01f;
 
     /// <summary>
-    /// Builds the ground's colliders. Cells on the runway's flat pad carry the take-off tag and cells on the
-    /// landing field the landing tag, as the surfaces drawn there are those places.
+    /// Builds the ground's colliders. Cells on the runway's pad and on the landing field are left out: the
+    /// runway and the field carry solid slabs of their own, tagged for what they are.
     /// </summary>
-    public static SceneObject Build(Engine engine, Transform parent, string padTag, string fieldTag)
+    public static SceneObject Build(Engine engine, Transform parent)
     {
         var root = new SceneObject(engine, "GroundColliders", parent);
         int cells = IslandTerrain.CellCount;
-        var groups = new SceneObject?[3];
         for (int gi = 0; gi < cells; gi += CellsPerGroup)
             for (int gj = 0; gj < cells; gj += CellsPerGroup)
             {
-                Array.Clear(groups);
+                SceneObject? group = null;
                 for (int i = gi; i < Math.Min(cells, gi + CellsPerGroup); i++)
                     for (int j = gj; j < Math.Min(cells, gj + CellsPerGroup); j++)
                     {
                         if (!IslandTerrain.CellTriangles(i, j, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d, out Vector3 e, out Vector3 f)) continue;
-                        float x = (a.X + c.X + f.X) / 3f, z = (a.Z + c.Z + f.Z) / 3f;
-                        int kind = InFlat(x, z, IslandTerrain.PadCentre, IslandTerrain.PadHalf) ? 1
-                            : InFlat(x, z, IslandTerrain.FieldCentre, IslandTerrain.FieldHalf) ? 2 : 0;
-                        groups[kind] ??= new SceneObject(engine, "GroundCells", root.Transform) { Tag = kind == 1 ? padTag : kind == 2 ? fieldTag : SceneObject.Untagged };
-                        AddCell(groups[kind]!, a, b, c, d, e, f);
+                        if (UnderSlab(i, j)) continue;
+                        group ??= new SceneObject(engine, "GroundCells", root.Transform);
+                        AddCell(group, a, b, c, d, e, f);
                     }
             }
         return root;
     }
 
-    private static bool InFlat(float x, float z, Vector2 centre, Vector2 half) =>
-        MathF.Abs(x - centre.X) < half.X && MathF.Abs(z - centre.Y) < half.Y;
+    /// <summary>Whether a cell lies wholly on the runway's pad or the landing field, under their own slabs.</summary>
+    public static bool UnderSlab(int i, int j)
+    {
+        float x0 = IslandTerrain.GridMin + i * IslandTerrain.Cell, z0 = IslandTerrain.GridMin + j * IslandTerrain.Cell;
+        float x1 = x0 + IslandTerrain.Cell, z1 = z0 + IslandTerrain.Cell;
+        return Covers(IslandTerrain.PadCentre, IslandTerrain.PadHalf, x0, z0, x1, z1)
+            || Covers(IslandTerrain.FieldCentre, IslandTerrain.FieldHalf, x0, z0, x1, z1);
+    }
+
+    private static bool Covers(Vector2 centre, Vector2 half, float x0, float z0, float x1, float z1) =>
+        x0 >= centre.X - half.X && x1 <= centre.X + half.X && z0 >= centre.Y - half.Y && z1 <= centre.Y + half.Y;
 
     // The cell's two triangles a-b-c and d-e-f share a diagonal. When the fold between them is a ridge (or
     // flat), the hull of both is exact; a valley needs a prism for each, or the hull would bridge it.

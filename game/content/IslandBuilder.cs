@@ -32,8 +32,9 @@ internal static class IslandBuilder
         var root = new SceneObject(engine, "Island");
         SceneParts.Model(engine, "Terrain", root.Transform, IslandTerrain.BuildMesh(),
             new[] { palette.Sand, palette.Grass, palette.DarkGrass, palette.Rock, palette.SeaFloor });
-        GroundColliders.Build(engine, root.Transform, TakeOffAreaTag, LandingAreaTag);
+        GroundColliders.Build(engine, root.Transform);
         BuildRunway(engine, root.Transform, palette);
+        BuildLandingField(engine, root.Transform, palette);
         BuildSea(engine, palette);
         BuildLandmarks(engine, root.Transform, palette);
         BuildVegetation(engine, root.Transform, palette);
@@ -57,6 +58,28 @@ internal static class IslandBuilder
         runway.Tag = TakeOffAreaTag;
         // The whole flattened pad is safe ground, so a plane that runs wide still rolls.
         SceneParts.Box(runway, new Vector3(0, -2f, 0), new Vector3(IslandTerrain.PadHalf.X * 2f, 4f, IslandTerrain.PadHalf.Y * 2f));
+    }
+
+    /// <summary>Top of the landing field's strip.</summary>
+    public const float FieldTop = IslandTerrain.FieldHeight + 0.1f;
+    public const float FieldStripLength = 420f, FieldStripWidth = 50f;
+
+    // A grass field with a pale strip down its middle, threshold bars and chevrons: it reads as "land here" from the air.
+    private static void BuildLandingField(Engine engine, Transform parent, Palette palette)
+    {
+        var b = new MeshBuilder(3);
+        Vector2 half = IslandTerrain.FieldHalf;
+        b.Box(new Vector3(0, -0.15f, 0), new Vector3(half.X * 2f, 0.3f, half.Y * 2f), 2);
+        b.Box(new Vector3(0, 0.01f, 0), new Vector3(FieldStripLength, 0.04f, FieldStripWidth), 0);
+        for (float x = -FieldStripLength / 2 + 40f; x < FieldStripLength / 2 - 40f; x += 36f)
+            b.Box(new Vector3(x + 9f, 0.05f, 0), new Vector3(18f, 0.04f, 1.2f), 1);
+        foreach (float end in new[] { -1f, 1f })
+            for (int s = -4; s <= 4; s++)
+                b.Box(new Vector3(end * (FieldStripLength / 2 - 12f), 0.05f, s * 5f), new Vector3(16f, 0.04f, 2.2f), 1);
+        SceneObject field = SceneParts.Model(engine, "LandingField", parent, b.Build("LandingField"), new[] { palette.Asphalt, palette.Marking, palette.Grass },
+            new Vector3(IslandTerrain.FieldCentre.X, FieldTop, IslandTerrain.FieldCentre.Y));
+        field.Tag = LandingAreaTag;
+        SceneParts.Box(field, new Vector3(0, -2f, 0), new Vector3(half.X * 2f, 4f, half.Y * 2f));
     }
 
     private static void BuildSea(Engine engine, Palette palette)
@@ -129,7 +152,7 @@ internal static class IslandBuilder
             {
                 float x = i * 40f + IslandTerrain.Hash(i, j) * 16f, z = j * 40f + IslandTerrain.Hash(j, i) * 16f;
                 float h = IslandTerrain.Height(x, z);
-                if (h < 4f || IslandTerrain.OnPad(x, z) || IslandTerrain.OnField(x, z) || NearBuildings(x, z)) continue;
+                if (h < 4f || IslandTerrain.OnPad(x, z) || IslandTerrain.OnField(x, z) || OnApproach(x, z) || NearBuildings(x, z)) continue;
                 float pick = IslandTerrain.Hash(i * 3 + 11, j * 5 - 7);
                 if (h < 75f && pick > 0.35f && treeCount < 260)
                 {
@@ -182,6 +205,11 @@ internal static class IslandBuilder
         points[4] = centre + new Vector3(0, 0, radii.Z); points[5] = centre - new Vector3(0, 0, radii.Z);
         return points;
     }
+
+    /// <summary>The corridor east of the landing field that planes fly low along to land: kept clear of trees.</summary>
+    public static bool OnApproach(float x, float z) =>
+        x > IslandTerrain.FieldCentre.X && x < IslandTerrain.FieldCentre.X + IslandTerrain.FieldHalf.X + 360f
+        && MathF.Abs(z - IslandTerrain.FieldCentre.Y) < IslandTerrain.FieldHalf.Y + 60f;
 
     private static bool NearBuildings(float x, float z) =>
         Vector2.Distance(new Vector2(x, z), VillageCentre) < 110f

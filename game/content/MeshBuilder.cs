@@ -155,6 +155,24 @@ internal sealed class MeshBuilder
             }
     }
 
+    /// <summary>A ring (a torus of <paramref name="tubeRadius"/>) standing in the x-y plane around a centre, facing along z.</summary>
+    public void Torus(Vector3 centre, float radius, float tubeRadius, int segments, int sides, int sub)
+    {
+        Vector3 Point(int seg, int side)
+        {
+            float a = MathF.Tau * seg / segments, b = MathF.Tau * side / sides;
+            var spoke = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            return centre + spoke * (radius + MathF.Cos(b) * tubeRadius) + new Vector3(0f, 0f, MathF.Sin(b) * tubeRadius);
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            float a = MathF.Tau * (s + 0.5f) / segments;
+            Vector3 core = centre + new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * radius;
+            for (int k = 0; k < sides; k++)
+                QuadAway(Point(s, k), Point(s + 1, k), Point(s + 1, k + 1), Point(s, k + 1), core, sub);
+        }
+    }
+
     public Mesh Build(string name)
     {
         var mesh = new Mesh(name);

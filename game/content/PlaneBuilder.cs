@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Game.Flight;
+using Contrail.Game.Missions;
 using Contrail.Platform.Animation;
 using Contrail.Platform.Audio;
 using Contrail.Platform.Mathematics;
@@ -18,6 +19,8 @@ internal static class PlaneBuilder
 {
     public const string BodyTag = "Body";
     public const float SuspensionTravel = 0.3f;
+    /// <summary>How far below the resting wheels the crash sensor reaches, so touching the landing field counts.</summary>
+    public const float CrashSensorReach = 0.05f;
 
     /// <summary>Where the camera target sits behind and above each plane, and how far it looks down.</summary>
     public static readonly Vector3 ChaseOffset = new(0f, 4.5f, -17f);
@@ -58,6 +61,14 @@ internal static class PlaneBuilder
         float bottom = MathF.Max(shape.Min.Y, -0.45f);
         SceneParts.Box(visual, new Vector3(0f, (bottom + shape.Max.Y) / 2f, shape.Center.Z),
             new Vector3(MathF.Min(shape.Size.X, 3.2f), shape.Max.Y - bottom, shape.Size.Z * 0.9f));
+
+        // The crash sensor covers the whole airframe, wings too, down to just below where the wheels rest.
+        SceneObject sensor = SceneParts.Node(engine, "CrashSensor", plane.Transform, Vector3.Zero);
+        float sensorBottom = -PlaneDesign.GroundClearance - CrashSensorReach;
+        SceneParts.Box(sensor, new Vector3(shape.Center.X, (sensorBottom + shape.Max.Y) / 2f, shape.Center.Z),
+            new Vector3(shape.Size.X, shape.Max.Y - sensorBottom, shape.Size.Z), trigger: true);
+        sensor.AddComponent<BlastDetector>();
+        plane.AddComponent<LandPlane>(l => l.Enabled = false);
 
         SceneObject gear = SceneParts.Node(engine, "Gear", plane.Transform, Vector3.Zero);
         float wheelY = -PlaneDesign.GroundClearance + design.WheelRadius;

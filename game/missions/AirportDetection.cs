@@ -16,7 +16,8 @@ public sealed class AirportDetection : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        AirplaneControl? plane = other.Transform.Root.Object.GetComponent<AirplaneControl>();
+        // Planes sit under a parent that shows and hides them together, so the plane is looked for up the hierarchy too.
+        AirplaneControl? plane = other.Transform.Root.Object.GetComponent<AirplaneControl>() ?? other.GetComponentInParent<AirplaneControl>();
         if (plane == null) return;
         plane!.Land();
         GameplayControl.airportID = Tag;

@@ -11,7 +11,8 @@ public sealed class BoatScript : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Body" || GameplayControl.rings != 0) return;
-        AirplaneControl? plane = other.Transform.Root.Object.GetComponent<AirplaneControl>();
+        // Planes sit under a parent that shows and hides them together, so the plane is looked for up the hierarchy too.
+        AirplaneControl? plane = other.Transform.Root.Object.GetComponent<AirplaneControl>() ?? other.GetComponentInParent<AirplaneControl>();
         if (plane == null) return;
         plane!.CallLevelClear(3f);
     }

@@ -54,6 +54,7 @@ public static class GameplayScene
         for (int i = 0; i < Data.LevelCount; i++) levels.gameLevel[i] = new SceneObject(engine, LevelNames[i], levelRoot.Transform);
         var spawn = SceneParts.Node(engine, "SpawnPosition", levelRoot.Transform, IslandBuilder.StartPoint + new Vector3(0f, 60f, 0f), new Vector3(0f, StartHeading, 0f));
         levels.spawnPosition = spawn.Transform;
+        FreeFlightLevel.Build(engine, levels.gameLevel[0]!.Transform, new LevelObjectPalette());
 
         var uiObject = new SceneObject(engine, "InLevelUI");
         UIManager ui = uiObject.AddComponent<UIManager>();

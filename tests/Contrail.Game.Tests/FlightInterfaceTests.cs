@@ -126,8 +126,9 @@ public class FlightInterfaceTests
         map.Target = new SceneObject(driver.Engine, "FarAway").Transform;
         map.Target.Position = new Vector3(6000f, 100f, 6000f);
         driver.Step(1);
-        MiniMapBlip only = Assert.Single(map.BuildBlips());
-        Assert.Equal(MiniMapMarkerKind.Airport, only.Kind);
-        Assert.True(only.AtRim);
+        // From afar the scenery leaves the map; the runway, the landing field and the gate to fly to next point the way from the rim.
+        IReadOnlyList<MiniMapBlip> far = map.BuildBlips();
+        Assert.Equal(new[] { "Airport_Airport2", "CheckPoint1", "MapMark_Runway" }, far.Select(b => b.Marker.Name).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.All(far, b => Assert.True(b.AtRim));
     }
 }
