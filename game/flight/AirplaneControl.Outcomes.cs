@@ -58,7 +58,7 @@ public sealed partial class AirplaneControl
         if (camScript != null) camScript!.Enabled = false;
         Log.Info("Plane is blasting!");
         isBlasting = true;
-        if (Data.CurrentLevelIndex == 0) ReportFail();
+        if (GameManager.CurrentChoice.Level == 0) ReportFail();
 
         UIManager? ui = UIManager.instance;
         LevelManager? levels = LevelManager.instance;
@@ -140,7 +140,7 @@ public sealed partial class AirplaneControl
     // The crash rules, applied to every point of a first contact; Blast and the interface absorb repeats.
     protected override void OnContact(Contact contact)
     {
-        int level = Data.CurrentLevelIndex;
+        int level = GameManager.CurrentChoice.Level;
         IReadOnlyList<ContactPoint> points = contact.Points;
         for (int i = 0; i < points.Count; i++)
         {

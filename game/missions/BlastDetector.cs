@@ -26,7 +26,7 @@ public sealed class BlastDetector : Behaviour
             ReportMissing(plane == null ? "plane" : "in-level interface");
             return;
         }
-        int level = Data.CurrentLevelIndex;
+        int level = GameManager.CurrentChoice.Level;
         if (tag == "LandingArea")
         {
             if (isWinCalled) return;
@@ -59,7 +59,8 @@ public sealed class BlastDetector : Behaviour
     // The free-flight landing: the flight controller lets go and the plane rolls out under gravity.
     private void LandFreeFlight(UIManager ui)
     {
-        SceneObject? selected = SelectedPlane();
+        GameManager? manager = GameManager.instance;
+        SceneObject? selected = manager == null ? null : manager!.FlyingPlane;
         if (selected == null) ReportMissing("selected plane");
         else
         {
@@ -74,14 +75,6 @@ public sealed class BlastDetector : Behaviour
         ui.OnLevelWin();
         Log.Info("Level 0 called");
         isWinCalled = true;
-    }
-
-    private static SceneObject? SelectedPlane()
-    {
-        GameManager? manager = GameManager.instance;
-        if (manager == null) return null;
-        int index = Data.SelectedPlaneIndex;
-        return index < manager!.mainPlane.Length ? manager.mainPlane[index] : null;
     }
 
     private void ReportMissing(string what)

@@ -30,16 +30,10 @@ public sealed class Missle : Behaviour
     protected override void OnStarted()
     {
         GameManager? manager = GameManager.instance;
-        int plane = Data.SelectedPlaneIndex;
         if (manager != null)
         {
-            if (missile != null && missile!.Tag == "Missile-3")
-                target = plane < manager!.mainPlane.Length ? manager.mainPlane[plane] : null;
-            else
-            {
-                Transform? point = plane < manager!.cameraTarget.Length ? manager.cameraTarget[plane] : null;
-                target = point?.Object;
-            }
+            if (missile != null && missile!.Tag == "Missile-3") target = manager!.FlyingPlane;
+            else target = manager!.CameraTarget?.Object;
         }
         if (missile == null) Log.Warning($"Missile launcher '{Name}' has no missile; it only turns its turret.");
     }
