@@ -91,7 +91,7 @@ public sealed class DesktopGame
         var updateTimes = new FrameTimes();
         var drawTimes = new FrameTimes();
         var presentTimes = new FrameTimes();
-        var input = new InputPump();
+        using var input = new InputPump();
         long drawn = 0;
         while (true)
         {

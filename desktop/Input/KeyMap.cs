@@ -10,6 +10,11 @@ internal static class KeyMap
 {
     public static readonly (Key key, KeyboardKey raylib)[] Keys = Build();
 
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(k => k.raylib, k => k.key);
+
+    /// <summary>The engine's key for a window-library key code, if it has one.</summary>
+    public static bool TryGetKey(KeyboardKey raylib, out Key key) => ByRaylib.TryGetValue(raylib, out key);
+
     public static readonly (PadButton button, RayPadButton raylib)[] PadButtons =
     {
         (PadButton.South, RayPadButton.RightFaceDown), (PadButton.East, RayPadButton.RightFaceRight),
