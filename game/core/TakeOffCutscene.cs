@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Game.UI;
+using Contrail.Platform.Input;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Scene;
@@ -37,6 +38,8 @@ public sealed class TakeOffCutscene : Behaviour
     protected override void OnUpdate()
     {
         if (finished) return;
+        // Skipping jumps to the last moment, so the cut-scene ends exactly as it does when played out.
+        if (SkipPressed(InputState.Of(Engine))) elapsed = duration;
         elapsed += Time.DeltaTime;
         float t = MathF.Min(elapsed, duration);
         float distance = 0.5f * acceleration * t * t;
@@ -60,4 +63,9 @@ public sealed class TakeOffCutscene : Behaviour
         ui!.OnPlane();
         ui.StartTheText();
     }
+
+    /// <summary>Enter, Space, Escape, a click anywhere or gamepad A skip the cut-scene.</summary>
+    private static bool SkipPressed(InputState input) =>
+        input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape)
+        || input.GetPointerButtonDown(PointerButton.Left) || input.GetGamepadButtonDown(GamepadButton.South);
 }
