@@ -323,7 +323,16 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         }
         Vector3 to = aim - view.Position;
         float distance = new Vector2(to.X, to.Z).Length();
-        float height = distance < 900f ? aim.Y : MathF.Max(aim.Y, SafeHeight(plane));
+        float height;
+        if (p.Finish == FlightFinish.Sea)
+        {
+            // Down only once there is open water under the plane and ahead of it, so the shore stays behind.
+            Vector3 ahead = view.Position + PlaneView.DirectionOf(view.Track) * MathF.Max(view.GroundSpeed, 20f) * 4f;
+            bool overWater = ground!.IsOpenWater(view.Position.X, view.Position.Z, FlightPlanner.WaterTag, out _)
+                && ground.IsOpenWater(ahead.X, ahead.Z, FlightPlanner.WaterTag, out _);
+            height = overWater ? aim.Y : MathF.Max(aim.Y, SafeHeight(plane));
+        }
+        else height = distance < 900f ? aim.Y : MathF.Max(aim.Y, SafeHeight(plane));
         FlyTo(plane, PlaneView.HeadingOf(to), height, maxSink: 12f);
     }
 

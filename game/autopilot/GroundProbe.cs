@@ -13,6 +13,13 @@ internal sealed class GroundProbe
 {
     /// <summary>Rays start this high, above anything a level builds.</summary>
     public const float Ceiling = 3000f;
+    /// <summary>Colliders of the plane a ray may pass through before it gives up (body, sensor, wheels).</summary>
+    private const int MaxPassThrough = 4;
+    /// <summary>
+    /// How far past a hit on the plane a ray starts again: beyond the whole airframe, since a ray that
+    /// starts inside one of its volumes meets that volume again at once.
+    /// </summary>
+    private const float PlaneSpan = 15f;
 
     private readonly Engine engine;
     private Transform? ignored;
@@ -29,7 +36,7 @@ internal sealed class GroundProbe
     {
         PhysicsWorld physics = PhysicsWorld.Of(engine);
         var origin = new Vector3(x, Ceiling, z);
-        for (int tries = 0; tries < 4; tries++)
+        for (int tries = 0; tries < MaxPassThrough; tries++)
         {
             if (!physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, origin.Y + 200f, triggers: TriggerQuery.Ignore))
                 break;
@@ -38,7 +45,7 @@ internal sealed class GroundProbe
                 surface = hit.Collider;
                 return hit.Point.Y;
             }
-            origin = hit.Point - new Vector3(0f, 0.05f, 0f);
+            origin = hit.Point - new Vector3(0f, PlaneSpan, 0f);
         }
         surface = null;
         return 0f;
@@ -50,10 +57,10 @@ internal sealed class GroundProbe
         PhysicsWorld physics = PhysicsWorld.Of(engine);
         var origin = new Vector3(x, Ceiling, z);
         surface = 0f;
-        for (int tries = 0; tries < 4; tries++)
+        for (int tries = 0; tries < MaxPassThrough; tries++)
         {
             if (!physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, origin.Y + 200f, triggers: TriggerQuery.Collide)) return false;
-            if (IsOwn(hit.Transform)) { origin = hit.Point - new Vector3(0f, 0.05f, 0f); continue; }
+            if (IsOwn(hit.Transform)) { origin = hit.Point - new Vector3(0f, PlaneSpan, 0f); continue; }
             if (hit.Object.Tag != waterTag) return false;
             surface = hit.Point.Y;
             float below = HeightAt(x, z, out Collider? bottom);
@@ -85,12 +92,12 @@ internal sealed class GroundProbe
         if (length < 1e-3f) return false;
         PhysicsWorld physics = PhysicsWorld.Of(engine);
         Vector3 origin = from;
-        for (int tries = 0; tries < 4; tries++)
+        for (int tries = 0; tries < MaxPassThrough; tries++)
         {
             float left = length - Vector3.Distance(from, origin);
             if (left <= 0f || !physics.Raycast(origin, line, out hit, left, triggers: TriggerQuery.Ignore)) return false;
             if (!IsOwn(hit.Transform)) return true;
-            origin = hit.Point + line / length * 0.05f;
+            origin = hit.Point + line / length * PlaneSpan;
         }
         return false;
     }
