@@ -27,6 +27,9 @@ public static class GameplayScene
         "Level5_SpaceBase", "Level6_ArmyBase", "Level7_DroneHunt", "Level8_DroneHunt", "Level9_Missile",
     };
 
+    /// <summary>Time limit of each level in seconds: free flight leaves room to tour the island before landing.</summary>
+    public static readonly float[] TimeLimits = { 600f, 300f, 300f, 300f, 300f, 300f, 300f, 300f, 300f, 300f };
+
     /// <summary>The planes line up facing west (-x) at the runway's east end.</summary>
     public const float StartHeading = -90f;
 
@@ -51,7 +54,12 @@ public static class GameplayScene
         LevelManager levels = managers.AddComponent<LevelManager>();
 
         var levelRoot = new SceneObject(engine, "Levels");
-        for (int i = 0; i < Data.LevelCount; i++) levels.gameLevel[i] = new SceneObject(engine, LevelNames[i], levelRoot.Transform);
+        for (int i = 0; i < Data.LevelCount; i++)
+        {
+            levels.gameLevel[i] = new SceneObject(engine, LevelNames[i], levelRoot.Transform);
+            float limit = TimeLimits[i];
+            levels.gameLevel[i]!.AddComponent<LevelData>(d => d.totalTime = limit);
+        }
         var spawn = SceneParts.Node(engine, "SpawnPosition", levelRoot.Transform, IslandBuilder.StartPoint + new Vector3(0f, 60f, 0f), new Vector3(0f, StartHeading, 0f));
         levels.spawnPosition = spawn.Transform;
         FreeFlightLevel.Build(engine, levels.gameLevel[0]!.Transform, new LevelObjectPalette());
