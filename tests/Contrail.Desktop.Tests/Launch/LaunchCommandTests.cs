@@ -10,7 +10,7 @@ public sealed class LaunchCommandTests
         LaunchParse p = new LaunchCommand().Parse(new[]
         {
             "--scene", "3", "--frames", "12", "--screenshot", "out/shot.png", "--size", "800x600", "--seed", "42",
-            "--offline", "--data-dir", "profile", "--fullscreen", "--steady-time",
+            "--offline", "--data-dir", "profile", "--fullscreen", "--steady-time", "--verbose",
         });
         Assert.Empty(p.Errors);
         LaunchOptions o = p.Options!;
@@ -19,7 +19,7 @@ public sealed class LaunchCommandTests
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
         Assert.Equal(new WindowSize(800, 600), o.Size);
         Assert.Equal(42, o.Seed);
-        Assert.True(o.Offline && o.Fullscreen && o.SteadyTime);
+        Assert.True(o.Offline && o.Fullscreen && o.SteadyTime && o.Verbose);
         Assert.True(new LaunchCommand().Parse(new[] { "--headless", "--frames", "5" }).Options!.Headless);
         Assert.Equal(Path.GetFullPath("profile"), o.DataDirectory);
     }
@@ -90,7 +90,7 @@ public sealed class LaunchCommandTests
     {
         var help = new StringWriter();
         new LaunchCommand().WriteHelp(help);
-        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--size", "--seed", "--offline", "--data-dir", "--fullscreen", "--steady-time", "--headless", "--autopilot", "--autopilot-goal" })
+        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--size", "--seed", "--offline", "--data-dir", "--fullscreen", "--steady-time", "--headless", "--autopilot", "--autopilot-goal", "--verbose", "--version" })
             Assert.Contains(option, help.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("--report-frame-times", help.ToString(), StringComparison.Ordinal);
     }

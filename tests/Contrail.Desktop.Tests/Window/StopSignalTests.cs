@@ -12,6 +12,7 @@ public sealed partial class StopSignalTests
     [Theory]
     [InlineData(15)] // SIGTERM, as a session manager or a service stop sends
     [InlineData(1)]  // SIGHUP, as a closed terminal sends
+    [InlineData(2)]  // SIGINT, as Ctrl+C in the terminal sends
     public void A_stop_signal_during_play_keeps_every_value_set_before_it(int signal)
     {
         string display = TestDisplay.Shared.Require();
