@@ -90,7 +90,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     public bool Flush()
     {
         // A first run that set nothing still leaves a store file behind, as a player would expect to find.
-        if (writes == 0 && !FileLeftAlone && !File.Exists(FilePath)) changed = true;
+        if (handedOver == 0 && !FileLeftAlone && !File.Exists(FilePath)) changed = true;
         EndFrame();
         lock (gate)
         {
