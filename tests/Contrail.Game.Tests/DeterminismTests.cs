@@ -1,49 +1,86 @@
-using System.Numerics;
-using Contrail.Platform.Scene;
-using Contrail.Platform.UI;
+using System.Diagnostics;
+using Contrail.Platform.Physics;
+using Contrail.Replay;
 
 namespace Contrail.Game.Tests;
 
-/// <summary>A scripted flight with a fixed seed ends in the same state, bit for bit, every run.</summary>
+/// <summary>
+/// A scripted flight with a fixed seed ends in the same state, bit for bit, in this process, in a fresh one and
+/// against the value stored here; what the physics threading does to that.
+/// </summary>
 public class DeterminismTests
 {
-    private static string FlyScriptedRoute(int plane)
-    {
-        using var driver = new GameplayDriver(level: 0, plane: plane);
-        driver.StartFlying();
-        var control = driver.Plane;
-        RectTransform slider = control.slider!.GetComponent<RectTransform>()!;
-        driver.Press(slider, new Vector2(0f, slider.Rect.YMax));
-        driver.Release();
-        RectTransform stick = driver.UI.joystick!.GetComponent<RectTransform>()!;
-        driver.Press(stick, Vector2.Zero);
-        driver.DragTo(stick, new Vector2(0f, -stick.Rect.Height * 0.8f));
-        driver.Step(600);
-        driver.DragTo(stick, new Vector2(stick.Rect.Width * 0.4f, -stick.Rect.Height * 0.3f));
-        driver.Step(200);
-        driver.Release();
-        driver.Step(200);
-
-        // Hash the exact bits of every body's pose, not rounded values: any drift shows.
-        var hash = new HashCode();
-        foreach (SceneObject o in driver.Engine.Objects)
-        {
-            if (o.GetComponent<Platform.Physics.Rigidbody>() is null) continue;
-            Vector3 p = o.Transform.Position;
-            Quaternion q = o.Transform.Rotation;
-            foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }) hash.Add(BitConverter.SingleToInt32Bits(f));
-        }
-        Vector3 at = control.Transform.Position;
-        return $"{hash.ToHashCode():X8} plane at {at}";
-    }
+    // The end state of the scripted level-0 flight per plane. A change to the simulation, the scene or the flight
+    // that is meant to move the plane changes these: check that it was meant, then store the new value.
+    private const ulong FlightOfPlane0 = 0x1A16A3CB7FCE7B61UL;
+    private const ulong FlightOfPlane2 = 0x5CA5327C8677A0EBUL;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    public void The_same_scripted_flight_ends_in_the_same_state(int plane)
+    [InlineData(0, FlightOfPlane0)]
+    [InlineData(2, FlightOfPlane2)]
+    public void The_scripted_flight_ends_in_the_stored_state_here_in_a_fresh_process_and_on_one_thread(int plane, ulong stored)
     {
-        string first = FlyScriptedRoute(plane);
-        string second = FlyScriptedRoute(plane);
+        ReplayResult automatic = Scenarios.ScriptedFlight(plane, PhysicsThreading.Automatic);
+        // So few bodies are awake that the automatic choice steps on the calling thread.
+        Assert.Equal(0, automatic.ThreadedSteps);
+        Assert.True(automatic.Bodies > 1, $"only {automatic.Bodies} bodies were hashed");
+        Assert.True(stored == automatic.Hash, $"The flight ended in state {automatic.Hash:X16}, not the stored {stored:X16}.");
+
+        ReplayResult single = Scenarios.ScriptedFlight(plane, PhysicsThreading.SingleThreaded);
+        Assert.Equal(automatic, single);
+
+        ReplayResult fresh = RunFresh("flight", plane.ToString(System.Globalization.CultureInfo.InvariantCulture), "automatic");
+        Assert.Equal(automatic, fresh);
+    }
+
+    [Fact]
+    public void A_pile_stepped_on_one_thread_repeats_within_a_process_and_a_large_one_switches_to_threads()
+    {
+        ReplayResult first = Scenarios.BodyPile(PhysicsThreading.SingleThreaded, 120);
+        ReplayResult second = Scenarios.BodyPile(PhysicsThreading.SingleThreaded, 120);
         Assert.Equal(first, second);
+        Assert.Equal(120, first.Bodies);
+
+        // Over 300 awake bodies the automatic choice steps on several threads, every step.
+        ReplayResult large = Scenarios.BodyPile(PhysicsThreading.Automatic, 400);
+        Assert.Equal(200, large.ThreadedSteps);
+        Assert.Equal(400, large.Bodies);
+    }
+
+    [Fact]
+    public void The_state_hash_is_fnv1a_over_the_bits_in_order()
+    {
+        // FNV-1a 64 of the four little-endian bytes of 1.0f (00 00 80 3F), worked out by hand from its definition.
+        var hash = new StateHash();
+        hash.Add(1f);
+        ulong expected = 14695981039346656037UL;
+        foreach (byte b in new byte[] { 0x00, 0x00, 0x80, 0x3F }) { expected ^= b; expected *= 1099511628211UL; }
+        Assert.Equal(expected, hash.Value);
+
+        // The order counts: two bodies that swap places are a different state.
+        var forward = new StateHash();
+        forward.Add(1f);
+        forward.Add(2f);
+        var backward = new StateHash();
+        backward.Add(2f);
+        backward.Add(1f);
+        Assert.NotEqual(forward.Value, backward.Value);
+    }
+
+    private static ReplayResult RunFresh(params string[] arguments)
+    {
+        string replay = Path.Combine(AppContext.BaseDirectory, "Contrail.Replay.dll");
+        Assert.True(File.Exists(replay), $"{replay} was not built beside the tests");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(replay);
+        foreach (string a in arguments) start.ArgumentList.Add(a);
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the replay did not finish within two minutes");
+        Assert.True(process.ExitCode == 0, $"the replay failed ({process.ExitCode}): {errors.Result}");
+        ReplayResult? result = ReplayResult.Parse(output.Result);
+        Assert.True(result is not null, $"the replay printed: {output.Result}");
+        return result!.Value;
     }
 }
