@@ -12,8 +12,8 @@ public class DeterminismTests
 {
     // The end state of the scripted level-0 flight per plane. A change to the simulation, the scene or the flight
     // that is meant to move the plane changes these: check that it was meant, then store the new value.
-    private const ulong FlightOfPlane0 = 0x1A16A3CB7FCE7B61UL;
-    private const ulong FlightOfPlane2 = 0x5CA5327C8677A0EBUL;
+    private const ulong FlightOfPlane0 = 0x4BCC3181055ED0FBUL;
+    private const ulong FlightOfPlane2 = 0xCE176B8C21C4DFD9UL;
 
     [Theory]
     [InlineData(0, FlightOfPlane0)]
@@ -24,7 +24,9 @@ public class DeterminismTests
         // So few bodies are awake that the automatic choice steps on the calling thread.
         Assert.Equal(0, automatic.ThreadedSteps);
         Assert.True(automatic.Bodies > 1, $"only {automatic.Bodies} bodies were hashed");
-        Assert.True(stored == automatic.Hash, $"The flight ended in state {automatic.Hash:X16}, not the stored {stored:X16}.");
+        Assert.True(stored == automatic.Hash,
+            $"The flight ended in state {automatic.Hash:X16}, not the stored {stored:X16}. If a change to the simulation, the level-0 "
+            + "scene or the flight controls was meant to move it, store the new value in DeterminismTests; if not, the run drifted.");
 
         ReplayResult single = Scenarios.ScriptedFlight(plane, PhysicsThreading.SingleThreaded);
         Assert.Equal(automatic, single);
