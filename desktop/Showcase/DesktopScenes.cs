@@ -11,5 +11,6 @@ public static class DesktopScenes
         engine.Scenes.Register(DrawBenchScene.SharedIndex, DrawBenchScene.SharedName, DrawBenchScene.BuildShared);
         engine.Scenes.Register(DrawBenchScene.UniqueIndex, DrawBenchScene.UniqueName, DrawBenchScene.BuildUnique);
         StagedEndingScenes.Register(engine);
+        StagedCrashScenes.Register(engine);
     }
 }
