@@ -18,6 +18,9 @@ public sealed partial class AirplaneControl
     public const float WaterSplashHeight = 12f, SurfaceSplashHeight = 13f;
 
     private bool isSinking;
+
+    /// <summary>The plane has gone into the water.</summary>
+    public bool IsSinking => isSinking;
     private List<string> reportedMissing = new();
 
     /// <summary>Touches down when fast enough with the gear open; otherwise, unless already rolling with the gear open, explodes.</summary>
@@ -48,10 +51,11 @@ public sealed partial class AirplaneControl
         ReportFail();
     }
 
-    /// <summary>Explodes the plane once until a retry re-arms it: effect, plane hidden, camera held, retry offered after a checkpoint.</summary>
+    /// <summary>Explodes the plane once until a retry re-arms it: effect, plane hidden, camera held, retry offered after a checkpoint. A sinking plane does not explode.</summary>
     public void Blast()
     {
-        if (isBlasting) return;
+        // A plane that has gone into the water is lost to the sea; meeting the sea bed on the way down is no second end.
+        if (isBlasting || isSinking) return;
         RaiseBlast(1f);
         Spawn(blastObj, nameof(blastObj), Transform.Position, Transform.Rotation);
         Object.SetActive(false);
@@ -140,6 +144,7 @@ public sealed partial class AirplaneControl
     // The crash rules, applied to every point of a first contact; Blast and the interface absorb repeats.
     protected override void OnContact(Contact contact)
     {
+        if (isSinking) return;
         int level = GameManager.CurrentChoice.Level;
         IReadOnlyList<ContactPoint> points = contact.Points;
         for (int i = 0; i < points.Count; i++)

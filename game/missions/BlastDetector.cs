@@ -21,6 +21,9 @@ public sealed class BlastDetector : Behaviour
         if (tag == "TakeOffArea") return;
         AirplaneControl? plane = AirplaneControl.instance;
         UIManager? ui = UIManager.instance;
+        // A sinking plane has let go of its controller; what it meets under water is not judged.
+        if (plane is not null && plane.IsDestroyed) return;
+        if (plane != null && plane!.IsSinking) return;
         if (plane == null || ui == null)
         {
             ReportMissing(plane == null ? "plane" : "in-level interface");

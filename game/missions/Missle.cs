@@ -25,7 +25,6 @@ public sealed class Missle : Behaviour
     private Vector3 missileDirection;
     private float distanceToTarget;
     private bool isPlayedSound;
-    private bool reportedNoTarget;
 
     protected override void OnStarted()
     {
@@ -35,20 +34,14 @@ public sealed class Missle : Behaviour
             if (missile != null && missile!.Tag == "Missile-3") target = manager!.FlyingPlane;
             else target = manager!.CameraTarget?.Object;
         }
+        if (target == null) Log.Warning($"Missile launcher '{Name}' has no target; it waits.");
         if (missile == null) Log.Warning($"Missile launcher '{Name}' has no missile; it only turns its turret.");
     }
 
     protected override void OnUpdate()
     {
-        if (target == null)
-        {
-            if (!reportedNoTarget)
-            {
-                reportedNoTarget = true;
-                Log.Warning($"Missile launcher '{Name}' has no target; it waits.");
-            }
-            return;
-        }
+        // No target, or a plane that has sunk and is gone: the launcher waits.
+        if (target == null) return;
         Vector3 targetPosition = target!.Transform.Position;
         if (Vector3.Distance(targetPosition, Transform.Position) >= Range) return;
         float dt = Time.DeltaTime;

@@ -216,4 +216,73 @@ public class FlightEndingTests
         }
         finally { AirplaneControl.gameOverEvent -= listener; }
     }
+
+    [Fact]
+    public void APlaneThatHasGoneIntoTheWaterDoesNotExplodeOnTheSeaBed()
+    {
+        using var w = new RulesWorld(level: 4);
+        Splashes(w);
+        SceneObject sensor = RulesWorld.Child(w.Plane, "Sensor");
+        sensor.AddComponent<BoxCollider>(b => { b.Size = new Vector3(3f, 3f, 5f); b.IsTrigger = true; });
+        sensor.AddComponent<Contrail.Game.Missions.BlastDetector>();
+        w.Box("Sea", "Water", new Vector3(0f, -25f, 0f), new Vector3(200f, 50f, 200f), trigger: true);
+        // The sea bed lies two units down: in one long frame the plane enters the water, then its sensor and its
+        // body meet the bed, all before the frame ends and the sunk controller is gone.
+        w.Box("SeaBed", "Untagged", new Vector3(0f, -4f, 0f), new Vector3(200f, 4f, 200f));
+        w.Plane.Transform.Position = new Vector3(0f, 1f, 0f);
+        w.Body.Velocity = new Vector3(0f, -20f, 0f);
+        w.Engine.Frame(0.16f);
+        w.Steps(200);
+        Assert.True(w.Plane.IsDestroyed);
+        Assert.Equal(0, w.Count("Plane is blasting!"));
+        Assert.Equal(0, w.Explosions);
+        Assert.DoesNotContain(w.Engine.Captured.Lines, l => l.Level == Contrail.Platform.Logging.LogLevel.Warning && l.Text.Contains("Crash sensor", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APropGivesWayToItsExplosionOnceWhenThePlanesBodyHitsIt()
+    {
+        using var w = new RulesWorld(level: 0);
+        SceneObject prop = w.Box("Drone", "Untagged", new Vector3(0f, 50f, 0f), new Vector3(4f, 4f, 1f));
+        prop.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.IsKinematic = true; });
+        var blast = new SceneObject(w.Engine, "DroneBlast");
+        blast.SetActive(false);
+        prop.AddComponent<DetectCollision>(d => { d.originalObject = prop; d.blastObject = blast; });
+        var bystander = new SceneObject(w.Engine, "Crate") { Tag = "Cargo" };
+        bystander.Transform.Position = new Vector3(30f, 50f, 0f);
+        bystander.AddComponent<BoxCollider>(b => b.Size = Vector3.One);
+        bystander.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        bystander.GetComponent<Rigidbody>()!.Velocity = new Vector3(-40f, 0f, 0f);
+        w.Plane.SetActive(false);
+        w.Steps(40);
+        Assert.Equal(new[] { "JKHGDKFG", "Crate", "Cargo" }, w.Lines().SkipWhile(l => l != "JKHGDKFG").Take(3));
+        Assert.True(prop.ActiveSelf);
+
+        w.Plane.SetActive(true);
+        w.Fly(new Vector3(0f, 50f, -6f), new Vector3(0f, 0f, 20f), 40);
+        Assert.False(prop.ActiveSelf);
+        SceneObject copy = Assert.Single(w.Engine.Objects, o => o.Name.StartsWith("DroneBlast", StringComparison.Ordinal) && o != blast);
+        Assert.Equal(new Vector3(0f, 50f, 0f), copy.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true, "Body", true, "IF = Check2 (Transform)")]
+    [InlineData(false, "Body", false, "ELSE IF = ")]
+    [InlineData(false, "Wreck", false, "ELSE IF = ")]
+    [InlineData(true, "Wreck", true, "ELSE = Check2 (Transform)  gameObject.tag Wreck  gameObject.name Wreck")]
+    public void DeadTimeLimitsItsObjectsLifeByWhetherACheckpointWasReached(bool checkpoint, string tag, bool retryKept, string line)
+    {
+        using var w = new RulesWorld(level: 1);
+        if (checkpoint) w.Levels.lastCheckPoint = new SceneObject(w.Engine, "Check2").Transform;
+        var wreck = new SceneObject(w.Engine, "Wreck") { Tag = tag };
+        wreck.AddComponent<DeadTime>(d => { d.LifeTime = 1f; d.RetryLifeTime = 2f; });
+        w.Steps(1);
+        Assert.Equal(1, w.Count(line));
+        Assert.Equal(retryKept, w.RetryButton.ActiveSelf);
+        w.Steps(52);
+        bool keptForever = checkpoint && tag != "Body";
+        Assert.Equal(!checkpoint, wreck.IsDestroyed);
+        w.Steps(50);
+        Assert.Equal(!keptForever, wreck.IsDestroyed);
+    }
 }
