@@ -43,7 +43,9 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     private AirplaneControl? flown;
     // The landing: the touchdown point, the direction flown along the strip, and the height of the surface.
     private Vector3 touchdown, landDirection;
-    private bool landingChosen, crashLined;
+    private bool landingChosen, crashLined, lineLined;
+    private Waypoint? lineFor;
+    private Vector3 passDirection, startPoint;
     private readonly LineApproach circuit = new();
     private float loiterRadius = 450f;
     private Vector3 loiterCentre;
@@ -120,6 +122,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         startHeight = plane.Transform.Position.Y;
         wheelHeight = MathF.Max(0.5f, startHeight - ground.HeightAt(plane.Transform.Position.X, plane.Transform.Position.Z));
         loiterCentre = plane.Transform.Position;
+        startPoint = plane.Transform.Position;
     }
 
     // ---- the phases ----
@@ -150,7 +153,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
                 WantGear(plane, open: false);
                 while (routeIndex < p.Route.Count && p.Route[routeIndex].Passed) routeIndex++;
                 if (routeIndex >= p.Route.Count) { phase = AfterRoute(p); break; }
-                FlyThrough(plane, p.Route[routeIndex]);
+                FlyThrough(plane, p.Route[routeIndex], routeIndex > 0 ? p.Route[routeIndex - 1].Point : startPoint);
                 break;
 
             case Phase.Approach:
@@ -190,19 +193,49 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     // ---- skills ----
 
     /// <summary>Flies toward a point, at the point's height or safely above the ground on the way.</summary>
-    private void FlyThrough(AirplaneControl plane, Waypoint w)
+    /// <summary>
+    /// Flies through a waypoint. A gate or ring is flown through along its axis: round onto the line through
+    /// it from a few hundred metres out, then straight and level through the middle; a missed one is flown
+    /// round for again. A point with no axis is flown straight at.
+    /// </summary>
+    private void FlyThrough(AirplaneControl plane, Waypoint w, Vector3 from)
     {
         Vector3 to = w.Point - view.Position;
-        float heading = PlaneView.HeadingOf(to);
-        if (w.PassDirection is { } d && new Vector2(to.X, to.Z).Length() < 1500f)
-        {
-            LineApproach.Offsets(view.Position, w.Point, PlaneView.HeadingOf(d), out _, out float across);
-            heading = Guidance.TrackForLine(PlaneView.HeadingOf(d), across, view.GroundSpeed, 60f);
-        }
         float distance = new Vector2(to.X, to.Z).Length();
-        // Near the point its own height counts; far from it, the ground on the way does.
-        float height = distance < 250f ? w.Point.Y : MathF.Max(w.Point.Y, SafeHeight(plane));
-        FlyTo(plane, heading, height);
+        if (w.PassDirection is not { } axis)
+        {
+            // Near the point its own height counts; far from it, the ground on the way does.
+            FlyTo(plane, PlaneView.HeadingOf(to), distance < 250f ? w.Point.Y : MathF.Max(w.Point.Y, SafeHeight(plane)));
+            return;
+        }
+        if (!ReferenceEquals(w, lineFor))
+        {
+            // Through the gate the way that follows on from the leg before it.
+            lineFor = w;
+            lineLined = false;
+            circuit.Reset();
+            Vector3 flat = axis with { Y = 0f };
+            Vector3 leg = w.Point - from;
+            passDirection = flat.X * leg.X + flat.Z * leg.Z >= 0f ? flat : -flat;
+        }
+        float lineHeading = PlaneView.HeadingOf(passDirection);
+        float radius = TurnRadius(plane);
+        float length = MathF.Max(800f, radius * 6f);
+        Vector3 end = w.Point + Vector3.Normalize(passDirection) * 80f;
+        if (!lineLined)
+        {
+            float track = circuit.Track(view, end, lineHeading, length, radius, out lineLined);
+            FlyTo(plane, track, distance < length * 1.5f ? w.Point.Y : MathF.Max(w.Point.Y, SafeHeight(plane)));
+            return;
+        }
+        LineApproach.Offsets(view.Position, end, lineHeading, out float along, out float across);
+        FlyTo(plane, Guidance.TrackForLine(lineHeading, across, view.GroundSpeed, 30f), w.Point.Y, maxSink: 12f);
+        // Through and past it without it counting: round again.
+        if (along > 0f)
+        {
+            lineLined = false;
+            circuit.Reset();
+        }
     }
 
     /// <summary>Height that keeps the clearance over the ground under the next few seconds of flight.</summary>
@@ -210,7 +243,11 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     {
         float reach = MathF.Max(view.GroundSpeed, plane.maxSpeed * 0.5f) * 8f;
         Vector3 ahead = view.Position + PlaneView.DirectionOf(view.Track) * reach;
-        return ground!.HighestAlong(view.Position, ahead, 40f) + Clearance;
+        float safe = ground!.HighestAlong(view.Position, ahead, 40f) + Clearance;
+        // Masts, turbines and towers are thin enough to fall between the samples: look straight ahead for them too.
+        Vector3 level = ahead with { Y = view.Position.Y };
+        if (ground.Blocked(view.Position, level, out Platform.Physics.RaycastHit hit)) safe = MathF.Max(safe, hit.Collider.Bounds.Max.Y + Clearance * 0.5f);
+        return safe;
     }
 
     /// <summary>Steers the motion over the ground onto a track and the plane to a height.</summary>
@@ -370,5 +407,5 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
 
     /// <summary>A line of numbers for following a flight in the log.</summary>
     internal string Telemetry() => string.Create(CultureInfo.InvariantCulture,
-        $"{phase} pos=({view.Position.X:F0},{view.Position.Y:F1},{view.Position.Z:F0}) hdg={view.Heading:F0} trk={view.Track:F0} v={view.GroundSpeed:F1} vy={view.ClimbRate:F1} dial={view.Dial:F2} gear={(view.GearOpen ? "down" : "up")} stick=({JoyStick.inputVector.X:F2},{JoyStick.inputVector.Y:F2})");
+        $"{phase}#{routeIndex} pos=({view.Position.X:F0},{view.Position.Y:F1},{view.Position.Z:F0}) hdg={view.Heading:F0} trk={view.Track:F0} v={view.GroundSpeed:F1} vy={view.ClimbRate:F1} dial={view.Dial:F2} gear={(view.GearOpen ? "down" : "up")} stick=({JoyStick.inputVector.X:F2},{JoyStick.inputVector.Y:F2})");
 }

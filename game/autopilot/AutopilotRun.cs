@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
+using Contrail.Game.Missions;
 using Contrail.Game.UI;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Runtime;
@@ -31,7 +32,7 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
     private string outcome = "none", cause = "";
     private string? hit;
     private double? resultAt, shownAt;
-    private bool blasted, sank;
+    private bool blasted, sank, blastedAtAirport;
     private Vector3 blastAt;
 
     private AutopilotRun(Engine engine, AutopilotGoal goal)
@@ -107,7 +108,7 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         else
         {
             outcome = "fail";
-            cause = sank ? "water" : blasted ? "crash" : "time-limit";
+            cause = sank ? "water" : blasted ? (blastedAtAirport ? "bad-touchdown" : "crash") : "time-limit";
         }
         engine.Log.Info($"Autopilot: the level ended: {outcome} ({cause}{(hit is null ? "" : " into " + hit)})");
     }
@@ -120,6 +121,7 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         if (plane == null) return;
         blastAt = plane!.Transform.Position;
         hit = NearestSolid(plane.Transform.Root, blastAt);
+        blastedAtAirport = InsideAirport(blastAt);
     }
 
     private void OnGameOver(float delay) => sank = true;
@@ -136,6 +138,14 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
             if (d < best) { best = d; nearest = c.Object.Name; }
         }
         return nearest;
+    }
+
+    /// <summary>Whether a point lies in an airport's touchdown volume, where a touchdown is judged.</summary>
+    private bool InsideAirport(Vector3 at)
+    {
+        foreach (Collider c in PhysicsWorld.Of(engine).OverlapSphere(at, 3f, triggers: TriggerQuery.Collide))
+            if (c.IsTrigger && c.GetComponent<AirportDetection>() is not null) return true;
+        return false;
     }
 
     private void Finish()

@@ -10,7 +10,7 @@ namespace Contrail.Game.Autopilot;
 internal static class Guidance
 {
     /// <summary>Turn rate asked for per degree of heading still to turn, per second.</summary>
-    public const float TurnGain = 0.4f;
+    public const float TurnGain = 0.8f;
     /// <summary>Climb rate asked for per unit of height still to gain, per second.</summary>
     public const float HeightGain = 0.22f;
     /// <summary>Extra nose-up degrees per unit per second of climb rate still missing.</summary>
@@ -18,11 +18,11 @@ internal static class Guidance
     /// <summary>How far each command runs ahead of the plane's smoothed answer.</summary>
     public const float Lead = 1f;
     /// <summary>Share of a track error turned into extra heading: the motion swings round after the nose.</summary>
-    public const float TrackGain = 0.6f;
+    public const float TrackGain = 1.0f;
     /// <summary>The most the nose is turned away from the motion to bring the motion round.</summary>
     public const float MaxCrab = 50f;
     /// <summary>Rate, per second, at which the plane closes on a line it follows.</summary>
-    public const float LineCloseRate = 0.08f;
+    public const float LineCloseRate = 0.18f;
 
     /// <summary>
     /// The heading to point the nose at so the motion over the ground swings onto a wanted track: the

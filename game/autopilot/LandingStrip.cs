@@ -47,7 +47,8 @@ internal sealed class LandingStrip
             Vector3 centre = box.Transform.TransformPoint(box.Center);
             Vector3 right = Flat(box.Transform.Right), forward = Flat(box.Transform.Forward);
             bool alongX = size.X >= size.Z;
-            float top = box.Bounds.Max.Y;
+            // A solid strip is landed on at its top; a trigger volume over a strip (an airport) stands on the strip.
+            float top = box.IsTrigger ? box.Bounds.Min.Y : box.Bounds.Max.Y;
             return new LandingStrip(source, centre with { Y = top }, alongX ? right : forward,
                 (alongX ? size.X : size.Z) / 2f, (alongX ? size.Z : size.X) / 2f, top);
         }

@@ -45,7 +45,8 @@ internal static class LevelObjects
         SceneObject o = c.Object;
         // A checkpoint switches itself off when passed; the next one shows only then, so one seen showing and now gone is behind.
         bool seenShowing = false;
-        return new Waypoint(o, Centre(o), null, () =>
+        // A gate is flown through along its axis.
+        return new Waypoint(o, Centre(o), o.Transform.Forward, () =>
         {
             if (o.ActiveInHierarchy) { seenShowing = true; return false; }
             return seenShowing || !o;

@@ -25,11 +25,13 @@ internal sealed class LineApproach
     public float Track(PlaneView view, Vector3 end, float lineHeading, float length, float turnRadius, out bool established)
     {
         Offsets(view.Position, end, lineHeading, out float along, out float across);
-        established = false;
-        if (along < -length - turnRadius) turningIn = true;
+        // Already on the line and heading along it, however close: nothing to fly round for.
+        established = along < -60f && MathF.Abs(across) < 40f && MathF.Abs(Maths.DeltaAngle(view.Track, lineHeading)) < 20f;
+        if (established) return Guidance.TrackForLine(lineHeading, across, view.GroundSpeed, 30f);
+        if (along < -length - turnRadius || CanCutIn(view, along, across, lineHeading, turnRadius)) turningIn = true;
         if (turningIn)
         {
-            if (MathF.Abs(across) < 120f && MathF.Abs(Maths.DeltaAngle(view.Track, lineHeading)) < 35f) established = true;
+            if (MathF.Abs(across) < 40f && MathF.Abs(Maths.DeltaAngle(view.Track, lineHeading)) < 20f) established = true;
             // Swung in too close to settle on the line: back out beside it.
             if (along > -length * 0.5f) turningIn = false;
             return Guidance.TrackForLine(lineHeading, across, view.GroundSpeed, 90f);
@@ -38,6 +40,18 @@ internal sealed class LineApproach
         float side = across >= 0f ? 1f : -1f;
         float offset = across - side * turnRadius * OutboundOffset;
         return Guidance.TrackForLine(lineHeading + 180f, -offset, view.GroundSpeed, 90f);
+    }
+
+    /// <summary>
+    /// Whether the plane is far enough before the end, and pointing near enough along the line, to turn
+    /// onto it directly rather than fly out and round first.
+    /// </summary>
+    private static bool CanCutIn(PlaneView view, float along, float across, float lineHeading, float turnRadius)
+    {
+        float turn = MathF.Abs(Maths.DeltaAngle(view.Track, lineHeading));
+        if (turn > 60f) return false;
+        float needed = turnRadius * (0.5f + 1.5f * turn / 90f) + MathF.Abs(across) * 1.2f + 250f;
+        return -along > needed;
     }
 
     /// <summary>Where a point is from the end of a line: how far along it (negative before the end) and how far to its right.</summary>

@@ -19,9 +19,9 @@ public sealed class HeadlessAutopilotTests
     }
 
     [Fact]
-    public void A_flight_without_a_window_ends_after_its_result_and_prints_one_result_line()
+    public void Level_0_flown_without_a_window_is_won_and_the_run_ends_with_one_result_line()
     {
-        GameProcess.Result r = RunHeadless("--headless", "--autopilot", "--autopilot-goal", "sea", "--scene", "4", "--frames", "20000");
+        GameProcess.Result r = RunHeadless("--headless", "--autopilot", "--scene", "4", "--frames", "20000");
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         string[] lines = r.Output.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
         string line = Assert.Single(lines);
@@ -30,10 +30,11 @@ public sealed class HeadlessAutopilotTests
         Assert.Equal("Gameplay", root.GetProperty("scene").GetString());
         Assert.Equal(4, root.GetProperty("buildIndex").GetInt32());
         Assert.Equal(0, root.GetProperty("level").GetInt32());
-        Assert.Equal("fail", root.GetProperty("outcome").GetString());
-        Assert.Equal("water", root.GetProperty("cause").GetString());
+        Assert.Equal("win", root.GetProperty("outcome").GetString());
+        Assert.Equal("landing", root.GetProperty("cause").GetString());
+        // A fresh store: no coins before, the level's 200 after.
         Assert.Equal(0, root.GetProperty("coinsBefore").GetInt32());
-        Assert.Equal(0, root.GetProperty("coinsAfter").GetInt32());
+        Assert.Equal(200, root.GetProperty("coinsAfter").GetInt32());
         // It stopped a few seconds after the result, long before the 20000 frames (333 s) it was allowed.
         double seconds = root.GetProperty("gameSeconds").GetDouble();
         Assert.InRange(seconds, root.GetProperty("resultSeconds").GetDouble() + 3.0, 300.0);

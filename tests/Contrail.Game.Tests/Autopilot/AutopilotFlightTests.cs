@@ -6,9 +6,26 @@ namespace Contrail.Game.Tests.Autopilot;
 /// <summary>Level 0 flown end to end by the automatic pilot through the player's widgets, headless.</summary>
 public class AutopilotFlightTests
 {
+    [Fact]
+    public void Level0IsWonByFlyingTheCheckpointsAndLandingOnTheField()
+    {
+        using var flight = new AutopilotFlight(level: 0, plane: 0, AutopilotGoal.Win);
+        FlightResult result = flight.FlyToTheEnd();
+
+        Assert.True(flight.Run.Finished, $"the run never ended: {result.ToLine()}");
+        Assert.Equal("win", result.Outcome);
+        Assert.Equal("landing", result.Cause);
+        ExactlyOneResult(flight, won: true);
+        // Every gate of the chain was flown through before the landing counted.
+        Assert.All(flight.Engine.FindComponents<Contrail.Game.Missions.CheckPoint>(includeInactive: true), c => Assert.False(c.Object.ActiveSelf));
+        Assert.Equal(result.CoinsBefore + 200, result.CoinsAfter);
+        AssertEndsSoonAfterThePanel(result);
+    }
+
     [Theory]
     [InlineData(AutopilotGoal.Hill, "crash")]
     [InlineData(AutopilotGoal.Sea, "water")]
+    [InlineData(AutopilotGoal.GearUp, "bad-touchdown")]
     public void Level0IsLostTheWayThePilotWasAskedToLoseIt(AutopilotGoal goal, string cause)
     {
         using var flight = new AutopilotFlight(level: 0, plane: 0, goal);
