@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Game.Scenes;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
@@ -14,9 +15,9 @@ namespace Contrail.Desktop.Showcase;
 public static class DrawBenchScene
 {
     public const string SharedName = "DrawBench";
-    public const int SharedIndex = 101;
+    public const int SharedIndex = SceneIndex.DrawBenchShared;
     public const string UniqueName = "DrawBenchUnique";
-    public const int UniqueIndex = 102;
+    public const int UniqueIndex = SceneIndex.DrawBenchUnique;
     public const int ObjectCount = 2000;
 
     public static void BuildShared(Engine engine) => Build(engine, uniqueMeshes: false);

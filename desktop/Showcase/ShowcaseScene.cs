@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Game.Scenes;
 using Contrail.Platform.Audio;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
@@ -14,7 +15,7 @@ namespace Contrail.Desktop.Showcase;
 public static class ShowcaseScene
 {
     public const string Name = "Showcase";
-    public const int BuildIndex = 100;
+    public const int BuildIndex = SceneIndex.Showcase;
 
     /// <summary>An unlit cube of a colour nothing else in the scene has, for finding it in a screenshot.</summary>
     public const string BeaconName = "Beacon";

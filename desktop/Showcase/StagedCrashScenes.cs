@@ -7,7 +7,7 @@ namespace Contrail.Desktop.Showcase;
 /// <summary>The gameplay scene with a staged crash into the control tower: one that plays out, and one frozen just after the blast.</summary>
 public static class StagedCrashScenes
 {
-    public const int CrashIndex = 47, FrozenIndex = 48;
+    public const int CrashIndex = SceneIndex.GameplayCrash, FrozenIndex = SceneIndex.GameplayCrashFrozen;
 
     /// <summary>Frames after the blast at which the frozen variant stops the clock.</summary>
     public const int FreezeAfterFrames = 8;

@@ -8,7 +8,7 @@ namespace Contrail.Desktop.Showcase;
 /// <summary>The gameplay scene played to a staged ending, so the result panels and the advert overlay can be looked at and checked.</summary>
 public static class StagedEndingScenes
 {
-    public const int WonIndex = 44, FailedIndex = 45, ContinuedIndex = 46;
+    public const int WonIndex = SceneIndex.GameplayWon, FailedIndex = SceneIndex.GameplayFailed, ContinuedIndex = SceneIndex.GameplayContinued;
 
     public static void Register(Engine engine)
     {

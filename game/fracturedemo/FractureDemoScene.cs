@@ -1,5 +1,6 @@
 using Contrail.Fracture.Demo;
 using Contrail.Game.Content;
+using Contrail.Game.Scenes;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 
@@ -13,11 +14,11 @@ public static class FractureDemoScene
 {
     public const string Name = "FractureDemo";
     public const string ScriptedName = "FractureDemoScripted";
-    public const int BuildIndex = 50;
-    public const int ScriptedBuildIndex = 51;
+    public const int BuildIndex = SceneIndex.FractureDemo;
+    public const int ScriptedBuildIndex = SceneIndex.FractureDemoScripted;
     /// <summary>The room with hundreds of fragments raining down on it, for measuring frame rates.</summary>
     public const string RainName = "FractureDemoRain";
-    public const int RainBuildIndex = 52;
+    public const int RainBuildIndex = SceneIndex.FractureDemoRain;
 
     public static void Build(Engine engine) => BuildRoom(engine);
 

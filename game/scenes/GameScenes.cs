@@ -7,10 +7,10 @@ namespace Contrail.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>Build index of the gameplay scene; the menus before it arrive with their own scenes.</summary>
-    public const int FirstScene = 4;
+    public const int FirstScene = SceneIndex.Gameplay;
 
     /// <summary>Build index of the hands-off demo flight of the gameplay scene.</summary>
-    public const int DemoScene = 40;
+    public const int DemoScene = SceneIndex.GameplayDemo;
 
     public static void Register(Engine engine)
     {

@@ -1,6 +1,7 @@
 using Contrail.Game.Ads;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
+using Contrail.Game.Scenes;
 using Contrail.Platform.Scene;
 
 namespace Contrail.Game.UI;
@@ -9,9 +10,9 @@ namespace Contrail.Game.UI;
 public sealed partial class UIManager
 {
     /// <summary>Build index of the main menu.</summary>
-    public const int MainMenuScene = 1;
+    public const int MainMenuScene = SceneIndex.MainMenu;
     /// <summary>Build index of the gameplay scene.</summary>
-    public const int GameplayScene = 4;
+    public const int GameplayScene = SceneIndex.Gameplay;
 
     public void OnPressPause()
     {
