@@ -56,7 +56,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IFrameSystem
     public bool IsInitialized { get; private set; }
 
     /// <summary>Before the event system, so a press on the advert never reaches the widgets below it.</summary>
-    public int Order => -1100;
+    public int Order => FrameOrder.Adverts;
 
     public bool IsShowingFullScreen => showing is not null;
 

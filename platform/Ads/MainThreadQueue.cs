@@ -16,7 +16,7 @@ public sealed class MainThreadQueue : IFrameSystem
 
     public static MainThreadQueue Of(Engine engine) => engine.GetService(static e => new MainThreadQueue(e));
 
-    public int Order => -900;
+    public int Order => FrameOrder.MainThreadCallbacks;
 
     public int PendingCount => pending.Count;
 

@@ -12,7 +12,7 @@ public sealed class AnimationSystem : IFrameSystem
 
     public static AnimationSystem Of(Engine engine) => engine.GetService(static e => new AnimationSystem(e));
 
-    public int Order => 100;
+    public int Order => FrameOrder.Animation;
 
     internal void Register(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
     internal void Unregister(Animator a) => animators.Remove(a);

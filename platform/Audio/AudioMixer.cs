@@ -32,7 +32,7 @@ public sealed class AudioMixer : IFrameSystem
 
     public static AudioMixer Of(Engine engine) => engine.GetService(static e => new AudioMixer(e));
 
-    public int Order => 500;
+    public int Order => FrameOrder.Audio;
 
     /// <summary>Where the sound goes; none until the desktop or a test plugs one in.</summary>
     public IAudioOutput? Output { get; set; }

@@ -33,7 +33,7 @@ public sealed class InputState : IFrameSystem
     public static InputState Of(Engine engine) => engine.GetService(static _ => new InputState());
 
     /// <summary>After everything else, so every phase of the frame sees the same input.</summary>
-    public int Order => 10_000;
+    public int Order => FrameOrder.Input;
 
     public void OnFrameEnd() => BeginFrame();
 

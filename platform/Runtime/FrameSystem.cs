@@ -6,8 +6,8 @@ namespace Contrail.Platform.Runtime;
 /// </summary>
 public interface IFrameSystem
 {
-    /// <summary>Lower runs first within a phase.</summary>
-    int Order => 0;
+    /// <summary>Lower runs first within a phase; every system's place is listed in <see cref="FrameOrder"/>.</summary>
+    int Order => FrameOrder.Default;
     void OnFrameStart() { }
     /// <summary>After each fixed step's fixed updates (the physics step goes here).</summary>
     void OnFixedStep() { }

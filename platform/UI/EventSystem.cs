@@ -32,7 +32,7 @@ public sealed partial class EventSystem : IFrameSystem
     public static EventSystem Of(Engine engine) => engine.GetService(static e => new EventSystem(e));
 
     /// <summary>Runs before everything else in the frame so game code sees this frame's presses.</summary>
-    public int Order => -1000;
+    public int Order => FrameOrder.Widgets;
 
     /// <summary>False stops routing the mouse (the ad overlay takes the pointer while it shows).</summary>
     public bool RoutesMouse { get; set; } = true;
