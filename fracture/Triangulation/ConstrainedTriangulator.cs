@@ -34,6 +34,9 @@ public class ConstrainedTriangulator : Triangulator
     /// <summary>Scratch marks for walks and the flood fill, one per slot.</summary>
     public bool[] visited = Array.Empty<bool>();
 
+    // Outline edges that stayed crossed by triangle edges; the flood fill does not cross those triangle edges.
+    private List<EdgeConstraint>? unenforced;
+
     private bool constraintsNameTriangles = true;
     private readonly List<int> visitedSlots = new();
 
@@ -184,6 +187,9 @@ public class ConstrainedTriangulator : Triangulator
         List<EdgeConstraint> newEdges = madeEdges;
         newEdges.Clear();
         int stall = 0;
+        // A constraint crossing k edges takes a few swaps per edge in practice; the bound keeps rounding (or outline
+        // edges that cross each other) from going round in circles.
+        long swaps = 0, swapLimit = 8L * intersectingEdges.Count + 16;
         Vector2 c1 = points[constraint.v1].coords;
         Vector2 c2 = points[constraint.v2].coords;
 
@@ -200,6 +206,10 @@ public class ConstrainedTriangulator : Triangulator
                 else
                 {
                     SwapQuadDiagonal(quad, intersectingEdges, newEdges, constraints);
+                    // Every swap changes the quadrilaterals along the constraint, so it is progress even when the
+                    // new diagonal still crosses it; only a full round of the queue without a swap is a stall.
+                    stall = 0;
+                    swaps++;
                     var swapped = new EdgeConstraint(quad.q3, quad.q4, quad.t1, quad.t2, E31);
                     if (MathUtils.LinesIntersect(c1, c2, points[quad.q3].coords, points[quad.q4].coords))
                     {
@@ -208,14 +218,20 @@ public class ConstrainedTriangulator : Triangulator
                     else
                     {
                         newEdges.Add(swapped);
-                        stall = 0;
                     }
                 }
             }
 
             if (intersectingEdges.Count == 0) break;
             stall++;
-            if (stall > intersectingEdges.Count) break;
+            if (stall > intersectingEdges.Count || swaps > swapLimit) break;
+        }
+
+        if (intersectingEdges.Count > 0)
+        {
+            // The edge stays crossed: the fill must not run over it.
+            (unenforced ??= new List<EdgeConstraint>()).Add(constraint);
+            FractureLog.Warning($"A cut-face outline edge (V{constraint.v1}->V{constraint.v2}) could not be made an edge of the triangulation; the fill stops at it.");
         }
 
         if (newEdges.Count > 0) RestoreConstrainedDelauneyTriangulation(constraint, newEdges);
@@ -255,6 +271,7 @@ public class ConstrainedTriangulator : Triangulator
         for (int t = 0; t < triangleCount; t++) skipTriangle[t] = true;
 
         IndexBoundaryEdges();
+        HashSet<long>? blocked = BlockedEdges();
         Array.Clear(visited);
         visitedSlots.Clear();
 
@@ -267,9 +284,9 @@ public class ConstrainedTriangulator : Triangulator
 
             skipTriangle[t] = false;
             queue.Clear();
-            if (!b12) queue.Enqueue(triangulation[t, E12]);
-            if (!b23) queue.Enqueue(triangulation[t, E23]);
-            if (!b31) queue.Enqueue(triangulation[t, E31]);
+            if (!b12 && !IsBlocked(blocked, t, V1, V2)) queue.Enqueue(triangulation[t, E12]);
+            if (!b23 && !IsBlocked(blocked, t, V2, V3)) queue.Enqueue(triangulation[t, E23]);
+            if (!b31 && !IsBlocked(blocked, t, V3, V1)) queue.Enqueue(triangulation[t, E31]);
 
             while (queue.Count > 0)
             {
@@ -277,12 +294,36 @@ public class ConstrainedTriangulator : Triangulator
                 if (n == OUT_OF_BOUNDS || visited[n]) continue;
                 skipTriangle[n] = false;
                 visited[n] = true;
-                if (!IsBoundary(n, V1, V2)) queue.Enqueue(triangulation[n, E12]);
-                if (!IsBoundary(n, V2, V3)) queue.Enqueue(triangulation[n, E23]);
-                if (!IsBoundary(n, V3, V1)) queue.Enqueue(triangulation[n, E31]);
+                if (!IsBoundary(n, V1, V2) && !IsBlocked(blocked, n, V1, V2)) queue.Enqueue(triangulation[n, E12]);
+                if (!IsBoundary(n, V2, V3) && !IsBlocked(blocked, n, V2, V3)) queue.Enqueue(triangulation[n, E23]);
+                if (!IsBoundary(n, V3, V1) && !IsBlocked(blocked, n, V3, V1)) queue.Enqueue(triangulation[n, E31]);
             }
         }
     }
+
+    /// <summary>The triangle edges (either way round) that cross an outline edge left unenforced, or null when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private HashSet<long>? BlockedEdges()
+    {
+        if (unenforced is null) return null;
+        var blocked = new HashSet<long>();
+        for (int t = 0; t <= lastFilledSlot; t++)
+            for (int e = E12; e <= E31; e++)
+            {
+                int a = triangulation[t, edgeVertex1[e]], b = triangulation[t, edgeVertex2[e]];
+                foreach (EdgeConstraint c in unenforced)
+                    if (MathUtils.LinesIntersect(points[c.v1].coords, points[c.v2].coords, points[a].coords, points[b].coords))
+                        blocked.Add(UndirectedKey(a, b));
+            }
+        return blocked;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long UndirectedKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsBlocked(HashSet<long>? blocked, int t, int from, int to) =>
+        blocked is not null && blocked.Contains(UndirectedKey(triangulation[t, from], triangulation[t, to]));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IndexBoundaryEdges()

@@ -71,6 +71,38 @@ public class TriangulatorTests
         }
     }
 
+    // Spiky stars of many corners: long runs of swaps that still cross an outline edge are progress, and once
+    // left half done they let the fill leak over the outline. Both point orders, the inside kept each time.
+    [Theory]
+    [InlineData(1_000, false)]
+    [InlineData(1_000, true)]
+    [InlineData(10_000, false)]
+    [InlineData(10_000, true)]
+    public void SpikyStarsAreFilledExactlyInsideTheirOutline(int corners, bool reversed)
+    {
+        var random = new Random(2);
+        var star = new List<Vector2>(corners);
+        for (int i = corners - 1; i >= 0; i--)
+        {
+            float angle = (i + 0.1f + 0.8f * (float)random.NextDouble()) * 2f * MathF.PI / corners;
+            float radius = 0.6f + 0.4f * (float)random.NextDouble();
+            star.Add(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
+        }
+        // Reversed: the same outline listed from its other end, with the edges turned so the inside is still kept.
+        if (reversed) star.Reverse();
+        Vector2[] points = star.ToArray();
+        List<EdgeConstraint> outline = Loop(0, corners, reversed);
+
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        int[] triangles = Triangulate(points, outline);
+
+        Assert.Equal(3 * (corners - 2), triangles.Length);
+        double expected = Math.Abs(Shoelace(star));
+        Assert.True(Math.Abs(Area(points, triangles) - expected) < 1e-5 * expected, $"area {Area(points, triangles)} of {expected}");
+        int outside = Centroids(points, triangles).Count(c => !Inside(star, c));
+        Assert.Equal(0, outside);
+    }
+
     // A point on a long edge to the super triangle once failed its walk and was dropped, leaving its outline open.
     [Fact]
     public void PointOnALongEdgeIsStillInserted() => RandomPolygonsAreCoveredExactly(14050, false);

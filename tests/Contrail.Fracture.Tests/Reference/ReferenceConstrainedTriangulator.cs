@@ -35,6 +35,9 @@ public class ReferenceConstrainedTriangulator : ReferenceTriangulator
     /// <summary>Scratch marks for walks and the flood fill, one per slot.</summary>
     public bool[] visited = Array.Empty<bool>();
 
+    // Outline edges that stayed crossed by triangle edges; the flood fill does not cross those triangle edges.
+    private List<EdgeConstraint>? unenforced;
+
     private bool constraintsNameTriangles = true;
     private readonly List<int> visitedSlots = new();
 
@@ -167,6 +170,9 @@ public class ReferenceConstrainedTriangulator : ReferenceTriangulator
     {
         var newEdges = new List<EdgeConstraint>();
         int stall = 0;
+        // A constraint crossing k edges takes a few swaps per edge in practice; the bound keeps rounding (or outline
+        // edges that cross each other) from going round in circles.
+        long swaps = 0, swapLimit = 8L * intersectingEdges.Count + 16;
         Vector2 c1 = points[constraint.v1].coords;
         Vector2 c2 = points[constraint.v2].coords;
 
@@ -183,6 +189,10 @@ public class ReferenceConstrainedTriangulator : ReferenceTriangulator
                 else
                 {
                     SwapQuadDiagonal(quad, intersectingEdges, newEdges, constraints);
+                    // Every swap changes the quadrilaterals along the constraint, so it is progress even when the
+                    // new diagonal still crosses it; only a full round of the queue without a swap is a stall.
+                    stall = 0;
+                    swaps++;
                     var swapped = new EdgeConstraint(quad.q3, quad.q4, quad.t1, quad.t2, E31);
                     if (MathUtils.LinesIntersect(c1, c2, points[quad.q3].coords, points[quad.q4].coords))
                     {
@@ -191,14 +201,20 @@ public class ReferenceConstrainedTriangulator : ReferenceTriangulator
                     else
                     {
                         newEdges.Add(swapped);
-                        stall = 0;
                     }
                 }
             }
 
             if (intersectingEdges.Count == 0) break;
             stall++;
-            if (stall > intersectingEdges.Count) break;
+            if (stall > intersectingEdges.Count || swaps > swapLimit) break;
+        }
+
+        if (intersectingEdges.Count > 0)
+        {
+            // The edge stays crossed: the fill must not run over it.
+            (unenforced ??= new List<EdgeConstraint>()).Add(constraint);
+            FractureLog.Warning($"A cut-face outline edge (V{constraint.v1}->V{constraint.v2}) could not be made an edge of the triangulation; the fill stops at it.");
         }
 
         if (newEdges.Count > 0) RestoreConstrainedDelauneyTriangulation(constraint, newEdges);
@@ -237,6 +253,7 @@ public class ReferenceConstrainedTriangulator : ReferenceTriangulator
 
         var boundary = new HashSet<long>(constraints.Count);
         foreach (EdgeConstraint c in constraints) boundary.Add(EdgeKey(c.v1, c.v2));
+        HashSet<long>? blocked = BlockedEdges();
         Array.Clear(visited);
         visitedSlots.Clear();
 
@@ -249,9 +266,9 @@ public class ReferenceConstrainedTriangulator : ReferenceTriangulator
 
             skipTriangle[t] = false;
             queue.Clear();
-            if (!b12) queue.Enqueue(triangulation[t, E12]);
-            if (!b23) queue.Enqueue(triangulation[t, E23]);
-            if (!b31) queue.Enqueue(triangulation[t, E31]);
+            if (!b12 && !IsBlocked(blocked, t, V1, V2)) queue.Enqueue(triangulation[t, E12]);
+            if (!b23 && !IsBlocked(blocked, t, V2, V3)) queue.Enqueue(triangulation[t, E23]);
+            if (!b31 && !IsBlocked(blocked, t, V3, V1)) queue.Enqueue(triangulation[t, E31]);
 
             while (queue.Count > 0)
             {
@@ -259,11 +276,34 @@ public class ReferenceConstrainedTriangulator : ReferenceTriangulator
                 if (n == OUT_OF_BOUNDS || visited[n]) continue;
                 skipTriangle[n] = false;
                 visited[n] = true;
-                if (!IsBoundary(boundary, n, V1, V2)) queue.Enqueue(triangulation[n, E12]);
-                if (!IsBoundary(boundary, n, V2, V3)) queue.Enqueue(triangulation[n, E23]);
-                if (!IsBoundary(boundary, n, V3, V1)) queue.Enqueue(triangulation[n, E31]);
+                if (!IsBoundary(boundary, n, V1, V2) && !IsBlocked(blocked, n, V1, V2)) queue.Enqueue(triangulation[n, E12]);
+                if (!IsBoundary(boundary, n, V2, V3) && !IsBlocked(blocked, n, V2, V3)) queue.Enqueue(triangulation[n, E23]);
+                if (!IsBoundary(boundary, n, V3, V1) && !IsBlocked(blocked, n, V3, V1)) queue.Enqueue(triangulation[n, E31]);
             }
         }
+    }
+
+    /// <summary>The triangle edges (either way round) that cross an outline edge left unenforced.</summary>
+    private HashSet<long>? BlockedEdges()
+    {
+        if (unenforced is null) return null;
+        var blocked = new HashSet<long>();
+        for (int t = 0; t <= lastFilledSlot; t++)
+            for (int e = E12; e <= E31; e++)
+            {
+                int a = triangulation[t, edgeVertex1[e]], b = triangulation[t, edgeVertex2[e]];
+                foreach (EdgeConstraint c in unenforced)
+                    if (MathUtils.LinesIntersect(points[c.v1].coords, points[c.v2].coords, points[a].coords, points[b].coords))
+                        blocked.Add(EdgeKey(Math.Min(a, b), Math.Max(a, b)));
+            }
+        return blocked;
+    }
+
+    private bool IsBlocked(HashSet<long>? blocked, int t, int from, int to)
+    {
+        if (blocked is null) return false;
+        int a = triangulation[t, from], b = triangulation[t, to];
+        return blocked.Contains(EdgeKey(Math.Min(a, b), Math.Max(a, b)));
     }
 
     /// <summary>The two triangles on either side of edge e1 of t1, as a quadrilateral with diagonal q1–q2.</summary>
