@@ -25,6 +25,8 @@ internal sealed class EffectPuff : Behaviour
     public bool animatesTransform = true;
     /// <summary>Lie flat in the world whatever the effect's own rotation (rings on the ground or the sea).</summary>
     public bool level;
+    /// <summary>Whether the velocity and acceleration are given in the effect's own axes (smoke left behind a rolling wheel).</summary>
+    public bool inEffectAxes;
     /// <summary>Stay hidden until <see cref="Restart"/> is called (the puffs of a trail).</summary>
     public bool waitForRestart;
 
@@ -37,6 +39,11 @@ internal sealed class EffectPuff : Behaviour
     {
         meshRenderer = GetComponent<MeshRenderer>();
         if (meshRenderer != null && meshRenderer!.SharedMaterials.Length > 0) material = meshRenderer.Materials[0];
+        if (inEffectAxes && Transform.Parent is { } effect)
+        {
+            velocity = Vector3.Transform(velocity, effect.Rotation);
+            acceleration = Vector3.Transform(acceleration, effect.Rotation);
+        }
         startVelocity = velocity;
         if (level) Transform.Rotation = Quaternion.Identity;
         Apply(0f);

@@ -153,6 +153,7 @@ internal sealed class EffectTemplates
                 p.startScale = new Vector3(0.6f, 0.4f, 0.6f);
                 p.endScale = new Vector3(3.2f, 2f, 3.2f) * (0.8f + 0.4f * rng.Unit());
                 // Left behind the rolling plane and lifting slowly.
+                p.inEffectAxes = true;
                 p.velocity = new Vector3(rng.Signed() * 1.5f, 1.2f + rng.Unit(), -4f - 3f * rng.Unit());
                 p.drag = 1.2f;
                 p.startColor = new Color(0.92f, 0.92f, 0.9f, 0.8f);

@@ -8,7 +8,7 @@ namespace Contrail.Game.Content;
 /// <summary>
 /// Level 0, free flight: a chain of checkpoints round the island from the runway, over the western cape, across
 /// the hills and down the east coast, ending lined up with the landing field; the field's touchdown trigger; and
-/// wind turbines on the eastern hills.
+/// wind turbines west of the village and a radar turning on the control tower.
 /// </summary>
 internal static class FreeFlightLevel
 {
@@ -42,7 +42,9 @@ internal static class FreeFlightLevel
         var strip = new Vector3(IslandTerrain.FieldCentre.X, IslandBuilder.FieldTop, IslandTerrain.FieldCentre.Y);
         AirportBuilder.Build(engine, levelRoot, look, AirportTag, strip, 90f, IslandBuilder.FieldStripLength + 20f, IslandTerrain.FieldHalf.Y * 2f);
 
-        foreach (Vector2 at in new[] { new Vector2(760f, -380f), new Vector2(850f, -460f), new Vector2(900f, -350f), new Vector2(640f, 300f) })
-            WindmillBuilder.Build(engine, levelRoot, look, new Vector3(at.X, IslandTerrain.Height(at.X, at.Y) - 0.5f, at.Y), 135f);
+        // West of the village, a good 200 m clear of every leg of the route.
+        foreach (Vector2 at in new[] { new Vector2(-800f, -250f), new Vector2(-860f, -170f), new Vector2(-750f, -330f) })
+            WindmillBuilder.Build(engine, levelRoot, look, new Vector3(at.X, IslandTerrain.Height(at.X, at.Y) - 0.5f, at.Y), 250f);
+        RadarBuilder.Build(engine, levelRoot, look, IslandBuilder.TowerAt + new Vector3(0f, RadarBuilder.TowerRoof, 0f));
     }
 }
