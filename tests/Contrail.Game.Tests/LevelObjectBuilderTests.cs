@@ -20,6 +20,8 @@ public class LevelObjectBuilderTests : IDisposable
     {
         engine.MakeCurrent();
         PhysicsWorld.Of(engine).Gravity = Vector3.Zero;
+        // No gameplay scene here: a manager left by an earlier test would hand the launcher its plane as the target.
+        GameManager.instance = null;
     }
 
     public void Dispose() => engine.Dispose();
