@@ -14,7 +14,7 @@ public sealed class FPSDisplay : Behaviour
     // The label's style and text are kept and only remade when what they show changes, so a frame allocates nothing.
     private readonly TextStyle style = new() { Alignment = TextAlignment.UpperLeft, TextColor = new Color(1f, 1f, 1f, 1f) };
     private string label = "";
-    private float labelMs = float.NaN, labelFps = float.NaN;
+    private long labelTenthsOfMs = long.MinValue, labelFps = long.MinValue;
 
     /// <summary>The smoothed frame time in seconds.</summary>
     public float DeltaTime => deltaTime;
@@ -33,12 +33,17 @@ public sealed class FPSDisplay : Behaviour
     public string Label()
     {
         float ms = deltaTime * 1000f, fps = 1f / deltaTime;
-        if (ms != labelMs || fps != labelFps)
+        // The text is remade only when what it shows changes, not on every new frame time.
+        long tenths = Key(ms * 10f), wholeFps = Key(fps);
+        if (tenths != labelTenthsOfMs || wholeFps != labelFps || label.Length == 0)
         {
-            labelMs = ms;
-            labelFps = fps;
+            labelTenthsOfMs = tenths;
+            labelFps = wholeFps;
             label = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
         }
         return label;
     }
+
+    private static long Key(float value) =>
+        float.IsFinite(value) ? (long)Math.Round(value, MidpointRounding.AwayFromZero) : long.MaxValue;
 }
