@@ -4,8 +4,11 @@ using Contrail.Platform.Scene;
 
 namespace Contrail.Desktop.Showcase;
 
-/// <summary>How a staged level ends, for looking at its panels: won, failed, or failed and continued through an advert.</summary>
-public enum StagedEnding { Won, Failed, Continued }
+/// <summary>
+/// How a staged level ends, for looking at its panels: won, failed, failed and continued through an advert,
+/// or never, pausing and resuming over and over so a panel is always opening (for frame-time runs).
+/// </summary>
+public enum StagedEnding { Won, Failed, Continued, PauseCycle }
 
 /// <summary>
 /// Plays a level to a chosen ending without a pilot: confirms the task once its panel is up, reports the
@@ -30,6 +33,14 @@ public sealed class ResultCue : Behaviour
             return;
         }
         flying += Time.UnscaledDeltaTime;
+        if (ending == StagedEnding.PauseCycle)
+        {
+            // After the take-off, half a second flying and half a second paused: the pause panel pops open once a second.
+            if (flying < 4f) return;
+            bool paused = ui.pausePanel.IsAlive() && ui.pausePanel.ActiveSelf;
+            if (flying % 1f >= 0.5f != paused) { if (paused) ui.OnPressResume(); else ui.OnPressPause(); }
+            return;
+        }
         if (!reported && flying > 1.5f)
         {
             reported = true;
