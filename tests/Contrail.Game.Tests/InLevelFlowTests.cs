@@ -261,6 +261,59 @@ public class LeavingTheLevelTests
     }
 }
 
+/// <summary>The keyboard reaches every button of the result panels through the focus, as the mouse does.</summary>
+public class ResultPanelKeyTests
+{
+    private static void Tap(GameplayDriver driver, Platform.Input.Key key)
+    {
+        driver.Keys.Add(key);
+        driver.Step();
+        driver.Keys.Remove(key);
+        driver.Step();
+    }
+
+    private static void WaitOpen(GameplayDriver driver, SceneObject panel)
+    {
+        Platform.Animation.Animator card = panel.GetComponentInChildren<Platform.Animation.Animator>()!;
+        Assert.True(driver.StepUntil(() => card.GetCurrentStateName() == "Open", 60));
+        driver.Step(2);
+    }
+
+    [Fact]
+    public void EnterPressesTheFocusedButtonAndTheArrowsMoveAlongTheRow()
+    {
+        using var driver = new GameplayDriver(level: 3, plane: 0);
+        driver.ExpectWarning("Scene 1 is not in the build list");
+        driver.StartFlying();
+        UIManager ui = driver.UI;
+        ui.OnLevelFail();
+        driver.Seconds(0.6f);
+        WaitOpen(driver, ui.failPanel!);
+        EventSystem events = EventSystem.Of(driver.Engine);
+        Assert.Equal("RetryButton", events.Focus.Focused!.Object.Name);
+
+        Tap(driver, Platform.Input.Key.Enter);
+        Assert.True(ui.retryRewardPanel!.ActiveSelf, "Enter on CONTINUE opens the offer");
+        WaitOpen(driver, ui.retryRewardPanel);
+        Tap(driver, Platform.Input.Key.Right);
+        Assert.Equal("NoButton", events.Focus.Focused!.Object.Name);
+        Tap(driver, Platform.Input.Key.Enter);
+        Assert.False(ui.retryRewardPanel.ActiveSelf);
+
+        driver.Step(2);
+        Tap(driver, Platform.Input.Key.Right);
+        Tap(driver, Platform.Input.Key.Right);
+        Assert.Equal("HomeButton", events.Focus.Focused!.Object.Name);
+        Tap(driver, Platform.Input.Key.Enter);
+        Assert.True(Flow.Logged(driver.Engine, "Scene 1 is not in the build list yet; the level stays open."));
+        Assert.True(ui.failPanel!.ActiveSelf);
+
+        Tap(driver, Platform.Input.Key.Left);
+        Tap(driver, Platform.Input.Key.Space);
+        Assert.True(ui.loadingPanel!.ActiveSelf, "Space on RESTART leaves through the loading panel");
+    }
+}
+
 /// <summary>The level start: the objective, the interstitial, the music, the drones and the control hints.</summary>
 public class LevelStartTests
 {
