@@ -95,7 +95,13 @@ public sealed partial class AirplaneControl
         if (surface != null) Engine.Destroy(surface, EffectLife);
 
         StopSound();
-        if (Data.SFX == 0) PlayOnce(splashSFX, nameof(splashSFX));
+        // The splash plays where the plane went in, not on the plane's own source, so stopping the plane's sound
+        // when the level ends does not cut it short.
+        if (Data.SFX == 0)
+        {
+            if (splashSFX is null) ReportMissing(nameof(splashSFX));
+            else AudioMixer.PlayClipAtPoint(splashSFX, at);
+        }
         if (sink != null) sink!.Enabled = true;
         else ReportMissing(nameof(sink));
         if (camScript != null) Engine.Destroy(camScript);

@@ -175,6 +175,7 @@ public class FlightEndingTests
     {
         using var w = new RulesWorld(level: 0);
         var (waterTemplate, _) = Splashes(w);
+        w.Control.splashSFX = new AudioClip("Splash", new float[44100 * 2], 44100);
         var camera = new SceneObject(w.Engine, "Camera");
         w.Control.camScript = camera.AddComponent<CameraScript>(c => c.Enabled = false);
         GameplayControl? controller = sceneHasLevelController ? new SceneObject(w.Engine, "Controller").AddComponent<GameplayControl>() : null;
@@ -196,14 +197,16 @@ public class FlightEndingTests
             Assert.Equal(12f, waterCopy.Transform.Position.Y);
             Assert.Equal(13f, surfaceCopy.Transform.Position.Y);
             Assert.Equal(waterTemplate.Transform.Rotation, waterCopy.Transform.Rotation);
+            Assert.Single(AudioMixer.Of(w.Engine).Voices, v => v.Clip.Name == "Splash");
             float sunkFrom = w.Plane.Transform.Position.Y;
             w.Steps(10);
             Assert.True(w.Plane.Transform.Position.Y < sunkFrom - 15f, "the plane is pulled down at 100 units per second");
 
-            w.Steps(160);
+            w.Steps(40);
+            Assert.Single(AudioMixer.Of(w.Engine).Voices, v => v.Clip.Name == "Splash");
+            w.Steps(120);
             Assert.True(w.Plane.IsDestroyed);
             Assert.True(waterCopy.IsDestroyed && surfaceCopy.IsDestroyed);
-            Assert.Equal(1, w.Lines().Count(l => l.Contains("no splashSFX", StringComparison.Ordinal)));
             // Where a level controller ends the level, the interface is left alone; without one it shows the failure.
             Assert.Equal(!sceneHasLevelController, w.UI.isLevelFail);
             Assert.Equal(!sceneHasLevelController, w.FailPanel.ActiveSelf);
