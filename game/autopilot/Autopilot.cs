@@ -205,7 +205,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         if (w.PassDirection is not { } axis)
         {
             // Near the point its own height counts; far from it, the ground on the way does.
-            FlyTo(plane, PlaneView.HeadingOf(to), distance < 250f ? w.Point.Y : MathF.Max(w.Point.Y, SafeHeight(plane)));
+            FlyTo(plane, PlaneView.HeadingOf(to), MathF.Max(w.Point.Y, SafeHeight(plane, distance - 150f)));
             return;
         }
         if (!ReferenceEquals(w, lineFor))
@@ -225,11 +225,11 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         if (!lineLined)
         {
             float track = circuit.Track(view, end, lineHeading, length, radius, out lineLined);
-            FlyTo(plane, track, distance < length * 1.5f ? w.Point.Y : MathF.Max(w.Point.Y, SafeHeight(plane)));
+            FlyTo(plane, track, MathF.Max(w.Point.Y, SafeHeight(plane, distance - 150f)));
             return;
         }
         LineApproach.Offsets(view.Position, end, lineHeading, out float along, out float across);
-        FlyTo(plane, Guidance.TrackForLine(lineHeading, across, view.GroundSpeed, 30f), w.Point.Y, maxSink: 12f);
+        FlyTo(plane, Guidance.TrackForLine(lineHeading, across, view.GroundSpeed, 30f), MathF.Max(w.Point.Y, SafeHeight(plane, distance - 150f, Clearance * 0.5f)), maxSink: 12f);
         // Through and past it without it counting: round again.
         if (along > 0f)
         {
@@ -238,25 +238,30 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         }
     }
 
-    /// <summary>Height that keeps the clearance over the ground under the next few seconds of flight.</summary>
-    private float SafeHeight(AirplaneControl plane)
+    /// <summary>
+    /// Height that keeps the clearance over the ground under the next few seconds of flight, looking no
+    /// further than <paramref name="upTo"/> units (the point being flown to, which stands clear itself).
+    /// </summary>
+    private float SafeHeight(AirplaneControl plane, float upTo = float.PositiveInfinity, float clearance = Clearance)
     {
-        float reach = MathF.Max(view.GroundSpeed, plane.maxSpeed * 0.5f) * 8f;
+        float reach = MathF.Min(MathF.Max(view.GroundSpeed, plane.maxSpeed * 0.5f) * 8f, upTo);
+        if (reach < 20f) return float.NegativeInfinity;
         Vector3 ahead = view.Position + PlaneView.DirectionOf(view.Track) * reach;
-        float safe = ground!.HighestAlong(view.Position, ahead, 40f) + Clearance;
+        float safe = ground!.HighestAlong(view.Position, ahead, 40f) + clearance;
         // Masts, turbines and towers are thin enough to fall between the samples: look straight ahead for them too.
         Vector3 level = ahead with { Y = view.Position.Y };
-        if (ground.Blocked(view.Position, level, out Platform.Physics.RaycastHit hit)) safe = MathF.Max(safe, hit.Collider.Bounds.Max.Y + Clearance * 0.5f);
+        if (ground.Blocked(view.Position, level, out Platform.Physics.RaycastHit hit)) safe = MathF.Max(safe, hit.Collider.Bounds.Max.Y + clearance * 0.5f);
         return safe;
     }
 
     /// <summary>Steers the motion over the ground onto a track and the plane to a height.</summary>
-    private void FlyTo(AirplaneControl plane, float track, float height, float maxClimb = 12f, float maxSink = 10f, float turnLimit = 1f)
+    private void FlyTo(AirplaneControl plane, float track, float height, float maxClimb = 12f, float maxSink = 10f, float turnLimit = 1f, float heightRate = 0f)
     {
         float fullRate = AirplaneControl.YawPerStep / Time.FixedDeltaTime;
         float heading = Guidance.HeadingForTrack(view.Track, track);
         float x = Guidance.SteerFor(Maths.DeltaAngle(view.Heading, heading), view.YawRate, fullRate, view.TrackRate, turnLimit);
-        float climb = Guidance.ClimbFor(height - view.Position.Y, maxClimb, maxSink);
+        // A moving height (a glide path) is followed with its own rate on top, so the plane does not trail behind it.
+        float climb = Math.Clamp(heightRate + Guidance.ClimbFor(height - view.Position.Y, maxClimb, maxSink), -maxSink, maxClimb);
         float noseUp = -Maths.DeltaAngle(0f, plane.Transform.LocalEulerAngles.X);
         float y = Guidance.PitchFor(climb, view.ClimbRate, MathF.Max(view.GroundSpeed, 1f), noseUp, view.MaxPitch);
         Stick(plane, new Vector2(x, y));
@@ -307,8 +312,11 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         WantGear(plane, open: !p.GearUp);
         float centreTrack = Guidance.TrackForLine(lineHeading, across, view.GroundSpeed, 30f);
         float wanted = along < 0f ? touchHeight + (-along) * glide : touchHeight - 0.6f;
+        // The glide path stays clear of the ground before the strip; the strip itself is what it comes down on.
+        if (along < -150f) wanted = MathF.Max(wanted, SafeHeight(plane, -along - 150f, 15f));
         float sink = MathF.Max(2f, view.GroundSpeed * glide * 1.6f);
-        FlyTo(plane, centreTrack, wanted, maxClimb: 6f, maxSink: along < 0f ? sink : 2.5f);
+        float pathRate = along < -150f ? -view.GroundSpeed * glide : 0f;
+        FlyTo(plane, centreTrack, wanted, maxClimb: 6f, maxSink: along < 0f ? sink : 2.5f, heightRate: pathRate);
         if (!view.Flying) phase = Phase.Rollout;
         // Off the line close in, or past the far end: go round and try again.
         if (along > strip.HalfLength * 2f || (along > -300f && along < 0f && MathF.Abs(across) > 40f))

@@ -44,7 +44,7 @@ internal static class LevelObjects
     {
         SceneObject o = c.Object;
         // A checkpoint switches itself off when passed; the next one shows only then, so one seen showing and now gone is behind.
-        bool seenShowing = false;
+        bool seenShowing = o.ActiveInHierarchy;
         // A gate is flown through along its axis.
         return new Waypoint(o, Centre(o), o.Transform.Forward, () =>
         {

@@ -6,11 +6,18 @@ namespace Contrail.Game.Tests.Autopilot;
 /// <summary>Level 0 flown end to end by the automatic pilot through the player's widgets, headless.</summary>
 public class AutopilotFlightTests
 {
-    [Fact]
-    public void Level0IsWonByFlyingTheCheckpointsAndLandingOnTheField()
+    // Every plane, from the slow biplane to the jet that needs twice the room to turn.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Level0IsWonByFlyingTheCheckpointsAndLandingOnTheField(int plane)
     {
-        using var flight = new AutopilotFlight(level: 0, plane: 0, AutopilotGoal.Win);
-        FlightResult result = flight.FlyToTheEnd();
+        using var flight = new AutopilotFlight(level: 0, plane, AutopilotGoal.Win);
+        FlightResult result = flight.FlyToTheEnd(maxFrames: 60 * 600);
 
         Assert.True(flight.Run.Finished, $"the run never ended: {result.ToLine()}");
         Assert.Equal("win", result.Outcome);
