@@ -15,7 +15,8 @@ internal static class MiniMapPainter
         var (center, radius) = map.ScreenCircle();
         if (radius < 4f) return;
         var disc = new Rect(center.X - radius, center.Y - radius, radius * 2f, radius * 2f);
-        ShapePainter.Ellipse(disc, new SceneColor(0.05f, 0.09f, 0.14f, 0.72f));
+        // Opaque, so the sky and the runway behind it do not show through the marks.
+        ShapePainter.Ellipse(disc, new SceneColor(0.07f, 0.16f, 0.26f, 1f));
         ShapePainter.Ring(disc, MathF.Max(2f, radius * 0.035f), 0f, 360f, new SceneColor(0.92f, 0.95f, 1f, 0.85f));
         Raylib.DrawCircleLinesV(center, radius * 0.5f, ShapePainter.ToRaylib(new SceneColor(1f, 1f, 1f, 0.18f)));
 

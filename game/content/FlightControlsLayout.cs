@@ -59,6 +59,7 @@ internal static class FlightControlsLayout
         Button gear = Widgets.Button(engine, "GearButton", p, new Vector2(0f, 0f), new Vector2(370f, 300f), new Vector2(190f, 110f), "GEAR", () => AirplaneControl.instance?.ToggleLandingGear(), 42f);
 
         Image speedometer = Speedometer(engine, p);
+        RectTransform altimeter = Altimeter(engine, p);
 
         RectTransform timerRect = Widgets.Rect(engine, "Timer", p, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(260f, 80f));
         Widgets.Image(timerRect, Widgets.PanelColor, raycast: false);
@@ -88,7 +89,29 @@ internal static class FlightControlsLayout
         ui.joystick = stickObject;
 
         // ---- panels ----
+        canvasObject.AddComponent<FlightHudLayout>(l =>
+        {
+            l.canvas = canvasObject.GetComponent<Canvas>();
+            l.speedometer = speedometer.Transform.Parent!.Object.GetComponent<RectTransform>();
+            l.altimeter = altimeter;
+            l.timer = timerRect;
+            l.warning = warning;
+            l.pause = pause.GetComponent<RectTransform>();
+            l.throttle = throttle.GetComponent<RectTransform>();
+            l.land = land.GetComponent<RectTransform>();
+            l.gear = gear.GetComponent<RectTransform>();
+            l.left = left.GetComponent<RectTransform>();
+            l.right = right.GetComponent<RectTransform>();
+            l.stick = stick.GetComponent<RectTransform>();
+            l.throttleHint = ui.hand_0!.GetComponent<RectTransform>();
+            l.stickHint = ui.hand_1!.GetComponent<RectTransform>();
+            l.tutorial = tutorial;
+        });
+
         Button taskOk = InLevelPanels.Build(engine, ui, root, p, bindingsText);
+        FlightHudLayout hud = canvasObject.GetComponent<FlightHudLayout>()!;
+        hud.level = ChildNamed(p, "LevelBadge");
+        hud.coins = ChildNamed(p, "CoinBadge");
         panel.Object.SetActive(false);
 
         return new FlightControls(canvasObject, throttle, stick, left, right, land, gear, pause, speedometer, taskOk);
@@ -124,7 +147,10 @@ internal static class FlightControlsLayout
             RectTransform groove = Widgets.Rect(engine, "Groove", handle.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, i * 14f), new Vector2(120f, 5f));
             Widgets.Image(groove, Color.FromHex("#59626D"), ImageShape.Rectangle, raycast: false);
         }
+        // The caption sits over the sky or the sand: a backing keeps it readable on both.
         RectTransform caption = Widgets.Rect(engine, "ThrottleCaption", frame.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(240f, 50f));
+        Widgets.Image(caption, Widgets.PanelColor, raycast: false);
+        caption = Widgets.Stretch(engine, "Caption", caption.Transform);
         caption.Object.AddComponent<Text>(t => { t.Content = "THROTTLE"; t.FontSize = 34f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
         // Measured along the grip's travel, so a tap on the track brings the grip's centre to the finger.
         return frame.Object.AddComponent<Slider>(s =>
@@ -193,6 +219,42 @@ internal static class FlightControlsLayout
         unit.Object.AddComponent<Text>(t => { t.Content = "KM/H"; t.FontSize = 26f; t.Color = new Color(1f, 1f, 1f, 0.75f); t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
         dial.Object.AddComponent<SpeedReadout>(r => r.valueText = value);
         return fill;
+    }
+
+    // A smaller dial beside the speed dial: the height above the sea in metres, red with "LOW" near the water.
+    private static RectTransform Altimeter(Engine engine, Transform parent)
+    {
+        const float size = 210f;
+        RectTransform dial = Widgets.Rect(engine, "Altimeter", parent, new Vector2(0f, 1f), new Vector2(430f, -150f), new Vector2(size, size));
+        Image backing = Widgets.Image(dial, Widgets.PanelColor, ImageShape.Circle, raycast: false);
+        RectTransform rim = Widgets.Rect(engine, "AltitudeRim", dial.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 8f, size - 8f));
+        rim.Object.AddComponent<Image>(i => { i.Shape = ImageShape.Ring; i.RingThickness = 6f; i.Color = Color.FromHex("#8FB8E0"); i.RaycastTarget = false; });
+        RectTransform label = Widgets.Rect(engine, "AltitudeLabel", dial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(160f, 36f));
+        label.Object.AddComponent<Text>(t => { t.Content = "ALT"; t.FontSize = 26f; t.Color = new Color(1f, 1f, 1f, 0.75f); t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
+        RectTransform number = Widgets.Rect(engine, "AltitudeValue", dial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(180f, 64f));
+        Text value = number.Object.AddComponent<Text>(t => { t.Content = "0"; t.FontSize = 52f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
+        RectTransform unit = Widgets.Rect(engine, "AltitudeUnit", dial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -44f), new Vector2(160f, 36f));
+        unit.Object.AddComponent<Text>(t => { t.Content = "M"; t.FontSize = 26f; t.Color = new Color(1f, 1f, 1f, 0.75f); t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
+        RectTransform low = Widgets.Rect(engine, "LowAltitude", dial.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(130f, 40f));
+        Widgets.Image(low, new Color(0.78f, 0.12f, 0.12f, 0.95f), raycast: false);
+        Widgets.Label(engine, low.Transform, "LOW", 28f, Color.White);
+        low.Object.SetActive(false);
+        dial.Object.AddComponent<AltitudeReadout>(r =>
+        {
+            r.valueText = value;
+            r.dial = backing;
+            r.lowCue = low.Object;
+            r.seaLevel = IslandBuilder.SeaLevel;
+            r.normalColor = Widgets.PanelColor;
+        });
+        return dial;
+    }
+
+    private static RectTransform? ChildNamed(Transform parent, string name)
+    {
+        foreach (Transform child in parent.Children)
+            if (child.Object.Name == name) return child.Object.GetComponent<RectTransform>();
+        return null;
     }
 
     private static SceneObject Hint(Engine engine, Transform parent, string name, Vector2 anchor, Vector2 position, string text)

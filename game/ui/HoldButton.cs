@@ -1,11 +1,19 @@
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
 
 namespace Contrail.Game.UI;
 
-/// <summary>A widget that reports when a pointer goes down on it and when that pointer is released: turn and land buttons.</summary>
+/// <summary>
+/// A widget that reports when a pointer goes down on it and when that pointer is released: turn and land
+/// buttons. While held, its image takes the pressed colour, so the player sees the turn is on.
+/// </summary>
 public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandler
 {
+    /// <summary>The image's colour while the button is held.</summary>
+    public Color pressedColor = new(1f, 0.69f, 0.13f, 0.95f);
+    private Color restColor;
+
     /// <summary>Called, in order, when a pointer goes down on the button.</summary>
     public List<Action> onPressed = new();
     /// <summary>Called, in order, when the pointer that held the button is released.</summary>
@@ -16,6 +24,11 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
 
     public void OnPointerDown(PointerEventData e)
     {
+        if (!IsHeld && GetComponent<Image>() is { } image)
+        {
+            restColor = image.Color;
+            image.Color = pressedColor;
+        }
         IsHeld = true;
         Call(onPressed);
     }
@@ -26,6 +39,7 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
     {
         if (!IsHeld) return;
         IsHeld = false;
+        if (GetComponent<Image>() is { } image) image.Color = restColor;
         Call(onReleased);
     }
 

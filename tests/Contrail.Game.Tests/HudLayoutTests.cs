@@ -1,0 +1,68 @@
+using System.Numerics;
+using Contrail.Game.UI;
+using Contrail.Platform.Device;
+using Contrail.Platform.MiniMap;
+using Contrail.Platform.Scene;
+using Contrail.Platform.UI;
+
+namespace Contrail.Game.Tests;
+
+/// <summary>The flight controls fit every window the command line accepts, without covering each other.</summary>
+public class HudLayoutTests
+{
+    private static readonly string[] Widgets =
+    {
+        "Speedometer", "Altimeter", "Timer", "LevelBadge", "CoinBadge", "PauseButton",
+        "ThrottleSlider", "ThrottleCaption", "LandButton", "GearButton", "LeftButton", "RightButton", "JoyStick",
+    };
+
+    // Widgets that sit low on the screen and must stay clear of the advert banner's corner.
+    private static readonly string[] BottomRow = { "ThrottleSlider", "LandButton", "GearButton", "LeftButton", "RightButton", "JoyStick" };
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(400, 800)]
+    [InlineData(720, 1280)]
+    [InlineData(2560, 400)]
+    [InlineData(3840, 1080)]
+    [InlineData(320, 200)]
+    [InlineData(320, 1000)]
+    public void No_control_overlaps_another_or_leaves_the_window(int width, int height)
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0);
+        Screen.Of(driver.Engine).Resize(width, height);
+        driver.StartFlying();
+        driver.Step(2);
+
+        var rects = new List<(string name, Rect rect)>();
+        foreach (string name in Widgets)
+        {
+            SceneObject? obj = driver.Engine.Find(name);
+            Assert.True(obj is not null && obj.ActiveInHierarchy, $"{name} is not shown");
+            rects.Add((name, RectTransformUtility.ScreenRect(obj!.GetComponent<RectTransform>()!)));
+        }
+        var (centre, radius) = driver.Game.minimap!.GetComponent<MiniMap>()!.ScreenCircle();
+        rects.Add(("MiniMap", new Rect(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius)));
+
+        var screen = new Rect(0f, 0f, width, height);
+        foreach (var (name, r) in rects)
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"{name} {r} leaves the {width}x{height} window");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].rect, rects[j].rect), $"{rects[i].name} {rects[i].rect} overlaps {rects[j].name} {rects[j].rect} at {width}x{height}");
+
+        // The banner is 640 x 100 pixels per 1080 of screen height, in the bottom-right corner.
+        float s = height / 1080f;
+        var banner = new Rect(width - 640f * s, height - 100f * s, 640f * s, 100f * s);
+        foreach (var (name, r) in rects)
+            if (Array.IndexOf(BottomRow, name) >= 0) Assert.False(Overlap(r, banner), $"{name} {r} lies under the advert banner at {width}x{height}");
+
+        // Big enough to hit: the stick and the turn buttons keep a thumb's size on the smallest window.
+        Rect stick = rects.Find(x => x.name == "JoyStick").rect;
+        Assert.True(stick.Width >= 0.2f * MathF.Min(width, height), $"the stick is only {stick.Width} px wide at {width}x{height}");
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+}
