@@ -5,7 +5,6 @@ using Contrail.Game.Flight;
 using Contrail.Game.Scenes;
 using Contrail.Game.UI;
 
-using Contrail.Platform.Logging;
 using Contrail.Game.Ads;
 using Contrail.Platform.Ads;
 using Contrail.Platform.Animation;
@@ -109,10 +108,10 @@ internal sealed class GameplayDriver : IDisposable
         Release();
     }
 
-    private readonly List<string> expectedWarnings = new();
+    private readonly CleanLog cleanLog = new();
 
     /// <summary>Lets warnings containing this text through the clean-log check at the end of the scenario.</summary>
-    public void ExpectWarning(string fragment) => expectedWarnings.Add(fragment);
+    public void ExpectWarning(string fragment) => cleanLog.Expect(fragment);
 
     /// <summary>Steps game seconds at the driver's frame time.</summary>
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
@@ -133,13 +132,6 @@ internal sealed class GameplayDriver : IDisposable
     {
         JoyStick.inputVector = Vector2.Zero;
         Engine.Dispose();
-        var unexpected = new List<string>();
-        foreach (LogLine line in Engine.Captured.Lines)
-        {
-            if (line.Level is not (LogLevel.Warning or LogLevel.Error)) continue;
-            if (line.Level == LogLevel.Warning && expectedWarnings.Exists(f => line.Text.Contains(f, StringComparison.Ordinal))) continue;
-            unexpected.Add(line.ToString());
-        }
-        Assert.True(unexpected.Count == 0, "The scenario left a log that is not clean:\n" + string.Join("\n", unexpected));
+        cleanLog.Check(Engine.Captured);
     }
 }

@@ -40,9 +40,16 @@ internal sealed class AutopilotFlight : IDisposable
         return Run.Result();
     }
 
+    private readonly CleanLog cleanLog = new();
+
+    /// <summary>Lets warnings containing this text through the clean-log check at the end of the flight.</summary>
+    public void ExpectWarning(string fragment) => cleanLog.Expect(fragment);
+
+    /// <summary>Ends the flight: the log must hold no error and no warning the flight did not expect.</summary>
     public void Dispose()
     {
         JoyStick.inputVector = System.Numerics.Vector2.Zero;
         Engine.Dispose();
+        cleanLog.Check(Engine.Captured);
     }
 }
