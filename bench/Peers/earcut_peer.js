@@ -1,0 +1,33 @@
+// Times earcut (ear clipping, not Delaunay) on the peer ring files: node earcut_peer.js FILE...
+// earcut comes from npm and is not part of the repository; run.sh installs it in a scratch folder.
+const fs = require('fs');
+const earcut = require('earcut');
+
+for (const path of process.argv.slice(2)) {
+  const words = fs.readFileSync(path, 'utf8').trim().split(/\s+/).map(Number);
+  let at = 0;
+  const n = words[at++], r = words[at++];
+  const xy = new Float64Array(2 * n);
+  for (let i = 0; i < 2 * n; i++) xy[i] = Math.fround(words[at++]);
+  if (r === 0) { console.log(`${path}\t-\t-`); continue; }
+  // earcut takes the rings as one flat list of coordinates and the starts of the holes.
+  const flat = [], holes = [];
+  for (let k = 0; k < r; k++) {
+    const count = words[at++];
+    if (k > 0) holes.push(flat.length / 2);
+    for (let i = 0; i < count; i++) { const v = words[at++]; flat.push(xy[2 * v], xy[2 * v + 1]); }
+  }
+  const triangles = earcut(flat, holes).length / 3;
+  const times = [];
+  let total = 0;
+  while (times.length < 5 || (total < 0.3 && times.length < 2000)) {
+    const start = process.hrtime.bigint();
+    const t = earcut(flat, holes).length / 3;
+    const us = Number(process.hrtime.bigint() - start) / 1000;
+    if (t !== triangles) console.error(`${path}: ${triangles} then ${t} triangles`);
+    times.push(us);
+    total += us * 1e-6;
+  }
+  times.sort((a, b) => a - b);
+  console.log(`${path}\t${times[Math.floor(times.length / 2)].toFixed(2)}\t${triangles}`);
+}

@@ -1,0 +1,41 @@
+#!/bin/sh
+# Cut-face triangulation beside CGAL (Debian's libcgal-dev) and earcut (npm), on the same seeded files, one
+# thread each, in six interleaved rounds; prints the median of the rounds per tool and input. Opt-in: nothing
+# here is part of the test suite, and the peers are installed outside the repository:
+#   apt-get install libcgal-dev libgmp-dev nodejs npm
+#   bench/Peers/run.sh [SCRATCH FOLDER]
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(cd "$here/../.." && pwd)
+scratch=${1:-/tmp/contrail-peers}
+mkdir -p "$scratch/inputs"
+
+g++ -O2 -DNDEBUG -o "$scratch/cgal_peer" "$here/cgal_peer.cpp" -lgmp
+[ -d "$scratch/node_modules/earcut" ] || npm install --prefix "$scratch" earcut@2 >/dev/null
+cp "$here/earcut_peer.js" "$scratch/earcut_peer.js"
+dotnet build "$repo/bench" -c Release >/dev/null
+bench="dotnet $repo/bench/bin/Release/net10.0/Contrail.Bench.dll"
+$bench peers inputs "$scratch/inputs"
+files=$(ls "$scratch"/inputs/*.txt)
+
+: > "$scratch/rounds.tsv"
+for round in 1 2 3 4 5 6; do
+  $bench peers $files | sed 's/^/contrail\t/' >> "$scratch/rounds.tsv"
+  "$scratch/cgal_peer" $files | sed 's/^/cgal\t/' >> "$scratch/rounds.tsv"
+  (cd "$scratch" && node earcut_peer.js $files) | sed 's/^/earcut\t/' >> "$scratch/rounds.tsv"
+done
+
+echo "load average: $(cat /proc/loadavg)"
+echo "| input | Contrail | CGAL | earcut | triangles (Contrail / CGAL / earcut) |"
+echo "|---|---|---|---|---|"
+for f in $files; do
+  line="| $(basename "$f" .txt)"
+  counts=""
+  for tool in contrail cgal earcut; do
+    median=$(awk -F'\t' -v t="$tool" -v f="$f" '$1 == t && $2 == f && $3 != "-" { print $3 }' "$scratch/rounds.tsv" | sort -g | awk '{ a[NR] = $1 } END { if (NR == 0) print "-"; else print (a[int((NR + 1) / 2)] + a[int(NR / 2) + 1]) / 2 }')
+    count=$(awk -F'\t' -v t="$tool" -v f="$f" '$1 == t && $2 == f { print $4; exit }' "$scratch/rounds.tsv")
+    line="$line | $median µs"
+    counts="$counts${counts:+ / }$count"
+  done
+  echo "$line | $counts |"
+done
