@@ -159,7 +159,12 @@ public class Triangulator
         for (int i = 0; i < N; i++) points[i].coords = (points[i].coords - min) / scale;
     }
 
-    /// <summary>Sorts the input points into a serpentine grid of about √N bins; the result is the insertion order.</summary>
+    /// <summary>
+    /// Sorts the input points into a serpentine grid of about √N bins; the result is the insertion order. Within a
+    /// bin the points are taken in a scrambled order (the input order stepped through by a stride near 0.618 N),
+    /// not in input order: points that follow each other along an outline would otherwise be inserted one after
+    /// another along it, and every insertion would swap away the thin triangles the last one made.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected TriangulationPoint[] SortPointsIntoBins()
     {
@@ -171,7 +176,33 @@ public class Triangulator
             int column = (int)(0.99f * n * c.X);
             points[i].bin = BinSort.GetBinNumber(row, column, n);
         }
-        return BinSort.Sort(points, N, n * n);
+        int binCount = n * n;
+        if (binCount < 2) return points;
+
+        var starts = new int[binCount + 1];
+        for (int i = 0; i < N; i++) starts[points[i].bin + 1]++;
+        for (int k = 0; k < binCount; k++) starts[k + 1] += starts[k];
+        var order = new TriangulationPoint[points.Length];
+        int stride = Stride(N);
+        for (int k = 0, i = 0; k < N; k++, i = (i + stride) % N)
+            order[starts[points[i].bin]++] = points[i];
+        for (int i = N; i < points.Length; i++) order[i] = points[i];
+        return order;
+    }
+
+    // A stride near the golden section of the count that shares no factor with it, so that stepping by it
+    // visits every index once and consecutive steps land far apart.
+    private static int Stride(int count)
+    {
+        int stride = Math.Max(1, (int)(count * 0.6180339887));
+        while (Gcd(stride, count) != 1) stride++;
+        return stride;
+    }
+
+    private static int Gcd(int a, int b)
+    {
+        while (b != 0) (a, b) = (b, a % b);
+        return a;
     }
 
     /// <summary>Inserts every point in bin order, walking from the last triangle made to the one that contains it.</summary>

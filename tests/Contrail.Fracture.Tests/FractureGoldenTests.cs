@@ -20,26 +20,30 @@ namespace Contrail.Fracture.Tests;
 /// The two L-prism fractures of seed 9 with islands were computed again when points within float rounding of a
 /// cut plane began to count as on it: a plane there passes through the L's inner corner, and its slivers along
 /// that corner now have exactly zero area instead of rounding noise (the same pieces, closed, of the same volumes).
+/// All of them were computed again when the triangulator began to insert the points of a bin in a scrambled order:
+/// the triangles of a cut face now sit in other places of the index list, and where its points are cocircular (a
+/// box's rectangle, a sphere's circle) it is another of the equally valid Delaunay triangulations, which the later
+/// cuts then split differently. Cut faces of points in general position keep exactly their triangles.
 /// </summary>
 public class FractureGoldenTests
 {
     [Theory]
-    [InlineData("sphere", 2, 3, true, "2:75857EEFEF91A6801426BF94DE35A6C1")]
-    [InlineData("sphere", 10, 3, true, "10:C2CAE71213FA0F10C3C6B99A87F78F58")]
-    [InlineData("sphere", 50, 3, true, "50:ED4C8D3AD463C4DA6A257D1E2B489927")]
-    [InlineData("sphere", 50, 11, false, "50:A58B0FFBB56A68917D65757C19E853B8")]
-    [InlineData("box", 2, 5, true, "2:41DF2A034A75435FF9FB374399EF3C96")]
-    [InlineData("box", 10, 5, true, "10:9F02A333251A1573EFDB5C225DA5EC5A")]
-    [InlineData("box", 50, 5, true, "50:A15A51EAC643AB4884A82110C6EEF835")]
-    [InlineData("box", 50, 8, false, "50:933D42169FEDC009EFB9B75933F42A0F")]
-    [InlineData("torus", 2, 7, true, "2:36BEF5355DDDF250B7E8038B612C39CC")]
-    [InlineData("torus", 10, 7, true, "12:1BD1902E5A267C163E2C89BD3DCC0541")]
-    [InlineData("torus", 50, 7, true, "50:57EC6AF31AC0AD038AD4519B51C980C3")]
-    [InlineData("torus", 50, 2, false, "50:6E541E95AEB8A43A166C02AFD9580697")]
-    [InlineData("lprism", 2, 9, true, "2:84E8DB8A1F8A535DE09B5509161379AE")]
-    [InlineData("lprism", 10, 9, true, "10:F40AC5C1859BCA98414285110F3BFBDE")]
-    [InlineData("lprism", 50, 9, true, "52:8736ABD31B96E3D3603D54F6B232625B")]
-    [InlineData("lprism", 50, 4, false, "50:D1F91BAC48F7E2AC9DB7D3871CD10DC6")]
+    [InlineData("sphere", 2, 3, true, "2:E8CEDB77DEAF28D65F08213CBB22C576")]
+    [InlineData("sphere", 10, 3, true, "10:F3DE3C65573193A64AB19795808DB27A")]
+    [InlineData("sphere", 50, 3, true, "50:FE10EE9CE92056CF575F5B2C5795D285")]
+    [InlineData("sphere", 50, 11, false, "50:90B11EFF74E9172D07AF2577C408BF63")]
+    [InlineData("box", 2, 5, true, "2:5435605C1EE7E1F4FAF3BB5688B4AE28")]
+    [InlineData("box", 10, 5, true, "10:2F7C37F39285D4FB14D095954B77613E")]
+    [InlineData("box", 50, 5, true, "50:DA2AFDCEE80C6DD1C3697A43002C7B13")]
+    [InlineData("box", 50, 8, false, "50:84A68172AB6CA881169A3752B3E7F4B6")]
+    [InlineData("torus", 2, 7, true, "2:8D85FBF8FDCE1E89CE747E16DBA78DCB")]
+    [InlineData("torus", 10, 7, true, "12:1A1F510E25EAB97005A819C9AF5D3025")]
+    [InlineData("torus", 50, 7, true, "50:4E1FCC4B43771E6ADBA3ACA610403D7F")]
+    [InlineData("torus", 50, 2, false, "50:BAB6BBD44660ECCD3D8CA18D4C8F4D7B")]
+    [InlineData("lprism", 2, 9, true, "2:FD74662B3634C3BEC77EE0DC862CD2A7")]
+    [InlineData("lprism", 10, 9, true, "10:9DE6A9597A9F7E6876FDDDC8A6B7648B")]
+    [InlineData("lprism", 50, 9, true, "52:6D22F47C602AA92511586D629DD7FF3F")]
+    [InlineData("lprism", 50, 4, false, "50:79E6D7958892F5F198D40ACAB55B2AE3")]
     public void FractureOutputIsUnchanged(string shape, int fragments, int seed, bool islands, string expected)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });
@@ -50,8 +54,8 @@ public class FractureGoldenTests
     }
 
     [Theory]
-    [InlineData("sphere", 13, "14:7513F7A8CE8B56A67B13C5292D50A5CD")]
-    [InlineData("torus", 14, "16:E7F7F95F6F6F4E65A333B0992C93DA66")]
+    [InlineData("sphere", 13, "14:FA5206E16FEF39E73FE543497614CF44")]
+    [InlineData("torus", 14, "16:B23CAF756CB19F3316280D0A6C04FD49")]
     public void AsynchronousFractureAndSliceOutputIsUnchanged(string shape, int seed, string expected)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });

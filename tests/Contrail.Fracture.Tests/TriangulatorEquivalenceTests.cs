@@ -76,6 +76,44 @@ public class TriangulatorEquivalenceTests
         Assert.Equal(reference.triangulation, fast.triangulation);
     }
 
+    // The order points are inserted in within a bin changes where triangles sit in the table, never which
+    // triangles there are: points in general position have one Delaunay triangulation, and one constrained
+    // one for a given outline.
+    [Theory]
+    [InlineData(Shape.SpikyStar, 2_000, 1)]
+    [InlineData(Shape.GentleStar, 2_000, 2)]
+    [InlineData(Shape.StarWithHole, 2_000, 3)]
+    [InlineData(Shape.SpikyStar, 300, 4)]
+    public void InsertionOrderChangesNoTriangle(Shape shape, int size, int seed)
+    {
+        (List<MeshVertex> points, Func<List<EdgeConstraint>> outline) = Build(shape, size, seed);
+        var inputOrder = new ReferenceConstrainedTriangulator(points, outline(), Normal) { scrambleWithinBins = false };
+        int[] expected = inputOrder.Triangulate();
+        int[] actual = new ConstrainedTriangulator(points, outline(), Normal).Triangulate();
+        Assert.Equal(Canonical(expected), Canonical(actual));
+
+        var random = new Random(seed);
+        var scattered = Enumerable.Range(0, 20 * size)
+            .Select(_ => new MeshVertex(new Vector3((float)random.NextDouble(), (float)random.NextDouble(), 0f))).ToList();
+        int[] delaunayBefore = new ReferenceTriangulator(scattered, Normal) { scrambleWithinBins = false }.Triangulate();
+        Assert.Equal(Canonical(delaunayBefore), Canonical(new Triangulator(scattered, Normal).Triangulate()));
+    }
+
+    // Each triangle turned to start at its lowest index (keeping its winding), the list sorted.
+    private static List<(int, int, int)> Canonical(int[] triangles)
+    {
+        var result = new List<(int, int, int)>(triangles.Length / 3);
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if (b < a && b < c) (a, b, c) = (b, c, a);
+            else if (c < a && c < b) (a, b, c) = (c, a, b);
+            result.Add((a, b, c));
+        }
+        result.Sort();
+        return result;
+    }
+
     public static TheoryData<Shape, int, int> Cases()
     {
         var data = new TheoryData<Shape, int, int>();
