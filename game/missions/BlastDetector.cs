@@ -24,21 +24,22 @@ public sealed class BlastDetector : Behaviour
         // A sinking plane has let go of its controller; what it meets under water is not judged.
         if (plane is not null && plane.IsDestroyed) return;
         if (plane != null && plane!.IsSinking) return;
-        if (plane == null || ui == null)
+        if (plane == null)
         {
-            ReportMissing(plane == null ? "plane" : "in-level interface");
+            ReportMissing("plane");
             return;
         }
+        // A scene without the in-level interface (a mission scene) still sees the plane explode; only the report is skipped.
         int level = GameManager.CurrentChoice.Level;
         if (tag == "LandingArea")
         {
             if (isWinCalled) return;
-            if (level == 0) LandFreeFlight(ui!);
+            if (level == 0) LandFreeFlight(ui);
             else
             {
                 Log.Info("(Handled) Blast number 2");
                 plane!.Blast();
-                ui!.OnLevelFail();
+                if (ui != null) ui!.OnLevelFail();
             }
         }
         else if (tag == "Enemy")
@@ -49,18 +50,18 @@ public sealed class BlastDetector : Behaviour
                 return;
             }
             plane!.Blast();
-            ui!.OnLevelWin();
+            if (ui != null) ui!.OnLevelWin();
         }
         else
         {
             plane!.Blast();
             Log.Info("(Handled) Blast number 2");
-            ui!.OnLevelFail();
+            if (ui != null) ui!.OnLevelFail();
         }
     }
 
     // The free-flight landing: the flight controller lets go and the plane rolls out under gravity.
-    private void LandFreeFlight(UIManager ui)
+    private void LandFreeFlight(UIManager? ui)
     {
         GameManager? manager = GameManager.instance;
         SceneObject? selected = manager == null ? null : manager!.FlyingPlane;
@@ -75,7 +76,7 @@ public sealed class BlastDetector : Behaviour
             if (roll != null) roll!.Enabled = true;
             else Log.Warning($"Plane '{selected.Name}' has no roll-out; it stops where it landed.");
         }
-        ui.OnLevelWin();
+        if (ui != null) ui!.OnLevelWin();
         Log.Info("Level 0 called");
         isWinCalled = true;
     }

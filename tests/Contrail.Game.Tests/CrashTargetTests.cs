@@ -56,6 +56,21 @@ public class CrashTargetTests
     }
 
     [Fact]
+    public void WithoutTheInLevelInterfaceTheSensorStillExplodesThePlane()
+    {
+        using var w = new RulesWorld(level: 3);
+        w.Engine.DestroyNow(w.UI.Object);
+        SceneObject sensor = RulesWorld.Child(w.Plane, "Sensor");
+        sensor.Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        sensor.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2f, 2f, 4f); b.IsTrigger = true; });
+        sensor.AddComponent<BlastDetector>();
+        w.Box("Hill", "Untagged", new Vector3(0f, 50f, 0f), new Vector3(20f, 20f, 2f));
+        w.Fly(new Vector3(0f, 50f, -20f), new Vector3(0f, 0f, 30f), 60);
+        Assert.True(w.Control.isBlasting);
+        Assert.Equal(1, w.Explosions);
+    }
+
+    [Fact]
     public void TheFreeFlightLandingIsReportedOnceAndTheRollOutStopsThePlane()
     {
         using var w = new RulesWorld(level: 0);
