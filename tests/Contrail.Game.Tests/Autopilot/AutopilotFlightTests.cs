@@ -33,10 +33,11 @@ public class AutopilotFlightTests
     [InlineData(AutopilotGoal.Hill, "crash")]
     [InlineData(AutopilotGoal.Sea, "water")]
     [InlineData(AutopilotGoal.GearUp, "bad-touchdown")]
+    [InlineData(AutopilotGoal.Timeout, "time-limit")]
     public void Level0IsLostTheWayThePilotWasAskedToLoseIt(AutopilotGoal goal, string cause)
     {
         using var flight = new AutopilotFlight(level: 0, plane: 0, goal);
-        FlightResult result = flight.FlyToTheEnd();
+        FlightResult result = flight.FlyToTheEnd(maxFrames: 60 * 700);
 
         Assert.True(flight.Run.Finished, $"the run never ended: {result.ToLine()}");
         Assert.Equal("fail", result.Outcome);
