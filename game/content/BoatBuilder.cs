@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Game.Effects;
 using Contrail.Game.Missions;
 using Contrail.Platform.MiniMap;
 using Contrail.Platform.Runtime;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Game.Content;
+using Contrail.Game.Effects;
 using Contrail.Game.Flight;
 using Contrail.Platform.Audio;
 using Contrail.Platform.Physics;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Game.Content;
 using Contrail.Game.Core;
+using Contrail.Game.Effects;
 using Contrail.Game.Missions;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.Effects;
 
 /// <summary>Swings an arm from side to side above the head, to catch a pilot's eye.</summary>
 internal sealed class Waving : Behaviour

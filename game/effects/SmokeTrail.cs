@@ -1,7 +1,7 @@
 using System.Numerics;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.Effects;
 
 /// <summary>
 /// Leaves a trail of puffs behind a moving object (a missile): a fixed set of puffs, each reused in turn at

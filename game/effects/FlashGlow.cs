@@ -3,7 +3,7 @@ using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.Effects;
 
 /// <summary>Makes an effect's fading light visible: a glowing ball whose size and brightness follow the light's intensity.</summary>
 internal sealed class FlashGlow : Behaviour

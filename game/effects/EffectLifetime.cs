@@ -1,6 +1,6 @@
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.Effects;
 
 /// <summary>Removes an effect's copy once it has played out.</summary>
 internal sealed class EffectLifetime : Behaviour

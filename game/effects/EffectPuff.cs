@@ -3,7 +3,7 @@ using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Scene;
 
-namespace Contrail.Game.Content;
+namespace Contrail.Game.Effects;
 
 /// <summary>
 /// One blob of an effect (a lick of fire, a puff of smoke, a sheet of spray): after a delay it grows, drifts and
