@@ -54,7 +54,7 @@ internal static class FlightPlanner
             FlightFinish.Boat => "reach " + (plan.Goal?.Name ?? "the boat"),
             FlightFinish.Hill => string.Create(CultureInfo.InvariantCulture, $"fly into the hill at ({plan.AimPoint.X:F0}, {plan.AimPoint.Z:F0})"),
             FlightFinish.Sea => string.Create(CultureInfo.InvariantCulture, $"come down on the sea at ({plan.AimPoint.X:F0}, {plan.AimPoint.Z:F0})"),
-            _ => "circle until the level ends",
+            _ => goal == AutopilotGoal.Timeout ? "circle until the level ends" : "circle until the level ends: it has nothing here to land on or fly into",
         };
         return string.Create(CultureInfo.InvariantCulture,
             $"goal {AutopilotGoals.NameOf(goal)}: {plan.Route.Count} waypoints, then {finish}");

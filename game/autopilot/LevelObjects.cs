@@ -81,11 +81,17 @@ internal static class LevelObjects
     /// </summary>
     public static void AddFinish(Engine engine, FlightPlan plan, Vector3 start, bool gearUp)
     {
-        int level = Data.CurrentLevelIndex;
-        if (level >= 1 && Nearest(engine.FindAllWithTag(FlightPlanner.EnemyTag), start) is { } target)
+        // The gameplay scene's levels 1 to 9 are target levels; other scenes say what they want by their objects alone.
+        bool targetLevel = engine.FindComponent<LevelManager>() is not null && Data.CurrentLevelIndex >= 1;
+        if (targetLevel)
         {
-            plan.Finish = FlightFinish.Target;
-            plan.Goal = target;
+            // A target level is won only by its target; its landing area is a crash like any other ground.
+            if (Nearest(engine.FindAllWithTag(FlightPlanner.EnemyTag), start) is { } target)
+            {
+                plan.Finish = FlightFinish.Target;
+                plan.Goal = target;
+            }
+            else plan.Finish = FlightFinish.Loiter;
             return;
         }
         foreach (BoatScript boat in engine.FindComponents<BoatScript>())

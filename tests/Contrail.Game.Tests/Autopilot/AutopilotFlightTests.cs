@@ -48,6 +48,17 @@ public class AutopilotFlightTests
         AssertEndsSoonAfterThePanel(result);
     }
 
+    // On a target level the landing area is ground like any other: landing there would crash the plane.
+    [Fact]
+    public void OnATargetLevelThePilotNeverPlansToLand()
+    {
+        using var flight = new AutopilotFlight(level: 4, plane: 0, AutopilotGoal.Win);
+        Assert.True(flight.Engine.RunUntil(() => flight.Run.Pilot.Plan is not null, 60 * 60, AutopilotFlight.FrameSeconds), "the pilot never made a plan");
+        FlightPlan plan = flight.Run.Pilot.Plan!;
+        Assert.NotEqual(FlightFinish.Land, plan.Finish);
+        Assert.Null(plan.Strip);
+    }
+
     /// <summary>One result registered and one panel showing, the other never.</summary>
     private static void ExactlyOneResult(AutopilotFlight flight, bool won)
     {
