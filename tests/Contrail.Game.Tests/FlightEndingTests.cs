@@ -288,4 +288,26 @@ public class FlightEndingTests
         w.Steps(50);
         Assert.Equal(!keptForever, wreck.IsDestroyed);
     }
+
+    [Fact]
+    public void InTheGameplaySceneAPlaneThatSinksFailsTheLevelOnceWithNoRetry()
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0);
+        driver.StartFlying();
+        AirplaneControl plane = driver.Plane;
+        SceneObject planeObject = plane.Object;
+        plane.flying = true;
+        plane.rigBody!.UseGravity = false;
+        planeObject.Transform.Position = new Vector3(2500f, 6f, 2500f);
+        plane.rigBody.Velocity = new Vector3(0f, -15f, 0f);
+        Assert.True(driver.StepUntil(() => plane.IsDestroyed, 120), "the plane never reached the sea");
+        Assert.False(driver.UI.isLevelFail && driver.UI.failPanel!.ActiveSelf, "the fail panel waits for the splash");
+        driver.Step(60);
+        Assert.True(driver.UI.isLevelFail);
+        Assert.True(driver.UI.failPanel!.ActiveSelf);
+        Assert.False(driver.UI.retryButton!.ActiveSelf);
+        Assert.Equal(0, driver.Engine.Captured.Lines.Count(l => l.Text == "Plane is blasting!"));
+        driver.Step(150);
+        Assert.True(planeObject.IsDestroyed);
+    }
 }
