@@ -14,11 +14,11 @@ public sealed class SceneListTests
     }
 
     [Theory]
-    [InlineData("100", ShowcaseScene.BuildIndex)]
-    [InlineData("Showcase", ShowcaseScene.BuildIndex)]
-    [InlineData(" showcase ", ShowcaseScene.BuildIndex)]
-    [InlineData("DrawBench", DrawBenchScene.SharedIndex)]
-    [InlineData("102", DrawBenchScene.UniqueIndex)]
+    [InlineData("100", 100)]
+    [InlineData("Showcase", 100)]
+    [InlineData(" showcase ", 100)]
+    [InlineData("DrawBench", 101)]
+    [InlineData("102", 102)]
     public void Scenes_are_found_by_index_or_name(string asked, int index)
     {
         using Engine engine = EngineWithScenes();

@@ -51,7 +51,7 @@ public sealed class StartupFailureTests
         {
             GameProcess.Result r = GameProcess.Run(GameProcess.EntryAssembly(), new[] { "--frames", "1", "--data-dir", Path.Combine(data, "store") },
                 new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["CONTRAIL_STATE_DIR"] = data }, TimeSpan.FromSeconds(30));
-            Assert.Equal(Contrail.Desktop.Hosting.DesktopGame.StartFailureExitCode, r.ExitCode);
+            Assert.Equal(1, r.ExitCode);
             string line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains(said, line, StringComparison.Ordinal);
             Assert.Contains("--headless", line, StringComparison.Ordinal);
@@ -91,7 +91,7 @@ public sealed class StartupFailureTests
             File.Delete(missing);
             GameProcess.Result r = GameProcess.Run(Path.Combine(copy, Path.GetFileName(entry)), new[] { "--frames", "1", "--data-dir", copy },
                 new Dictionary<string, string?> { ["DISPLAY"] = null, ["CONTRAIL_STATE_DIR"] = copy }, TimeSpan.FromSeconds(30));
-            Assert.Equal(Contrail.Desktop.Hosting.DesktopGame.StartFailureExitCode, r.ExitCode);
+            Assert.Equal(1, r.ExitCode);
             Assert.Contains(missing, r.Error, StringComparison.Ordinal);
         }
         finally { Directory.Delete(copy, true); }

@@ -68,7 +68,7 @@ public sealed class WindowTests : IClassFixture<ShowcaseRun>
     public void The_store_is_written_when_the_run_ends()
     {
         Screenshot();
-        Assert.True(File.Exists(Path.Combine(run.DataDirectory, FileKeyValueStore.FileName)), "The store file was not written at exit.");
+        Assert.True(File.Exists(Path.Combine(run.DataDirectory, "store.json")), "The store file was not written at exit.");
     }
 
     /// <summary>The panel is a dark, nearly opaque navy over a bright sky.</summary>

@@ -73,7 +73,7 @@ public class DeviceTests
         float? pulse = null;
         v.Rumble = s => pulse = s;
         v.Vibrate();
-        Assert.Equal(Vibration.PulseSeconds, pulse);
+        Assert.Equal(0.4f, pulse);
         Assert.Equal(2, v.PulseCount);
     }
 }
