@@ -169,7 +169,7 @@ public sealed partial class EventSystem : IFrameSystem
         p.UpHandler = FindHandler<IPointerUpHandler>(hitObject);
         Component? press = p.DownHandler ?? p.ClickHandler;
         d.PointerPress = press?.Object;
-        if (p.DownHandler is IPointerDownHandler h) Deliver(p.DownHandler, () => h.OnPointerDown(d));
+        if (p.DownHandler is IPointerDownHandler h) Deliver(p.DownHandler, h, d, static (x, e) => x.OnPointerDown(e));
     }
 
     private void Drag(PointerState p)
@@ -179,22 +179,22 @@ public sealed partial class EventSystem : IFrameSystem
         if (!d.Dragging)
         {
             d.Dragging = true;
-            if (FindHandler<IBeginDragHandler>(p.DragHandler.Object) is IBeginDragHandler begin) Deliver(p.DragHandler, () => begin.OnBeginDrag(d));
+            if (FindHandler<IBeginDragHandler>(p.DragHandler.Object) is IBeginDragHandler begin) Deliver(p.DragHandler, begin, d, static (x, e) => x.OnBeginDrag(e));
         }
-        if (p.DragHandler is IDragHandler drag) Deliver(p.DragHandler, () => drag.OnDrag(d));
+        if (p.DragHandler is IDragHandler drag) Deliver(p.DragHandler, drag, d, static (x, e) => x.OnDrag(e));
     }
 
     private void Release(PointerState p, Vector2 position, SceneObject? hitObject)
     {
         PointerEventData d = p.Data;
         p.Held = false;
-        if (p.UpHandler is IPointerUpHandler up && Alive(p.UpHandler)) Deliver(p.UpHandler, () => up.OnPointerUp(d));
+        if (p.UpHandler is IPointerUpHandler up && Alive(p.UpHandler)) Deliver(p.UpHandler, up, d, static (x, e) => x.OnPointerUp(e));
         if (p.ClickHandler is IPointerClickHandler click && Alive(p.ClickHandler) && hitObject is not null
             && ReferenceEquals(FindHandler<IPointerClickHandler>(hitObject), p.ClickHandler) && AcceptsInput(hitObject))
-            Deliver(p.ClickHandler, () => click.OnPointerClick(d));
+            Deliver(p.ClickHandler, click, d, static (x, e) => x.OnPointerClick(e));
         if (d.Dragging && p.DragHandler is not null && Alive(p.DragHandler)
             && FindHandler<IEndDragHandler>(p.DragHandler.Object) is IEndDragHandler end)
-            Deliver(p.DragHandler, () => end.OnEndDrag(d));
+            Deliver(p.DragHandler, end, d, static (x, e) => x.OnEndDrag(e));
         d.Dragging = false;
         d.PointerPress = null;
         p.DownHandler = p.UpHandler = p.ClickHandler = p.DragHandler = null;
@@ -204,9 +204,9 @@ public sealed partial class EventSystem : IFrameSystem
     {
         Component? now = hitObject is null || !AcceptsInput(hitObject) ? null : FindHandler<IPointerEnterHandler>(hitObject);
         if (ReferenceEquals(now, p.Hovered)) return;
-        if (p.Hovered is IPointerExitHandler exit && Alive(p.Hovered)) Deliver(p.Hovered, () => exit.OnPointerExit(p.Data));
+        if (p.Hovered is IPointerExitHandler exit && Alive(p.Hovered)) Deliver(p.Hovered, exit, p.Data, static (x, e) => x.OnPointerExit(e));
         p.Hovered = now;
-        if (now is IPointerEnterHandler enter) Deliver(now, () => enter.OnPointerEnter(p.Data));
+        if (now is IPointerEnterHandler enter) Deliver(now, enter, p.Data, static (x, e) => x.OnPointerEnter(e));
     }
 
     /// <summary>Active, and not inside a canvas group that is not interactable or lets the pointer through.</summary>
@@ -238,9 +238,10 @@ public sealed partial class EventSystem : IFrameSystem
 
     private static bool Alive(Component c) => c && c.IsActiveAndEnabled;
 
-    private void Deliver(Component handler, Action call)
+    // Static callbacks with the handler and the event passed in: delivering an event every frame (a held drag) allocates nothing.
+    private void Deliver<THandler>(Component handler, THandler target, PointerEventData data, Action<THandler, PointerEventData> call)
     {
-        try { call(); }
+        try { call(target, data); }
         catch (Exception e) { engine.ReportException(handler, e); }
     }
 }

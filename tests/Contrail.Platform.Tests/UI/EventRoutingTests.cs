@@ -150,4 +150,28 @@ public class EventRoutingTests
         float f = 720f / 1080f;
         Assert.Equal(new Rect(20 * f, 0, 1280 - 40 * f, 100 * f), r);
     }
+
+    // A finger held on a widget and moving delivers a drag every frame; that must not feed the collector.
+    private sealed class QuietDrag : Behaviour, IPointerDownHandler, IDragHandler
+    {
+        public int Drags;
+        public void OnPointerDown(PointerEventData e) { }
+        public void OnDrag(PointerEventData e) => Drags++;
+    }
+
+    [Fact]
+    public void A_held_drag_delivers_each_move_without_allocating()
+    {
+        using var ui = new UIFixture();
+        RectTransform widget = ui.Widget("pad", 0, 0, 200, 200);
+        QuietDrag target = widget.Object.AddComponent<QuietDrag>();
+        EventSystem events = EventSystem.Of(ui.Engine);
+        Assert.True(events.SimulatePress(widget));
+        events.SimulateDrag(widget, new System.Numerics.Vector2(1f, 0f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) events.SimulateDrag(widget, new System.Numerics.Vector2(i % 50, i % 30));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(201, target.Drags);
+        Assert.Equal(0, allocated);
+    }
 }
