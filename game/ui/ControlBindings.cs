@@ -71,7 +71,7 @@ public static class ControlBindings
         new("Land: descend in the air, brake on the ground (hold)", "LAND button, beside the throttle", "Space", "A (south)", [Land]),
         new("Landing gear (retractable gear: trainer, jet, cargo, stunt; usable only in the air)", "GEAR button, above LAND", "G", "Y (north)", [Gear]),
         new("Pause / resume", "pause button, top right beside the mini-map; RESUME on the pause panel", "P or Escape", "Start", [Pause]),
-        new("Move between the buttons of a panel (task, pause, results)", "the focused button has a yellow ring", "arrow keys", "d-pad", [MoveFocus]),
+        new("Move between the buttons of a panel (task, pause, results)", "the focused button has a white ring", "arrow keys", "d-pad", [MoveFocus]),
         new("Press the focused button (FLY! on the task panel)", "the focused button", "Enter or Space", "A (south)", [PressFocused]),
     ];
 

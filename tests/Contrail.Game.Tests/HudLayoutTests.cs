@@ -65,4 +65,37 @@ public class HudLayoutTests
     }
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+
+    [Theory]
+    [InlineData(100f, true, "100", false)]
+    [InlineData(25f, true, "25", true)]      // flying low over the sea
+    [InlineData(25f, false, "25", false)]    // standing on high ground is not a warning
+    [InlineData(-3f, false, "-3", true)]     // under the water
+    public void The_altimeter_shows_the_height_above_the_sea_and_warns_when_low(float height, bool flying, string shown, bool warns)
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0);
+        driver.StartFlying();
+        var plane = driver.Plane;
+        plane.Transform.Position = plane.Transform.Position with { Y = height };
+        plane.flying = flying;
+        driver.Engine.Frame(0f);
+
+        AltitudeReadout readout = driver.Engine.Find("Altimeter")!.GetComponent<AltitudeReadout>()!;
+        Assert.Equal(shown, readout.valueText!.Content);
+        Assert.Equal(warns, readout.lowCue!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_held_turn_button_shows_it_is_held()
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0);
+        driver.StartFlying();
+        RectTransform left = driver.Engine.Find("LeftButton")!.GetComponent<RectTransform>()!;
+        Image image = left.Object.GetComponent<Image>()!;
+        var rest = image.Color;
+        driver.Press(left, Vector2.Zero);
+        Assert.NotEqual(rest, image.Color);
+        driver.Release();
+        Assert.Equal(rest, image.Color);
+    }
 }
