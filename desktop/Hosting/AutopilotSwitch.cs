@@ -21,11 +21,11 @@ internal static class AutopilotSwitch
         return false;
     }
 
-    /// <summary>Writes the one result line of an automatic-pilot run.</summary>
-    public static void Report(AutopilotRun? run)
+    /// <summary>Writes the one result line of an automatic-pilot run; stopped early when closed or signalled.</summary>
+    public static void Report(AutopilotRun? run, bool stoppedEarly)
     {
         if (run is null) return;
-        Console.Out.WriteLine(run.Result().ToLine());
+        Console.Out.WriteLine(run.Result(stoppedEarly && !run.Finished).ToLine());
         Console.Out.Flush();
     }
 }

@@ -71,7 +71,7 @@ public sealed class DesktopGame
             engine.Scenes.Load(scene.BuildIndex);
             if (!AutopilotSwitch.TryEngage(options, engine, out AutopilotRun? run)) return LaunchCommand.UsageExitCode;
             Loop(engine, window, painter, signals, stateDirectory, run);
-            AutopilotSwitch.Report(run);
+            AutopilotSwitch.Report(run, signals.Requested || window.CloseRequested);
         }
         return 0;
     }

@@ -48,7 +48,7 @@ public sealed class HeadlessGame
             double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
             engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Headless run: {frame} frames, {frame * (double)FrameSeconds:F1} game seconds in {wall:F2} s of wall time"));
-            AutopilotSwitch.Report(run);
+            AutopilotSwitch.Report(run, signals.Requested);
         }
         finally
         {

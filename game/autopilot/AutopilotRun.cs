@@ -154,8 +154,11 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         Unsubscribe();
     }
 
-    /// <summary>The run's result line, as things stand now.</summary>
-    public FlightResult Result() => new()
+    /// <summary>
+    /// The run's result line, as things stand now; <paramref name="stoppedEarly"/> when the run was ended from
+    /// outside (the window closed, a stop signal) rather than by its frames running out.
+    /// </summary>
+    public FlightResult Result(bool stoppedEarly = false) => new()
     {
         Scene = scene,
         BuildIndex = buildIndex,
@@ -163,7 +166,7 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         Plane = Data.SelectedPlane,
         Goal = AutopilotGoals.NameOf(goal),
         Outcome = outcome,
-        Cause = resultAt is null ? "frames" : cause,
+        Cause = resultAt is not null ? cause : stoppedEarly ? "stopped" : "frames",
         Hit = hit,
         GameSeconds = GameSeconds,
         ResultSeconds = resultAt,

@@ -1,11 +1,16 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Contrail.Desktop.Tests.Window;
 
 namespace Contrail.Desktop.Tests.Hosting;
 
 /// <summary>The real executable run without a window, flown by the automatic pilot.</summary>
-public sealed class HeadlessAutopilotTests
+public sealed partial class HeadlessAutopilotTests
 {
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
     private static GameProcess.Result RunHeadless(params string[] args)
     {
         string data = Directory.CreateTempSubdirectory("contrail-headless-").FullName;
@@ -38,6 +43,44 @@ public sealed class HeadlessAutopilotTests
         // It stopped a few seconds after the result, long before the 20000 frames (333 s) it was allowed.
         double seconds = root.GetProperty("gameSeconds").GetDouble();
         Assert.InRange(seconds, root.GetProperty("resultSeconds").GetDouble() + 3.0, 300.0);
+    }
+
+    [Fact]
+    public void A_run_stopped_by_a_signal_still_prints_its_result_as_stopped()
+    {
+        string dir = Directory.CreateTempSubdirectory("contrail-headless-stop-").FullName;
+        try
+        {
+            string log = Path.Combine(dir, "contrail.log");
+            using GameProcess.Running game = GameProcess.Start(GameProcess.EntryAssembly(),
+                new[] { "--headless", "--autopilot", "--autopilot-goal", "timeout", "--scene", "4", "--data-dir", dir },
+                new Dictionary<string, string?> { ["DISPLAY"] = null, ["CONTRAIL_STATE_DIR"] = dir });
+            var clock = Stopwatch.StartNew();
+            while (!LogHolds(log, "Autopilot: goal") && !game.Process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            Assert.True(LogHolds(log, "Autopilot: goal"), "the pilot never started");
+
+            Assert.Equal(0, SendSignal(game.Process.Id, 15));
+            GameProcess.Result r = game.WaitFor(TimeSpan.FromSeconds(30));
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            string line = Assert.Single(r.Output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("result: ", StringComparison.Ordinal));
+            using JsonDocument json = JsonDocument.Parse(line["result: ".Length..]);
+            Assert.Equal("none", json.RootElement.GetProperty("outcome").GetString());
+            Assert.Equal("stopped", json.RootElement.GetProperty("cause").GetString());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static bool LogHolds(string path, string text)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
     }
 
     [Fact]
