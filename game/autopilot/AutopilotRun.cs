@@ -162,8 +162,8 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
     {
         Scene = scene,
         BuildIndex = buildIndex,
-        Level = Data.CurrentLevel,
-        Plane = Data.SelectedPlane,
+        Level = GameManager.CurrentChoice.Level,
+        Plane = GameManager.CurrentChoice.Plane,
         Goal = AutopilotGoals.NameOf(goal),
         Outcome = outcome,
         Cause = resultAt is not null ? cause : stoppedEarly ? "stopped" : "frames",

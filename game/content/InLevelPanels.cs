@@ -19,7 +19,7 @@ internal static class InLevelPanels
     /// <summary>Builds the panels; the task panel goes on the flight canvas, the rest on a canvas above it.</summary>
     public static Button Build(Engine engine, UIManager ui, Transform flightCanvas, Transform hud, string bindingsText)
     {
-        int level = Data.CurrentLevelIndex;
+        int level = GameManager.CurrentChoice.Level;
         Button taskOk = TaskPanel(engine, ui, flightCanvas, level);
         HudLabels(engine, ui, hud, level);
 

@@ -51,6 +51,8 @@ public static class GameplayScene
 
         var managers = new SceneObject(engine, "Managers");
         GameManager game = managers.AddComponent<GameManager>();
+        // Published now rather than when the scene wakes, so the builders below read the one resolved choice too.
+        GameManager.instance = game;
         LevelManager levels = managers.AddComponent<LevelManager>();
 
         var levelRoot = new SceneObject(engine, "Levels");
