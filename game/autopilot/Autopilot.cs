@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
@@ -47,7 +46,8 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     private Waypoint? lineFor;
     private Vector3 passDirection, startPoint;
     private readonly LineApproach circuit = new();
-    private float loiterRadius = 450f;
+    /// <summary>Radius of the circle flown while waiting for the level to end by itself.</summary>
+    public const float LoiterRadius = 450f;
     private Vector3 loiterCentre;
     private float lastGearTap = -10f;
 
@@ -72,7 +72,6 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     public void DriveWidgets(EventSystem events, InputState input)
     {
         if (hands is null || ground is null) return;
-        float dt = Time.DeltaTime;
         UIManager? ui = UIManager.instance;
         if (ui == null) return;
         // Paused or frozen at the end of the level: the finger stays off the controls.
@@ -98,7 +97,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
             Log.Info("Autopilot: " + plan.Summary);
             phase = Phase.TakeOffRoll;
         }
-        Fly(plane, dt);
+        Fly(plane);
     }
 
     /// <summary>Confirms the task panel once it has been up for a moment; true while it is showing.</summary>
@@ -127,7 +126,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
 
     // ---- the phases ----
 
-    private void Fly(AirplaneControl plane, float dt)
+    private void Fly(AirplaneControl plane)
     {
         FlightPlan p = plan!;
         switch (phase)
@@ -174,7 +173,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
             case Phase.Loiter:
                 SetThrottle(plane, 0.8f);
                 WantGear(plane, open: false);
-                Circle(plane, loiterCentre, loiterRadius, startHeight + ClimbOutHeight + 40f);
+                Circle(plane, loiterCentre, LoiterRadius, startHeight + ClimbOutHeight + 40f);
                 break;
 
             default:
@@ -412,8 +411,4 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         if (Time.UnscaledTime - lastGearTap < 1.0) return;
         if (hands!.Tap(button.GetComponent<RectTransform>())) lastGearTap = (float)Time.UnscaledTime;
     }
-
-    /// <summary>A line of numbers for following a flight in the log.</summary>
-    internal string Telemetry() => string.Create(CultureInfo.InvariantCulture,
-        $"{phase}#{routeIndex} pos=({view.Position.X:F0},{view.Position.Y:F1},{view.Position.Z:F0}) hdg={view.Heading:F0} trk={view.Track:F0} v={view.GroundSpeed:F1} vy={view.ClimbRate:F1} dial={view.Dial:F2} gear={(view.GearOpen ? "down" : "up")} stick=({JoyStick.inputVector.X:F2},{JoyStick.inputVector.Y:F2})");
 }
