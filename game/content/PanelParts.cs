@@ -96,6 +96,9 @@ internal static class PanelParts
             b.Colors = ButtonTints;
             made[i] = b;
         }
+        var rects = new RectTransform?[made.Length];
+        for (int i = 0; i < made.Length; i++) rects[i] = made[i].GetComponent<RectTransform>();
+        card.Object.AddComponent<ButtonRow>(r => { r.buttons = rects; r.width = width; r.gap = gap; });
         // The keys and the d-pad start on the first button of the row: the one that carries on playing.
         FocusGroup? focus = card.Object.GetComponent<FocusGroup>();
         if (focus is not null && focus.FirstSelected is null && made.Length > 0) focus.FirstSelected = made[0];

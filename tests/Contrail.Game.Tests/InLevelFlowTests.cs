@@ -67,6 +67,24 @@ public class LevelResultTests
         Assert.True(ui.retryButton!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void WithoutTheContinueTheFailPanelCentresItsOtherTwoButtons()
+    {
+        using var driver = new GameplayDriver(level: 6, plane: 0);
+        driver.StartFlying();
+        UIManager ui = driver.UI;
+        ui.retryButton!.SetActive(false);
+        ui.OnLevelFail();
+        driver.Seconds(0.7f);
+        float X(string name) => ui.failPanel!.GetComponentsInChildren<Button>().Single(b => b.Object.Name == name).GetComponent<RectTransform>()!.AnchoredPosition.X;
+        Assert.Equal(-168f, X("RestartButton"), 1);
+        Assert.Equal(168f, X("HomeButton"), 1);
+        ui.retryButton.SetActive(true);
+        driver.Step();
+        Assert.Equal(-336f, X("RetryButton"), 1);
+        Assert.Equal(0f, X("RestartButton"), 1);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
