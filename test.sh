@@ -48,7 +48,8 @@ provide_display() {
   fi
   local missing
   missing=$(missing_packages | tr '\n' ' ')
-  if [ -z "${missing// /}" ]; then echo "Window tests: drawing on a private Xvfb"; return; fi
+  missing=${missing% }
+  if [ -z "$missing" ]; then echo "Window tests: drawing on a private Xvfb"; return; fi
   if [ "$(id -u)" -ne 0 ] && [ -z "$sudo" ]; then
     echo "Window tests: no display, and these packages are missing: $missing"
     echo "  They will fail. Install them (sudo apt-get install $missing) or run from a desktop session."
