@@ -24,7 +24,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     private readonly Log log;
     private readonly object gate = new();
     private readonly Thread writer;
-    private KeyValuePair<string, int>[]? pending;
+    private KeyValuePair<string, int>[]? pending, spare;
     private long handedOver, written, writes;
     private bool changed, stopping, writeFailureLogged, refusalLogged;
     private bool lastWriteFailed;
@@ -75,11 +75,20 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     {
         if (!changed) return;
         changed = false;
-        var snapshot = new KeyValuePair<string, int>[values.Count];
+        // Two copies take turns (one being written, one being filled), so a frame that sets values allocates nothing.
+        KeyValuePair<string, int>[]? snapshot;
+        lock (gate)
+        {
+            snapshot = spare is { } s && s.Length == values.Count ? s : null;
+            if (snapshot is not null) spare = null;
+        }
+        snapshot ??= new KeyValuePair<string, int>[values.Count];
         int i = 0;
         foreach (var pair in values) snapshot[i++] = pair;
         lock (gate)
         {
+            // A copy not yet taken by the writer is superseded by this one and can be filled again.
+            if (pending is not null) spare = pending;
             pending = snapshot;
             handedOver++;
             Monitor.PulseAll(gate);
@@ -143,6 +152,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             lock (gate)
             {
                 written = version;
+                spare ??= snapshot;
                 if (ok) writes++;
                 lastWriteFailed = !ok;
                 Monitor.PulseAll(gate);
