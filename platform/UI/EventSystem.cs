@@ -92,7 +92,7 @@ public sealed partial class EventSystem : IFrameSystem
             catch (Exception e)
             {
                 if (driver is Component c) engine.ReportException(c, e);
-                else engine.Log.Error($"{e.GetType().Name} in {driver.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                else engine.ReportException(driver, driver.GetType().Name, e);
             }
         }
     }
