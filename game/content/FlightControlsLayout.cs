@@ -112,6 +112,10 @@ internal static class FlightControlsLayout
         FlightHudLayout hud = canvasObject.GetComponent<FlightHudLayout>()!;
         hud.level = ChildNamed(p, "LevelBadge");
         hud.coins = ChildNamed(p, "CoinBadge");
+        // Panels are made for a wide window: on a narrow or a flat one their cards shrink to stay whole.
+        foreach (SceneObject? modal in new[] { ui.taskPanel, ui.pausePanel, ui.winPanel, ui.failPanel, ui.retryRewardPanel, ui.noInternetPanel })
+            if (modal != null && modal.GetComponent<RectTransform>() is { } backdrop && backdrop.AnchorMin == Vector2.Zero && backdrop.AnchorMax == Vector2.One)
+                modal.AddComponent<ShrinkToFit>();
         panel.Object.SetActive(false);
 
         return new FlightControls(canvasObject, throttle, stick, left, right, land, gear, pause, speedometer, taskOk);
