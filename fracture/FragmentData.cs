@@ -34,8 +34,8 @@ public sealed class FragmentData
     // Beside each cut-face vertex while a cut is being made: the edge it came from, and where its copy in
     // Vertices is. Copies of one cut point made from the same edge are one point, however far rounding has
     // moved them apart, and the weld moves the side copies onto the point it keeps.
-    private readonly List<CutPointKey> cutKeys = new();
-    private readonly List<int> cutCopies = new();
+    private readonly List<CutPointKey> cutKeys;
+    private readonly List<int> cutCopies;
 
     /// <summary>An empty piece sized for a parent with that many vertices and indices.</summary>
     public FragmentData(int vertexCount, int triangleCount)
@@ -46,6 +46,8 @@ public sealed class FragmentData
         Constraints = new List<EdgeConstraint>();
         IndexMap = new int[vertexCount];
         Bounds = default;
+        cutKeys = new List<CutPointKey>();
+        cutCopies = new List<int>();
     }
 
     /// <summary>
@@ -60,6 +62,8 @@ public sealed class FragmentData
         Constraints = new List<EdgeConstraint>(cutVertexCapacity / 2);
         IndexMap = new int[parentVertexCount];
         Bounds = default;
+        cutKeys = new List<CutPointKey>(cutVertexCapacity);
+        cutCopies = new List<int>(cutVertexCapacity);
     }
 
     /// <summary>
@@ -82,6 +86,8 @@ public sealed class FragmentData
         CutVertices = new List<MeshVertex>(mesh.VertexCount / 10);
         Constraints = new List<EdgeConstraint>();
         IndexMap = new int[positions.Length];
+        cutKeys = new List<CutPointKey>();
+        cutCopies = new List<int>();
 
         var cutFace = mesh.SubMeshCount >= 2
             ? new List<int>(mesh.GetIndicesSpan(1).ToArray())
@@ -216,7 +222,8 @@ public sealed class FragmentData
         var welded = new List<MeshVertex>(cut.Length);
         var remap = new int[cut.Length];
         bool keyed = cutKeys.Count == cut.Length;
-        Dictionary<CutPointKey, int>? byKey = keyed && cut.Length > 0 ? new Dictionary<CutPointKey, int>(cut.Length) : null;
+        // Only the points kept are looked up by edge: every copy made on one edge is a rounding step from the first.
+        Dictionary<CutPointKey, int>? byKey = keyed && cut.Length > 0 ? new Dictionary<CutPointKey, int>(cut.Length / 2 + 1) : null;
 
         float extent = cut.Length > 0 ? PointHash.ExtentOf(cut) : 0f;
         float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(cut));
@@ -235,7 +242,6 @@ public sealed class FragmentData
             if (k >= 0)
             {
                 remap[i] = k;
-                if (byKey is not null && key.Known) byKey.TryAdd(key, k);
                 if (byEdge is not null) byEdge[i] = joinedByEdge;
                 continue;
             }

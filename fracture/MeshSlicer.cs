@@ -280,7 +280,7 @@ public static class MeshSlicer
 
         int top = topSlice.Vertices.Count;
         int bottom = bottomSlice.Vertices.Count;
-        int layers = OutlineLayers(topSlice.Constraints);
+        int layers = OutlineLayers(topSlice.Constraints, count);
         for (int layer = 0; layer < layers; layer++)
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
@@ -295,9 +295,10 @@ public static class MeshSlicer
     /// outline whose every edge is there as often, and its pieces close only with the face as often. Once unless
     /// every outline edge, less any copy running back along it, is there the same number of times.
     /// </summary>
-    private static int OutlineLayers(List<EdgeConstraint> outline)
+    private static int OutlineLayers(List<EdgeConstraint> outline, int points)
     {
-        if (outline.Count < 2) return 1;
+        // A simple outline has one edge leaving each of its points; only more edges than points can repeat.
+        if (outline.Count <= points) return 1;
         var net = new Dictionary<(int, int), int>(outline.Count);
         foreach (EdgeConstraint e in outline)
         {

@@ -64,8 +64,9 @@ internal sealed class PointHash
         }
         int tableSize = 16;
         while (tableSize < 2 * capacity) tableSize <<= 1;
-        if (heads.Length != tableSize) heads = new int[tableSize];
-        Array.Fill(heads, -1);
+        // Welds and island searches take turns on one thread's grid: keep the larger table and use its front.
+        if (heads.Length < tableSize) heads = new int[tableSize];
+        Array.Fill(heads, -1, 0, tableSize);
         mask = tableSize - 1;
     }
 
@@ -210,9 +211,10 @@ internal sealed class PointHash
         Array.Resize(ref next, capacity);
         Array.Resize(ref positions, capacity);
         Array.Resize(ref indices, capacity);
-        heads = new int[heads.Length * 2];
-        Array.Fill(heads, -1);
-        mask = heads.Length - 1;
+        int tableSize = 2 * (mask + 1);
+        if (heads.Length < tableSize) heads = new int[tableSize];
+        Array.Fill(heads, -1, 0, tableSize);
+        mask = tableSize - 1;
         for (int slot = 0; slot < count; slot++)
         {
             int bucket = keys[slot].Hash & mask;
