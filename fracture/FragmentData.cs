@@ -140,6 +140,7 @@ public sealed class FragmentData
     internal int CopyOfCutVertex(int i) => cutCopies.Count == CutVertices.Count && i < cutCopies.Count ? cutCopies[i] : -1;
 
     /// <summary>Moves the copy in <see cref="Vertices"/> of cut-face vertex i to a position, when it is known.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MoveCopyOfCutVertex(int i, Vector3 position)
     {
         int copy = CopyOfCutVertex(i);
@@ -149,6 +150,7 @@ public sealed class FragmentData
     }
 
     /// <summary>Forgets the edges and copies of the cut-face vertices once the cut is finished.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ForgetCutOrigins()
     {
         cutKeys.Clear();

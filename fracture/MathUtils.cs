@@ -65,6 +65,7 @@ public static class MathUtils
     /// below, it shrinks with the mesh so that distinct points of a small mesh stay apart; above, it grows with the
     /// spacing of floats so that the copies of one point still meet.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PositionToleranceFor(float magnitude)
     {
         if (!float.IsFinite(magnitude) || magnitude <= 0f || (magnitude >= 0.1f && magnitude <= 100f)) return PositionTolerance;
@@ -73,6 +74,7 @@ public static class MathUtils
     }
 
     /// <summary>The largest finite coordinate, in size, of the given positions; 0 when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Magnitude(ReadOnlySpan<MeshVertex> vertices)
     {
         float largest = 0f;

@@ -75,6 +75,7 @@ public static class MeshSlicer
     /// How far from the plane, in units of a normal scaled by <see cref="ToUnitOrder"/>, a point still lies on it:
     /// a few float steps of the largest coordinate involved.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PlaneBand(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, Vector3 origin)
     {
         float magnitude = MathF.Max(MathUtils.Magnitude(vertices), MathUtils.Magnitude(cutVertices));
@@ -90,6 +91,7 @@ public static class MeshSlicer
     /// exact, so every side test and crossing comes out as with the given normal, but a very short or very long
     /// normal no longer falls below or above what the geometry tests can take. Zero and non-finite normals stay.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Vector3 ToUnitOrder(Vector3 n)
     {
         float largest = MathF.Max(MathF.Abs(n.X), MathF.Max(MathF.Abs(n.Y), MathF.Abs(n.Z)));
@@ -99,6 +101,7 @@ public static class MeshSlicer
     }
 
     /// <summary>Refuses a piece whose index lists do not hold whole triangles of its own vertices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void ValidateIndices(FragmentData piece, string parameter)
     {
         int count = piece.vertexCount;
@@ -295,6 +298,7 @@ public static class MeshSlicer
     /// outline whose every edge is there as often, and its pieces close only with the face as often. Once unless
     /// every outline edge, less any copy running back along it, is there the same number of times.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int OutlineLayers(List<EdgeConstraint> outline, int points)
     {
         // A simple outline has one edge leaving each of its points; only more edges than points can repeat.

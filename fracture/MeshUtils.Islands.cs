@@ -203,6 +203,7 @@ public static partial class MeshUtils
         public int[] Coincident = Array.Empty<int>();
 
         private int[] subMeshStarts = Array.Empty<int>();
+        private int[] slotOf = Array.Empty<int>();
         private int[] subMeshFills = Array.Empty<int>();
 
         /// <summary>
@@ -258,13 +259,15 @@ public static partial class MeshUtils
             Grow(ref Coincident, Math.Max(4, n));
             float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(vertices));
             PointHash hash = PointHash.ForThisThread(n, PointHash.ExtentOf(vertices), 3, tolerance);
-            for (int i = 0; i < n; i++) hash.Add(vertices[i].position, i);
+            int[] slots = Grow(ref slotOf, n);
+            for (int i = 0; i < n; i++) slots[i] = hash.AddAt(vertices[i].position, i);
 
             int count = 0;
             for (int i = 0; i < n; i++)
             {
                 start[i] = count;
-                count = hash.CollectSame(vertices[i].position, i, ref Coincident, count);
+                if (slots[i] < 0) continue;
+                count = hash.CollectSameAsSlot(slots[i], ref Coincident, count);
                 SortSmall(Coincident, start[i], count);
             }
             start[n] = count;

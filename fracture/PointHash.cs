@@ -21,6 +21,8 @@ internal sealed class PointHash
     private int[] heads = Array.Empty<int>();
     private int mask;
     private CellKey[] keys = Array.Empty<CellKey>();
+    // Per slot, which neighbouring cells can hold a point within the tolerance: bits for x below, x above, y below, ...
+    private byte[] borders = Array.Empty<byte>();
     private int[] next = Array.Empty<int>();
     private Vector3[] positions = Array.Empty<Vector3>();
     private int[] indices = Array.Empty<int>();
@@ -58,6 +60,7 @@ internal sealed class PointHash
         if (positions.Length < capacity)
         {
             keys = new CellKey[capacity];
+            borders = new byte[capacity];
             next = new int[capacity];
             positions = new Vector3[capacity];
             indices = new int[capacity];
@@ -125,18 +128,62 @@ internal sealed class PointHash
 
     /// <summary>Stores a point under an index. Points that are not finite are never the same point as anything.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Add(Vector3 p, int index)
+    public void Add(Vector3 p, int index) => AddAt(p, index);
+
+    /// <summary>Stores a point under an index and gives the slot it went to (for <see cref="CollectSameAsSlot"/>), or -1 when it is not finite.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int AddAt(Vector3 p, int index)
     {
-        if (!IsFinite(p)) return;
+        if (!IsFinite(p)) return -1;
         if (count == positions.Length) Grow();
-        var key = new CellKey((long)Math.Floor(p.X / cellSize), (long)Math.Floor(p.Y / cellSize), (long)Math.Floor(p.Z / cellSize));
+        Axis(p.X, out long x, out int xFrom, out int xTo);
+        Axis(p.Y, out long y, out int yFrom, out int yTo);
+        Axis(p.Z, out long z, out int zFrom, out int zTo);
+        var key = new CellKey(x, y, z);
         int slot = count++;
         keys[slot] = key;
         positions[slot] = p;
         indices[slot] = index;
+        borders[slot] = (byte)((xFrom & 1) | (xTo << 1) | ((yFrom & 1) << 2) | (yTo << 3) | ((zFrom & 1) << 4) | (zTo << 5));
         int bucket = key.Hash & mask;
         next[slot] = heads[bucket];
         heads[bucket] = slot;
+        return slot;
+    }
+
+    /// <summary>
+    /// Appends to <paramref name="into"/> from <paramref name="count"/> on the index of every stored point that is
+    /// the same point as the one in slot <paramref name="at"/> (itself left out), looking in its cell and in the
+    /// neighbouring cells its borders call for, both worked out when it was stored; returns the new count.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int CollectSameAsSlot(int at, ref int[] into, int count)
+    {
+        CellKey own = keys[at];
+        Vector3 p = positions[at];
+        int except = indices[at];
+        byte b = borders[at];
+        count = CollectInCell(own, p, except, ref into, count);
+        if (b == 0) return count;
+        int xFrom = -(b & 1), xTo = (b >> 1) & 1, yFrom = -((b >> 2) & 1), yTo = (b >> 3) & 1, zFrom = -((b >> 4) & 1), zTo = (b >> 5) & 1;
+        for (int dx = xFrom; dx <= xTo; dx++)
+        for (int dy = yFrom; dy <= yTo; dy++)
+        for (int dz = zFrom; dz <= zTo; dz++)
+            if (dx != 0 || dy != 0 || dz != 0)
+                count = CollectInCell(new CellKey(own.X + dx, own.Y + dy, own.Z + dz), p, except, ref into, count);
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CollectInCell(CellKey key, Vector3 p, int except, ref int[] into, int count)
+    {
+        for (int slot = heads[key.Hash & mask]; slot >= 0; slot = next[slot])
+        {
+            if (indices[slot] == except || !keys[slot].SameCell(key) || !Same(positions[slot], p)) continue;
+            if (count == into.Length) Array.Resize(ref into, Math.Max(4, into.Length * 2));
+            into[count++] = indices[slot];
+        }
+        return count;
     }
 
     /// <summary>The smallest stored index whose point is the same point as p, or -1.</summary>
@@ -157,32 +204,6 @@ internal sealed class PointHash
                 if ((best < 0 || indices[slot] < best) && keys[slot].SameCell(key) && Same(positions[slot], p)) best = indices[slot];
         }
         return best;
-    }
-
-    /// <summary>
-    /// Appends to <paramref name="into"/> from <paramref name="count"/> on the index of every stored point, other
-    /// than the one stored under <paramref name="except"/>, that is the same point as p; returns the new count.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public int CollectSame(Vector3 p, int except, ref int[] into, int count)
-    {
-        if (!IsFinite(p)) return count;
-        Axis(p.X, out long x, out int xFrom, out int xTo);
-        Axis(p.Y, out long y, out int yFrom, out int yTo);
-        Axis(p.Z, out long z, out int zFrom, out int zTo);
-        for (int dx = xFrom; dx <= xTo; dx++)
-        for (int dy = yFrom; dy <= yTo; dy++)
-        for (int dz = zFrom; dz <= zTo; dz++)
-        {
-            var key = new CellKey(x + dx, y + dy, z + dz);
-            for (int slot = heads[key.Hash & mask]; slot >= 0; slot = next[slot])
-            {
-                if (indices[slot] == except || !keys[slot].SameCell(key) || !Same(positions[slot], p)) continue;
-                if (count == into.Length) Array.Resize(ref into, Math.Max(4, into.Length * 2));
-                into[count++] = indices[slot];
-            }
-        }
-        return count;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -208,6 +229,7 @@ internal sealed class PointHash
     {
         int capacity = positions.Length * 2;
         Array.Resize(ref keys, capacity);
+        Array.Resize(ref borders, capacity);
         Array.Resize(ref next, capacity);
         Array.Resize(ref positions, capacity);
         Array.Resize(ref indices, capacity);
