@@ -12,6 +12,7 @@ internal readonly record struct CutPointKey(Vector3 Low, Vector3 High, bool Know
     public static readonly CutPointKey Unknown = default;
 
     /// <summary>The key of a point on the edge a–b, whichever way round the edge was walked.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static CutPointKey OfEdge(Vector3 a, Vector3 b) => Before(b, a) ? new(b, a, true) : new(a, b, true);
 
     /// <summary>The key of a cut through a vertex at p.</summary>

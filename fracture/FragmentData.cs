@@ -225,7 +225,7 @@ public sealed class FragmentData
         var remap = new int[cut.Length];
         bool keyed = cutKeys.Count == cut.Length;
         // Only the points kept are looked up by edge: every copy made on one edge is a rounding step from the first.
-        Dictionary<CutPointKey, int>? byKey = keyed && cut.Length > 0 ? new Dictionary<CutPointKey, int>(cut.Length / 2 + 1) : null;
+        CutPointKeyTable? byKey = keyed && cut.Length > 0 ? CutPointKeyTable.ForThisThread(cut.Length / 2 + 1) : null;
 
         float extent = cut.Length > 0 ? PointHash.ExtentOf(cut) : 0f;
         float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(cut));
@@ -236,10 +236,10 @@ public sealed class FragmentData
             CutPointKey key = keyed ? cutKeys[i] : CutPointKey.Unknown;
             int k = hash.FindSmallest(cut[i].position);
             bool joinedByEdge = false;
-            if (k < 0 && byKey is not null && key.Known && byKey.TryGetValue(key, out int sameEdge))
+            if (k < 0 && byKey is not null && key.Known)
             {
-                k = sameEdge;
-                joinedByEdge = true;
+                k = byKey.Find(key);
+                joinedByEdge = k >= 0;
             }
             if (k >= 0)
             {
@@ -249,7 +249,7 @@ public sealed class FragmentData
             }
             remap[i] = welded.Count;
             hash.Add(cut[i].position, welded.Count);
-            if (byKey is not null && key.Known) byKey.TryAdd(key, welded.Count);
+            if (byKey is not null && key.Known && byKey.Find(key) < 0) byKey.Add(key, welded.Count);
             welded.Add(cut[i]);
         }
 

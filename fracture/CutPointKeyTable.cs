@@ -1,0 +1,101 @@
+using System.Runtime.CompilerServices;
+
+namespace Contrail.Fracture;
+
+/// <summary>
+/// Which kept cut point each edge key belongs to, while one cut face is welded: a hash table of plain arrays that
+/// one instance per thread reuses, so that a weld allocates nothing for it.
+/// </summary>
+internal sealed class CutPointKeyTable
+{
+    [ThreadStatic] private static CutPointKeyTable? shared;
+
+    private int[] heads = Array.Empty<int>();
+    private int[] next = Array.Empty<int>();
+    private CutPointKey[] keys = Array.Empty<CutPointKey>();
+    private int[] values = Array.Empty<int>();
+    private int count;
+    private int mask;
+
+    /// <summary>This thread's table, emptied, with room for about <paramref name="expected"/> keys.</summary>
+    public static CutPointKeyTable ForThisThread(int expected)
+    {
+        CutPointKeyTable table = shared ??= new CutPointKeyTable();
+        table.Reset(Math.Max(8, expected));
+        return table;
+    }
+
+    private void Reset(int capacity)
+    {
+        if (keys.Length < capacity)
+        {
+            keys = new CutPointKey[capacity];
+            values = new int[capacity];
+            next = new int[capacity];
+        }
+        int size = 16;
+        while (size < 2 * capacity) size <<= 1;
+        if (heads.Length < size) heads = new int[size];
+        Array.Fill(heads, -1, 0, size);
+        mask = size - 1;
+        count = 0;
+    }
+
+    /// <summary>The value stored under the key, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int Find(in CutPointKey key)
+    {
+        for (int slot = heads[Hash(key) & mask]; slot >= 0; slot = next[slot])
+            if (Same(keys[slot], key)) return values[slot];
+        return -1;
+    }
+
+    /// <summary>Stores a value under a key that is not in the table yet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Add(in CutPointKey key, int value)
+    {
+        if (count == keys.Length)
+        {
+            Array.Resize(ref keys, 2 * count);
+            Array.Resize(ref values, 2 * count);
+            Array.Resize(ref next, 2 * count);
+            int size = 2 * (mask + 1);
+            if (heads.Length < size) heads = new int[size];
+            Array.Fill(heads, -1, 0, size);
+            mask = size - 1;
+            for (int slot = 0; slot < count; slot++)
+            {
+                int bucket = Hash(keys[slot]) & mask;
+                next[slot] = heads[bucket];
+                heads[bucket] = slot;
+            }
+        }
+        int at = count++;
+        keys[at] = key;
+        values[at] = value;
+        int home = Hash(key) & mask;
+        next[at] = heads[home];
+        heads[home] = at;
+    }
+
+    // Bit patterns compared, not values: the copies made on one edge carry the very same end positions.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Same(in CutPointKey a, in CutPointKey b) =>
+        Bits(a.Low.X) == Bits(b.Low.X) && Bits(a.Low.Y) == Bits(b.Low.Y) && Bits(a.Low.Z) == Bits(b.Low.Z) &&
+        Bits(a.High.X) == Bits(b.High.X) && Bits(a.High.Y) == Bits(b.High.Y) && Bits(a.High.Z) == Bits(b.High.Z);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Hash(in CutPointKey k)
+    {
+        ulong h = (ulong)(uint)Bits(k.Low.X) * 0x9E3779B97F4A7C15UL;
+        h = (h ^ (uint)Bits(k.Low.Y)) * 0xC2B2AE3D27D4EB4FUL;
+        h = (h ^ (uint)Bits(k.Low.Z)) * 0x165667B19E3779F9UL;
+        h = (h ^ (uint)Bits(k.High.X)) * 0x9E3779B97F4A7C15UL;
+        h = (h ^ (uint)Bits(k.High.Y)) * 0xC2B2AE3D27D4EB4FUL;
+        h = (h ^ (uint)Bits(k.High.Z)) * 0x165667B19E3779F9UL;
+        return (int)(h >> 32);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+}
