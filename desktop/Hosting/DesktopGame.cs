@@ -93,6 +93,8 @@ public sealed class DesktopGame
         var presentTimes = new FrameTimes();
         using var input = new InputPump();
         long drawn = 0;
+        // Measured from present to present, the first frame from the end of the scene load.
+        long lastPresented = Stopwatch.GetTimestamp();
         while (true)
         {
             // A stop signal ends the run like closing the window: the frame finishes and the store is written.
@@ -121,10 +123,11 @@ public sealed class DesktopGame
             long presented = Stopwatch.GetTimestamp();
 
             drawn++;
+            frameTimes.Add((float)Stopwatch.GetElapsedTime(lastPresented, presented).TotalSeconds);
+            lastPresented = presented;
             if (drawn == 1) LogStartup(engine);
             else
             {
-                frameTimes.Add(Raylib.GetFrameTime());
                 updateTimes.Add((float)Stopwatch.GetElapsedTime(started, updated).TotalSeconds);
                 drawTimes.Add((float)Stopwatch.GetElapsedTime(updated, painted).TotalSeconds);
                 presentTimes.Add((float)Stopwatch.GetElapsedTime(painted, presented).TotalSeconds);
@@ -133,7 +136,7 @@ public sealed class DesktopGame
         }
         if (options.ReportFrameTimes)
         {
-            engine.Log.Info(frameTimes.Summary());
+            foreach (string line in frameTimes.Summary().Split('\n')) engine.Log.Info(line);
             engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Median phases: engine {updateTimes.Percentile(0.5f) * 1000f:F2} ms, drawing {drawTimes.Percentile(0.5f) * 1000f:F2} ms, presenting {presentTimes.Percentile(0.5f) * 1000f:F2} ms"));
         }
