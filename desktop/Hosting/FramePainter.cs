@@ -3,6 +3,7 @@ using Contrail.Desktop.Rendering;
 using Contrail.Platform.Ads;
 using Contrail.Platform.MiniMap;
 using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
 using Raylib_cs;
 
@@ -49,7 +50,7 @@ internal sealed class FramePainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
 
-        if (engine.FindComponent<MiniMap>() is { } map) MiniMapPainter.Paint(map);
+        if (LiveComponents<MiniMap>.Of(engine).First is { } map) MiniMapPainter.Paint(map);
         ui.PaintCanvases(engine);
         ui.PaintOverlayLabels(Overlay.Of(engine).Draw(engine));
         if (engine.TryGetService<LocalAdNetwork>() is { } network) ads.Paint(network.BuildOverlay(), width, height);

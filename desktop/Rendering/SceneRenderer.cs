@@ -105,21 +105,14 @@ internal sealed class SceneRenderer : IDisposable
     private int Collect(Engine engine, in Matrix4x4 glView, Vector3 eyePosition, in Frustum frustum)
     {
         int culled = 0;
-        IReadOnlyList<SceneObject> objects = engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // The live renderers only, not every object of the scene.
+        IReadOnlyList<MeshRenderer> renderers = LiveComponents<MeshRenderer>.Of(engine).All;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            SceneObject obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            MeshRenderer? renderer = null;
-            MeshFilter? filter = null;
-            IReadOnlyList<Component> components = obj.Components;
-            for (int c = 0; c < components.Count; c++)
-            {
-                if (components[c] is MeshRenderer r && r.Enabled) renderer ??= r;
-                else if (components[c] is MeshFilter f) filter ??= f;
-            }
-            Mesh? mesh = filter?.SharedMesh;
-            if (renderer is null || mesh is null || mesh.VertexCount == 0) continue;
+            MeshRenderer renderer = renderers[i];
+            SceneObject obj = renderer.Object;
+            Mesh? mesh = obj.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh is null || mesh.VertexCount == 0) continue;
             Material[] materials = renderer.SharedMaterials;
             if (materials.Length == 0) continue;
 
@@ -267,8 +260,8 @@ internal sealed class SceneRenderer : IDisposable
     private static FrameLighting Lighting(Engine engine, SceneEnvironment env, Vector3 eye)
     {
         Vector3 direction = Vector3.UnitY, color = Vector3.Zero;
-        Light? light = engine.FindComponent<Light>();
-        if (light is not null && light.IsActiveAndEnabled)
+        Light? light = LiveComponents<Light>.Of(engine).First;
+        if (light is not null)
         {
             direction = -Vector3.Normalize(light.Transform.Forward);
             color = Rgb(light.Color) * MathF.Max(light.Intensity, 0f);

@@ -134,7 +134,7 @@ public sealed class AudioMixer : IFrameSystem
 
     private Transform? FindListener()
     {
-        AudioListener? listener = engine.FindComponent<AudioListener>();
-        return listener is null || listener == null ? null : listener.Transform;
+        AudioListener? listener = LiveComponents<AudioListener>.Of(engine).First;
+        return listener?.Transform;
     }
 }

@@ -40,6 +40,9 @@ public sealed class MiniMap : Component
 
     protected internal override void OnCopied() => blips = new();
 
+    protected internal override void OnEnabled() => LiveComponents<MiniMap>.Of(Engine).Add(this);
+    protected internal override void OnDisabled() => LiveComponents<MiniMap>.Of(Engine).Remove(this);
+
     /// <summary>Reads the zoom from the store; a missing value gives the default, a corrupt one too (with a warning).</summary>
     public void LoadZoom()
     {

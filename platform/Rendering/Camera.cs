@@ -22,23 +22,18 @@ public sealed class Camera : Component
     public static Camera? Main(Runtime.Engine engine)
     {
         // Read every frame by the renderer: walk the live cameras, not every object of the scene.
-        List<Camera>? live = engine.TryGetService<LiveCameras>()?.Cameras;
-        if (live is null) return null;
+        IReadOnlyList<Camera> live = LiveComponents<Camera>.Of(engine).All;
         Camera? first = null;
-        foreach (Camera c in live)
+        for (int i = 0; i < live.Count; i++)
+        {
+            Camera c = live[i];
             if (c.Object.Tag == MainTag && (first is null || c.Object.CreationOrder < first.Object.CreationOrder)) first = c;
+        }
         return first;
     }
 
-    protected internal override void OnEnabled() => Engine.GetService(static _ => new LiveCameras()).Cameras.Add(this);
-
-    protected internal override void OnDisabled() => Engine.TryGetService<LiveCameras>()?.Cameras.Remove(this);
-
-    /// <summary>The cameras that are enabled on active objects.</summary>
-    private sealed class LiveCameras
-    {
-        public readonly List<Camera> Cameras = new();
-    }
+    protected internal override void OnEnabled() => LiveComponents<Camera>.Of(Engine).Add(this);
+    protected internal override void OnDisabled() => LiveComponents<Camera>.Of(Engine).Remove(this);
 
     /// <summary>View matrix (row-vector convention, left-handed, looking down +z).</summary>
     public Matrix4x4 ViewMatrix => Transform.WorldToLocal;
@@ -60,4 +55,7 @@ public sealed class Light : Component
 {
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
+
+    protected internal override void OnEnabled() => LiveComponents<Light>.Of(Engine).Add(this);
+    protected internal override void OnDisabled() => LiveComponents<Light>.Of(Engine).Remove(this);
 }

@@ -43,4 +43,7 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
 
     protected internal override void OnCopied() => HasOwnMaterials = false;
+
+    protected internal override void OnEnabled() => LiveComponents<MeshRenderer>.Of(Engine).Add(this);
+    protected internal override void OnDisabled() => LiveComponents<MeshRenderer>.Of(Engine).Remove(this);
 }

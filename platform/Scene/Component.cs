@@ -18,6 +18,8 @@ public abstract class Component
     internal bool destroyQueued;
     internal bool startQueued;
     internal NotificationSet notifications;
+    // Where this component sits in its kind's live set, -1 when it is not in one.
+    internal int liveSlot = -1;
 
     public SceneObject Object => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => Object.Transform;
@@ -71,6 +73,7 @@ public abstract class Component
         copy.owner = null;
         copy.created = copy.started = copy.live = copy.destroyed = copy.destroyQueued = copy.startQueued = false;
         copy.notifications = default;
+        copy.liveSlot = -1;
         return copy;
     }
 
