@@ -1,3 +1,4 @@
+using System.Buffers;
 using Contrail.Platform.Scene;
 
 namespace Contrail.Platform.Physics;
@@ -27,28 +28,54 @@ internal static class PhysicsNotifier
         if (bodyObject is not null && !ReferenceEquals(bodyObject, own)) SendContact(bodyObject, contact);
     }
 
+    // Cached once: each call passes the behaviour and the other side as state instead of capturing them.
+    private static readonly Action<(Behaviour b, Collider other)> EnterCall = static s => s.b.OnTriggerEnter(s.other);
+    private static readonly Action<(Behaviour b, Collider other)> StayCall = static s => s.b.OnTriggerStay(s.other);
+    private static readonly Action<(Behaviour b, Collider other)> ExitCall = static s => s.b.OnTriggerExit(s.other);
+    private static readonly Action<(Behaviour b, Contact contact)> ContactCall = static s => s.b.OnContact(s.contact);
+
     private static void SendTrigger(SceneObject target, Collider other, TriggerPhase phase)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        Component[] components = [.. target.Components];
-        foreach (Component c in components)
+        Action<(Behaviour, Collider)> call = phase switch { TriggerPhase.Enter => EnterCall, TriggerPhase.Stay => StayCall, _ => ExitCall };
+        // A snapshot of the components, as a handler may add or remove some; the buffer is pooled, as triggers stay every step.
+        int count = Snapshot(target, out Component[] components);
+        try
         {
-            // An earlier handler may have switched this one off or removed the other side.
-            if (c is not Behaviour b || !b.IsActiveAndEnabled || other.IsDestroyed) continue;
-            switch (phase)
+            for (int i = 0; i < count; i++)
             {
-                case TriggerPhase.Enter: b.Engine.Guard(b, () => b.OnTriggerEnter(other)); break;
-                case TriggerPhase.Stay: b.Engine.Guard(b, () => b.OnTriggerStay(other)); break;
-                default: b.Engine.Guard(b, () => b.OnTriggerExit(other)); break;
+                // An earlier handler may have switched this one off or removed the other side.
+                if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || other.IsDestroyed) continue;
+                b.Engine.Guard(b, (b, other), call);
             }
         }
+        finally { Release(components, count); }
     }
 
     private static void SendContact(SceneObject target, Contact contact)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        Component[] components = [.. target.Components];
-        foreach (Component c in components)
-            if (c is Behaviour b && b.IsActiveAndEnabled) b.Engine.Guard(b, () => b.OnContact(contact));
+        int count = Snapshot(target, out Component[] components);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (components[i] is Behaviour b && b.IsActiveAndEnabled) b.Engine.Guard(b, (b, contact), ContactCall);
+        }
+        finally { Release(components, count); }
+    }
+
+    private static int Snapshot(SceneObject target, out Component[] buffer)
+    {
+        IReadOnlyList<Component> list = target.Components;
+        int count = list.Count;
+        buffer = ArrayPool<Component>.Shared.Rent(Math.Max(count, 1));
+        for (int i = 0; i < count; i++) buffer[i] = list[i];
+        return count;
+    }
+
+    private static void Release(Component[] buffer, int count)
+    {
+        Array.Clear(buffer, 0, count);
+        ArrayPool<Component>.Shared.Return(buffer);
     }
 }

@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Numerics;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Scene;
 using Jitter2.LinearMath;
+using ThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Contrail.Platform.Physics;
 
@@ -33,20 +35,53 @@ public sealed partial class PhysicsWorld
             narrowPhaseCache.Clear();
         }
         narrowPhaseCache.EndStep();
+        ParkWorkers();
         WriteBack();
         foreach (PhysicsBody pb in bodies) pb.Rigidbody!.FinishStep();
 
         // Game code runs from here on and may add, move or remove anything.
         Contact[] newContacts = contacts.Collect();
         triggers.Collect(out var enteredList, out var stayedList, out var exitedList);
-        // Copied: a handler may step the world again, which reuses the lists.
-        var entered = enteredList.Count == 0 ? NoPairs : enteredList.ToArray();
-        var stayed = stayedList.Count == 0 ? NoPairs : stayedList.ToArray();
-        var exited = exitedList.Count == 0 ? NoPairs : exitedList.ToArray();
-        foreach (Contact c in newContacts) PhysicsNotifier.Contact(c);
-        foreach (var (a, b) in entered) { PhysicsNotifier.Trigger(a, b, PhysicsNotifier.TriggerPhase.Enter); PhysicsNotifier.Trigger(b, a, PhysicsNotifier.TriggerPhase.Enter); }
-        foreach (var (a, b) in stayed) { PhysicsNotifier.Trigger(a, b, PhysicsNotifier.TriggerPhase.Stay); PhysicsNotifier.Trigger(b, a, PhysicsNotifier.TriggerPhase.Stay); }
-        foreach (var (a, b) in exited) { PhysicsNotifier.Trigger(a, b, PhysicsNotifier.TriggerPhase.Exit); PhysicsNotifier.Trigger(b, a, PhysicsNotifier.TriggerPhase.Exit); }
+        // Copied into pooled buffers: a handler may step the world again, which reuses the lists.
+        int enteredCount = Copy(enteredList, out var entered), stayedCount = Copy(stayedList, out var stayed), exitedCount = Copy(exitedList, out var exited);
+        try
+        {
+            foreach (Contact c in newContacts) PhysicsNotifier.Contact(c);
+            Notify(entered, enteredCount, PhysicsNotifier.TriggerPhase.Enter);
+            Notify(stayed, stayedCount, PhysicsNotifier.TriggerPhase.Stay);
+            Notify(exited, exitedCount, PhysicsNotifier.TriggerPhase.Exit);
+        }
+        finally
+        {
+            Release(entered, enteredCount);
+            Release(stayed, stayedCount);
+            Release(exited, exitedCount);
+        }
+    }
+
+    private static int Copy(List<(Collider, Collider)> pairs, out (Collider, Collider)[] buffer)
+    {
+        if (pairs.Count == 0) { buffer = NoPairs; return 0; }
+        buffer = ArrayPool<(Collider, Collider)>.Shared.Rent(pairs.Count);
+        pairs.CopyTo(buffer);
+        return pairs.Count;
+    }
+
+    private static void Release((Collider, Collider)[] buffer, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(buffer, 0, count);
+        ArrayPool<(Collider, Collider)>.Shared.Return(buffer);
+    }
+
+    private static void Notify((Collider, Collider)[] pairs, int count, PhysicsNotifier.TriggerPhase phase)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var (a, b) = pairs[i];
+            PhysicsNotifier.Trigger(a, b, phase);
+            PhysicsNotifier.Trigger(b, a, phase);
+        }
     }
 
     /// <summary>
@@ -91,6 +126,17 @@ public sealed partial class PhysicsWorld
         }
         if (reshape) pb.ShapesDirty = true;
         return reshape;
+    }
+
+    /// <summary>
+    /// Parks the library's worker threads between steps: left running they spin waiting for work, which takes
+    /// whole cores from the rest of the frame (a software rasteriser, the sound thread). A multithreaded step wakes them.
+    /// </summary>
+    private static void ParkWorkers()
+    {
+        if (!ThreadPool.InstanceInitialized) return;
+        ThreadPool pool = ThreadPool.Instance;
+        if (!pool.IsPaused) pool.PauseWorkers();
     }
 
     private bool ChooseThreading()

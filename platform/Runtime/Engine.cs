@@ -265,6 +265,13 @@ public sealed partial class Engine : IDisposable
         catch (Exception e) { ReportException(c, e); }
     }
 
+    /// <summary>As <see cref="Guard(Component, Action)"/>, for a cached delegate that takes its state, so the call allocates nothing.</summary>
+    internal void Guard<TState>(Component c, TState state, Action<TState> call)
+    {
+        try { call(state); }
+        catch (Exception e) { ReportException(c, e); }
+    }
+
     /// <summary>
     /// Reports an exception thrown by a behaviour's code: the first of its kind is logged with the object and
     /// the stack, repeats are counted; under <see cref="BehaviourExceptionPolicy.Throw"/> it is thrown on.
