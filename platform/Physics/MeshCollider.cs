@@ -62,12 +62,32 @@ public sealed class MeshCollider : Collider
                 Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' needs at least four points off one plane to make a convex shape; the collider has no shape.");
                 return null;
             }
-            hull = ShapeHelper.SampleHull(points, 3);
+            hull = HullPoints(points);
             hullMesh = mesh;
             hullVersion = mesh.Version;
             hullScale = scale;
         }
         return new PointCloudShape(hull);
+    }
+
+    /// <summary>
+    /// Most meshes a convex collider is made from are small (a fracture fragment, a crate): their own distinct
+    /// vertices are the shape exactly and cost nothing to find. Only large meshes are thinned to sampled hull
+    /// points, which keeps each support query of the contact test short.
+    /// </summary>
+    internal const int MaximumExactHullPoints = 256;
+
+    private static List<JVector> HullPoints(JVector[] points)
+    {
+        var distinct = new HashSet<Vector3>(points.Length);
+        var result = new List<JVector>(Math.Min(points.Length, MaximumExactHullPoints));
+        foreach (JVector p in points)
+        {
+            if (!distinct.Add(p.ToNumerics())) continue;
+            if (distinct.Count > MaximumExactHullPoints) return ShapeHelper.SampleHull(points, 3);
+            result.Add(p);
+        }
+        return result;
     }
 }
 
