@@ -112,11 +112,16 @@ public sealed class SceneLoader
     {
         // A scene load is a pause the player expects: the store is made durable here.
         engine.Store.Save();
-        engine.DestroySceneObjects();
-        engine.Environment.Reset();
-        ActiveName = entry.Name;
-        ActiveIndex = entry.BuildIndex;
-        BuildScene(engine, entry.Build);
+        bool held = LoadCollections.HoldOff();
+        try
+        {
+            engine.DestroySceneObjects();
+            engine.Environment.Reset();
+            ActiveName = entry.Name;
+            ActiveIndex = entry.BuildIndex;
+            BuildScene(engine, entry.Build);
+        }
+        finally { LoadCollections.CollectAfterLoad(held); }
         Loaded?.Invoke(entry);
     }
 
