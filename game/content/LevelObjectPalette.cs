@@ -21,6 +21,8 @@ internal sealed class LevelObjectPalette
     public readonly Material MissileBody = Lit("MissileBody", "#EEEEEA", 0.6f);
     public readonly Material MissileNose = Lit("MissileNose", "#C8302A", 0.5f);
     public readonly Material Exhaust = Glowing("Exhaust", "#FFC04A", 1f);
+    public readonly Material Asphalt = Lit("AirportAsphalt", "#3A3D42", 0.2f);
+    public readonly Material Marking = Lit("AirportMarking", "#F2F2EA", 0.2f);
     public readonly Material WindmillWhite = Lit("WindmillWhite", "#F2F1EC", 0.3f);
 
     private static Material Lit(string name, string hex, float gloss) => new(name, Color.FromHex(hex)) { Glossiness = gloss };

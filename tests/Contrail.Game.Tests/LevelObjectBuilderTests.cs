@@ -65,6 +65,26 @@ public class LevelObjectBuilderTests : IDisposable
     }
 
     [Fact]
+    public void ALaidAirportStripIsSafeGroundAtItsHeightUnderATriggerThePlaneMeetsComingDown()
+    {
+        var centre = new Vector3(300f, 12f, -40f);
+        AirportBuilder.Build(engine, null!, look, "Airport2", centre, 30f, 400f, 40f, layStrip: true);
+        engine.Frame(Step);
+        PhysicsWorld physics = PhysicsWorld.Of(engine);
+        // Along the strip (heading 30 degrees), 150 m from its middle.
+        Vector3 along = new(MathF.Sin(30f * MathF.PI / 180f), 0f, MathF.Cos(30f * MathF.PI / 180f));
+        Vector3 probe = centre + along * 150f;
+        Assert.True(physics.Raycast(probe + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out RaycastHit ground, 100f, triggers: TriggerQuery.Ignore));
+        Assert.Equal(centre.Y, ground.Point.Y, 2);
+        Assert.Equal("TakeOffArea", ground.Object.Tag);
+        Assert.True(physics.Raycast(probe + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out RaycastHit trigger, 100f, triggers: TriggerQuery.Collide));
+        Assert.Equal("Airport2", trigger.Object.Tag);
+        Assert.InRange(trigger.Point.Y, centre.Y + 3f, centre.Y + 8f);
+        // Beside the strip there is no ground of the airport's.
+        Assert.False(physics.Raycast(probe + new Vector3(along.Z, 0f, -along.X) * 30f + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out _, 100f));
+    }
+
+    [Fact]
     public void TheMissileLeavesItsRailsForTheTargetWithATrailThatFollowsIt()
     {
         Missle launcher = MissileLauncherBuilder.Build(engine, null!, look, new EffectMeshes(), Vector3.Zero, "Missile-1", 80f);
