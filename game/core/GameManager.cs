@@ -38,8 +38,9 @@ public sealed class GameManager : Behaviour
         {
             // The slot is never cleared, so a manager left by an engine that is no longer running does not count.
             GameManager? manager = instance;
-            bool running = manager.IsAlive() && ReferenceEquals(manager.Object.Engine, Engine.CurrentOrNull);
-            return running ? manager!.Choice : GameChoice.FromStore();
+            Engine? engine = Engine.CurrentOrNull;
+            if (manager.IsAlive() && ReferenceEquals(manager.Object.Engine, engine)) return manager.Choice;
+            return engine is null ? GameChoice.FromStore() : StoredChoice.Of(engine).Choice;
         }
     }
 
