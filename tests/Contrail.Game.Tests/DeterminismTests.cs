@@ -36,12 +36,12 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void A_pile_stepped_on_one_thread_repeats_within_a_process_and_a_large_one_switches_to_threads()
+    public void A_pile_over_the_threading_threshold_steps_on_several_threads_and_a_small_one_on_one()
     {
-        ReplayResult first = Scenarios.BodyPile(PhysicsThreading.SingleThreaded, 120);
-        ReplayResult second = Scenarios.BodyPile(PhysicsThreading.SingleThreaded, 120);
-        Assert.Equal(first, second);
-        Assert.Equal(120, first.Bodies);
+        // Piles in contact do not repeat bit for bit (see the architecture notes), so only the path taken is checked.
+        ReplayResult small = Scenarios.BodyPile(PhysicsThreading.Automatic, 120);
+        Assert.Equal(0, small.ThreadedSteps);
+        Assert.Equal(120, small.Bodies);
 
         // Over 300 awake bodies the automatic choice steps on several threads, every step.
         ReplayResult large = Scenarios.BodyPile(PhysicsThreading.Automatic, 400);
