@@ -235,6 +235,6 @@ public sealed class GameplayControl : Behaviour
     // The click plays whatever the sound setting says.
     private void Click()
     {
-        if (myAudio != null && clickSFX is not null) myAudio!.PlayOneShot(clickSFX);
+        if (myAudio.IsAlive() && clickSFX is not null) myAudio.PlayOneShot(clickSFX);
     }
 }

@@ -19,7 +19,7 @@ public sealed class LevelData : Behaviour
     protected override void OnUpdate()
     {
         UIManager? ui = UIManager.instance;
-        if (Data.IsTutorial != 1 || ui == null || !ui!.NowStartTheLevel) return;
+        if (Data.IsTutorial != 1 || !ui.IsAlive() || !ui.NowStartTheLevel) return;
         if (currentTime >= 0f)
         {
             if (ui.isLevelWin) return;
@@ -38,7 +38,7 @@ public sealed class LevelData : Behaviour
     public void UpdateTimerText()
     {
         UIManager? ui = UIManager.instance;
-        if (ui == null || ui!.timerText == null) return;
+        if (!ui.IsAlive() || ui.timerText == null) return;
         int whole = currentTime < 0f ? 0 : (int)MathF.Floor(currentTime);
         if (whole == shownSeconds) return;
         shownSeconds = whole;

@@ -53,11 +53,11 @@ public sealed class TakeOffCutscene : Behaviour
             model.Rotation = Rotations.LookRotation(heading) * Rotations.Euler(pitch, 0f, 0f);
             focus = model.Position;
         }
-        if (cutsceneCamera != null) cutsceneCamera!.Transform.LookAt(focus);
+        if (cutsceneCamera.IsAlive()) cutsceneCamera.Transform.LookAt(focus);
         if (elapsed < duration) return;
         finished = true;
         GameManager? manager = GameManager.instance;
-        if (manager != null) manager!.StopTakeOffCutscene();
+        if (manager.IsAlive()) manager.StopTakeOffCutscene();
         UIManager? ui = UIManager.instance;
         if (ui == null) return;
         ui!.OnPlane();

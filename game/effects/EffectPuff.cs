@@ -38,7 +38,7 @@ internal sealed class EffectPuff : Behaviour
     protected override void OnStarted()
     {
         meshRenderer = GetComponent<MeshRenderer>();
-        if (meshRenderer != null && meshRenderer!.SharedMaterials.Length > 0) material = meshRenderer.Materials[0];
+        if (meshRenderer.IsAlive() && meshRenderer.SharedMaterials.Length > 0) material = meshRenderer.Materials[0];
         if (inEffectAxes && Transform.Parent is { } effect)
         {
             velocity = Vector3.Transform(velocity, effect.Rotation);
@@ -48,7 +48,7 @@ internal sealed class EffectPuff : Behaviour
         if (level) Transform.Rotation = Quaternion.Identity;
         Apply(0f);
         if (waitForRestart) age = delay + life;
-        if (meshRenderer != null) meshRenderer!.Enabled = delay <= 0f && !waitForRestart;
+        if (meshRenderer.IsAlive()) meshRenderer.Enabled = delay <= 0f && !waitForRestart;
     }
 
     protected override void OnUpdate()
@@ -56,11 +56,11 @@ internal sealed class EffectPuff : Behaviour
         float dt = Time.DeltaTime;
         age += dt;
         if (age < delay) return;
-        if (meshRenderer != null && !meshRenderer!.Enabled && age - delay < life) meshRenderer.Enabled = true;
+        if (meshRenderer.IsAlive() && !meshRenderer.Enabled && age - delay < life) meshRenderer.Enabled = true;
         float t = (age - delay) / MathF.Max(life, 1e-3f);
         if (t >= 1f)
         {
-            if (meshRenderer != null && meshRenderer!.Enabled) meshRenderer.Enabled = false;
+            if (meshRenderer.IsAlive() && meshRenderer.Enabled) meshRenderer.Enabled = false;
             return;
         }
         if (animatesTransform)
@@ -78,7 +78,7 @@ internal sealed class EffectPuff : Behaviour
         age = 0f;
         velocity = startVelocity;
         Transform.Position = at;
-        if (meshRenderer != null) meshRenderer!.Enabled = delay <= 0f;
+        if (meshRenderer.IsAlive()) meshRenderer.Enabled = delay <= 0f;
         Apply(0f);
     }
 

@@ -20,8 +20,8 @@ internal sealed class FlashGlow : Behaviour
     protected override void OnStarted()
     {
         meshRenderer = GetComponent<MeshRenderer>();
-        if (meshRenderer != null && meshRenderer!.SharedMaterials.Length > 0) material = meshRenderer.Materials[0];
-        if (source != null) startIntensity = MathF.Max(1e-3f, source!.Intensity);
+        if (meshRenderer.IsAlive() && meshRenderer.SharedMaterials.Length > 0) material = meshRenderer.Materials[0];
+        if (source.IsAlive()) startIntensity = MathF.Max(1e-3f, source.Intensity);
         Apply();
     }
 
@@ -29,8 +29,8 @@ internal sealed class FlashGlow : Behaviour
 
     private void Apply()
     {
-        float intensity = source == null ? 0f : MathF.Max(0f, source!.Intensity);
-        if (meshRenderer != null) meshRenderer!.Enabled = intensity > 0f;
+        float intensity = source.IsAlive() ? MathF.Max(0f, source.Intensity) : 0f;
+        if (meshRenderer.IsAlive()) meshRenderer.Enabled = intensity > 0f;
         if (intensity <= 0f) return;
         // Swells to full size as soon as the flash goes off, then shrinks slowly while it dims.
         float share = intensity / startIntensity;

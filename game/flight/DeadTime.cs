@@ -16,7 +16,7 @@ public sealed class DeadTime : Behaviour
     protected override void OnStarted()
     {
         LevelManager? levels = LevelManager.instance;
-        Transform? checkPoint = levels == null ? null : levels!.lastCheckPoint;
+        Transform? checkPoint = levels.IsAlive() ? levels.lastCheckPoint : null;
         if (checkPoint is not null && Tag == "Body")
         {
             Engine.Destroy(Object, retryLifeTime);
@@ -26,7 +26,7 @@ public sealed class DeadTime : Behaviour
         {
             Engine.Destroy(Object, LifeTime);
             UIManager? ui = UIManager.instance;
-            if (ui != null) ui!.retryButton?.SetActive(false);
+            if (ui.IsAlive()) ui.retryButton?.SetActive(false);
             Log.Info("ELSE IF = ");
         }
         else

@@ -20,7 +20,7 @@ public sealed class DetectCollision : Behaviour
             return;
         }
         // A prop explodes once: a second collider of the plane arriving in the same step finds it gone.
-        if (originalObject == null || !originalObject!.ActiveSelf) return;
+        if (!originalObject.IsAlive() || !originalObject.ActiveSelf) return;
         if (blastObject != null) Engine.Copy(blastObject!, originalObject.Transform.Position, originalObject.Transform.Rotation);
         else Log.Warning($"Prop '{Name}' has no explosion to show.");
         originalObject.SetActive(false);

@@ -29,7 +29,7 @@ public sealed class Explosion : Behaviour
         foreach (Collider c in colliders)
         {
             Rigidbody? body = c.Object.GetComponent<Rigidbody>();
-            if (body != null) body!.AddExplosionForce(Force, centre, Radius, UpwardsModifier);
+            if (body.IsAlive()) body.AddExplosionForce(Force, centre, Radius, UpwardsModifier);
         }
     }
 }

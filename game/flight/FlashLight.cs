@@ -12,6 +12,6 @@ public sealed class FlashLight : Behaviour
     protected override void OnUpdate()
     {
         Light? light = GetComponent<Light>();
-        if (light != null) light!.Intensity -= LightMult * Time.DeltaTime;
+        if (light.IsAlive()) light.Intensity -= LightMult * Time.DeltaTime;
     }
 }

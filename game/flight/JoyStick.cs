@@ -42,7 +42,7 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     public void OnDrag(PointerEventData e)
     {
-        RectTransform? background = bgIMG == null ? null : bgIMG!.RectTransform;
+        RectTransform? background = bgIMG.IsAlive() ? bgIMG.RectTransform : null;
         if (background is null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(background, e.Position, e.PressEventCamera, out Vector2 local)) return;
         Rect rect = background.Rect;
@@ -78,7 +78,7 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     private void PlaceStick(Vector2 offset)
     {
-        RectTransform? stick = stickIMG == null ? null : stickIMG!.RectTransform;
+        RectTransform? stick = stickIMG.IsAlive() ? stickIMG.RectTransform : null;
         if (stick is not null) stick.AnchoredPosition = offset;
     }
 }

@@ -25,6 +25,6 @@ public sealed class LandPlane : Behaviour
     {
         isLandingPlane = true;
         Rigidbody? body = GetComponent<Rigidbody>();
-        if (body != null) body!.IsKinematic = true;
+        if (body.IsAlive()) body.IsKinematic = true;
     }
 }

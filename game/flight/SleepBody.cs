@@ -12,6 +12,6 @@ public sealed class SleepBody : Behaviour
 
     protected override void OnUpdate()
     {
-        if (body != null) body!.Sleep();
+        if (body.IsAlive()) body.Sleep();
     }
 }

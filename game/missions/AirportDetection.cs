@@ -23,7 +23,7 @@ public sealed class AirportDetection : Behaviour
         GameplayControl.airportID = Tag;
         if (Tag != "Airport2" || Engine.Scenes.ActiveName != "Level1" || touch) return;
         touch = true;
-        if (tut != null) tut!.StoppingTutorial();
+        if (tut.IsAlive()) tut.StoppingTutorial();
         else if (!reportedNoTutorial)
         {
             reportedNoTutorial = true;

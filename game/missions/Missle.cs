@@ -31,7 +31,7 @@ public sealed class Missle : Behaviour
         GameManager? manager = GameManager.instance;
         if (manager != null)
         {
-            if (missile != null && missile!.Tag == "Missile-3") target = manager!.FlyingPlane;
+            if (missile.IsAlive() && missile.Tag == "Missile-3") target = manager!.FlyingPlane;
             else target = manager!.CameraTarget?.Object;
         }
         if (target == null) Log.Warning($"Missile launcher '{Name}' has no target; it waits.");

@@ -25,7 +25,7 @@ public sealed class RingScript : Behaviour
         GameplayControl.rings -= 1;
         if (GameplayControl.rings < 0) GameplayControl.rings = 0;
         // The ring chimes whatever the sound setting says: it is the player's only confirmation.
-        if (myAudio != null && ringSound is not null) myAudio!.PlayOneShot(ringSound);
+        if (myAudio.IsAlive() && ringSound is not null) myAudio.PlayOneShot(ringSound);
         if (mesh != null) Engine.Destroy(mesh);
         Engine.Destroy(Object, 2f);
         Engine.Destroy(this);

@@ -46,7 +46,7 @@ public sealed class AltitudeReadout : Behaviour
         bool low = height < 0f || (plane.flying && height < lowAltitude);
         if (low == warned) return;
         warned = low;
-        if (dial != null) dial!.Color = low ? lowColor : normalColor;
+        if (dial.IsAlive()) dial.Color = low ? lowColor : normalColor;
         lowCue?.SetActive(low);
     }
 

@@ -65,7 +65,7 @@ public sealed class DemoPilot : Behaviour
             return;
         }
         AirplaneControl? plane = AirplaneControl.instance;
-        if (plane == null || !plane!.IsActiveAndEnabled || throttle is null || stick is null) return;
+        if (!plane.IsAlive() || !plane.IsActiveAndEnabled || throttle is null || stick is null) return;
         if (float.IsNaN(startHeight)) startHeight = plane.Transform.Position.Y;
 
         if (!throttleSet)
@@ -84,8 +84,8 @@ public sealed class DemoPilot : Behaviour
         if (levelled && !gearTucked)
         {
             // A plane with fixed gear has no gear button; one with retractable gear folds it once up high.
-            Button? button = gear == null ? null : gear!.GetComponent<Button>();
-            if (button != null && button!.IsActiveAndEnabled && button.IsInteractable()) events.SimulateClick(gear!);
+            Button? button = gear.IsAlive() ? gear.GetComponent<Button>() : null;
+            if (button.IsAlive() && button.IsActiveAndEnabled && button.IsInteractable()) events.SimulateClick(gear!);
             gearTucked = true;
         }
         Vector2 local = JoyStick.PointFor(wanted, r.Size);

@@ -19,7 +19,7 @@ public sealed class Menu : Behaviour
     /// <summary>Plays the opening animation and lets the panel take pointer input (or shows it, without a canvas group).</summary>
     public void Open()
     {
-        if (myAnim != null) myAnim!.SetBool("On", true);
+        if (myAnim.IsAlive()) myAnim.SetBool("On", true);
         if (canvas != null)
         {
             canvas!.BlocksRaycasts = true;
@@ -31,7 +31,7 @@ public sealed class Menu : Behaviour
     /// <summary>Plays the closing animation and stops the panel taking pointer input (or hides it, without a canvas group).</summary>
     public void Close()
     {
-        if (myAnim != null) myAnim!.SetBool("On", false);
+        if (myAnim.IsAlive()) myAnim.SetBool("On", false);
         if (canvas != null)
         {
             canvas!.BlocksRaycasts = false;

@@ -20,10 +20,10 @@ public sealed class Menu1 : Behaviour
     /// <summary>Requests the open or closed animation; reads back what was last requested.</summary>
     public bool isOpen
     {
-        get => _animator != null && _animator!.GetBool("isOpen");
+        get => _animator.IsAlive() && _animator.GetBool("isOpen");
         set
         {
-            if (_animator != null) _animator!.SetBool("isOpen", value);
+            if (_animator.IsAlive()) _animator.SetBool("isOpen", value);
             else ReportMissing();
         }
     }

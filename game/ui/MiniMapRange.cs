@@ -15,7 +15,7 @@ public sealed class MiniMapRange : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (map == null || map!.Target is not { } target || target.Object.IsDestroyed) return;
+        if (!map.IsAlive() || map.Target is not { } target || target.Object.IsDestroyed) return;
         Vector3 centre = target.Position;
         float reach = map.Zoom;
         float reachSquared = reach * reach;

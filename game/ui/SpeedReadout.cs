@@ -21,7 +21,7 @@ public sealed class SpeedReadout : Behaviour
         if (valueText == null) return;
         AirplaneControl? plane = AirplaneControl.instance;
         // Read through the dial's fraction, so an empty dial always shows 0.
-        float speed = plane == null ? 0f : plane!.normalizedSpeed * plane.maxSpeed;
+        float speed = plane.IsAlive() ? plane.normalizedSpeed * plane.maxSpeed : 0f;
         int value = Math.Clamp((int)MathF.Round(speed * ToKilometresPerHour), 0, Numbers.Length - 1);
         if (value == shown) return;
         shown = value;
