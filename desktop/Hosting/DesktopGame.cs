@@ -126,12 +126,9 @@ public sealed class DesktopGame
             frameTimes.Add((float)Stopwatch.GetElapsedTime(lastPresented, presented).TotalSeconds);
             lastPresented = presented;
             if (drawn == 1) LogStartup(engine);
-            else
-            {
-                updateTimes.Add((float)Stopwatch.GetElapsedTime(started, updated).TotalSeconds);
-                drawTimes.Add((float)Stopwatch.GetElapsedTime(updated, painted).TotalSeconds);
-                presentTimes.Add((float)Stopwatch.GetElapsedTime(painted, presented).TotalSeconds);
-            }
+            updateTimes.Add((float)Stopwatch.GetElapsedTime(started, updated).TotalSeconds);
+            drawTimes.Add((float)Stopwatch.GetElapsedTime(updated, painted).TotalSeconds);
+            presentTimes.Add((float)Stopwatch.GetElapsedTime(painted, presented).TotalSeconds);
             if (last) break;
         }
         if (options.ReportFrameTimes)
@@ -139,6 +136,10 @@ public sealed class DesktopGame
             foreach (string line in frameTimes.Summary().Split('\n')) engine.Log.Info(line);
             engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Median phases: engine {updateTimes.Percentile(0.5f) * 1000f:F2} ms, drawing {drawTimes.Percentile(0.5f) * 1000f:F2} ms, presenting {presentTimes.Percentile(0.5f) * 1000f:F2} ms"));
+            // Where the longest frames went, to tell a first use in the engine from a new shader or a slow swap.
+            foreach (int i in frameTimes.Longest(3))
+                engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Frame {i + 1} ({frameTimes[i] * 1000f:F1} ms): engine {updateTimes[i] * 1000f:F1} ms, drawing {drawTimes[i] * 1000f:F1} ms, presenting {presentTimes[i] * 1000f:F1} ms"));
         }
     }
 

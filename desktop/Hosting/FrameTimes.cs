@@ -42,6 +42,20 @@ public sealed class FrameTimes
     /// <summary>The value below which the given share of frames fall (0.5 = median), in seconds; 0 without samples.</summary>
     public float Percentile(float share) => Percentile(0, count, share);
 
+    /// <summary>The duration of the frame at an index, in seconds.</summary>
+    public float this[int index] => (uint)index < (uint)count ? samples[index] : 0f;
+
+    /// <summary>The indices of the longest frames, longest first.</summary>
+    public int[] Longest(int how) => LongestOf(0, count, how);
+
+    private int[] LongestOf(int from, int to, int how)
+    {
+        int[] order = new int[Math.Max(to - from, 0)];
+        for (int i = 0; i < order.Length; i++) order[i] = from + i;
+        Array.Sort(order, (a, b) => samples[b].CompareTo(samples[a]));
+        return order[..Math.Min(how, order.Length)];
+    }
+
     /// <summary>The index of the first frame that ends after the warm-up.</summary>
     public int FirstAfterWarmup
     {
@@ -106,10 +120,8 @@ public sealed class FrameTimes
         text.Append(c, $"median {median:F2} ms ({1000f / median:F1} fps), 95th percentile {Percentile(from, to, 0.95f) * 1000f:F2} ms, ");
         text.Append(c, $"99th percentile {Percentile(from, to, 0.99f) * 1000f:F2} ms, worst ");
         // The five longest frames, with when they ended, so a hitch can be matched to what happened then.
-        int[] order = new int[to - from];
-        for (int i = 0; i < order.Length; i++) order[i] = from + i;
-        Array.Sort(order, (a, b) => samples[b].CompareTo(samples[a]));
-        for (int k = 0; k < Math.Min(5, order.Length); k++)
+        int[] order = LongestOf(from, to, 5);
+        for (int k = 0; k < order.Length; k++)
         {
             int i = order[k];
             if (k > 0) text.Append(", ");

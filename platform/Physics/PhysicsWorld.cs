@@ -43,6 +43,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         world.BroadPhaseFilter = narrowPhaseCache;
         contacts = new ContactTracker(this);
         world.PostSubStep += contacts.OnSubStep;
+        engine.Scenes.Loaded += BuildShapesOnLoad;
+    }
+
+    /// <summary>
+    /// Builds the new scene's collider shapes while the load is still on screen, instead of in the first step of
+    /// play, where building the hulls of the scene's meshes made one frame take most of a second.
+    /// </summary>
+    private void BuildShapesOnLoad(SceneEntry _)
+    {
+        if (!disposed) SyncTransforms();
     }
 
     /// <summary>The physics world of an engine, made on first use.</summary>
@@ -384,6 +394,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        engine.Scenes.Loaded -= BuildShapesOnLoad;
         world.Dispose();
     }
 }

@@ -120,9 +120,9 @@ public sealed class SceneLoader
             ActiveName = entry.Name;
             ActiveIndex = entry.BuildIndex;
             BuildScene(engine, entry.Build);
+            Loaded?.Invoke(entry);
         }
         finally { LoadCollections.CollectAfterLoad(held); }
-        Loaded?.Invoke(entry);
     }
 
     /// <summary>
