@@ -112,7 +112,7 @@ public sealed class SceneLoader
     {
         // A scene load is a pause the player expects: the store is made durable here.
         engine.Store.Save();
-        bool held = LoadCollections.HoldOff();
+        var held = LoadCollections.HoldOff();
         try
         {
             engine.DestroySceneObjects();
