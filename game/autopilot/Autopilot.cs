@@ -83,7 +83,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         if (ConfirmTask(ui, Time.UnscaledDeltaTime)) return;
 
         AirplaneControl? plane = AirplaneControl.instance;
-        if (plane == null || !plane!.IsActiveAndEnabled || !ui.NowStartTheLevel)
+        if (!plane.IsAlive() || !plane.IsActiveAndEnabled || !ui.NowStartTheLevel)
         {
             hands.ReleaseStick();
             if (plane != null && phase is Phase.Final or Phase.Rollout) phase = Phase.Done;
@@ -104,11 +104,11 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     private bool ConfirmTask(UIManager ui, float dt)
     {
         SceneObject? panel = ui.taskPanel;
-        if (panel == null || !panel!.ActiveInHierarchy) { taskShownFor = 0f; return false; }
+        if (!panel.IsAlive() || !panel.ActiveInHierarchy) { taskShownFor = 0f; return false; }
         taskShownFor += dt;
         if (taskShownFor < ReadTaskSeconds) return true;
         Button? ok = panel.GetComponentInChildren<Button>();
-        if (ok != null) hands!.Tap(ok!.GetComponent<RectTransform>());
+        if (ok.IsAlive()) hands!.Tap(ok.GetComponent<RectTransform>());
         return true;
     }
 
@@ -383,7 +383,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     private static Vector3 Centre(SceneObject o)
     {
         Platform.Physics.Collider? c = o.GetComponentInChildren<Platform.Physics.Collider>();
-        return c == null ? o.Transform.Position : c!.Bounds.Center;
+        return !c.IsAlive() ? o.Transform.Position : c.Bounds.Center;
     }
 
     // ---- the controls ----
@@ -391,14 +391,14 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     private void Stick(AirplaneControl plane, Vector2 deflection)
     {
         UIManager? ui = UIManager.instance;
-        JoyStick? stick = ui == null || ui!.joystick == null ? null : ui.joystick!.GetComponent<JoyStick>();
+        JoyStick? stick = !ui.IsAlive() || ui.joystick == null ? null : ui.joystick!.GetComponent<JoyStick>();
         if (stick == null || !hands!.HoldStick(stick, deflection)) hands!.ReleaseStick();
     }
 
     private void SetThrottle(AirplaneControl plane, float value)
     {
         Slider? slider = plane.slider;
-        if (slider == null || MathF.Abs(slider!.NormalizedValue - value) < 0.02f) return;
+        if (!slider.IsAlive() || MathF.Abs(slider.NormalizedValue - value) < 0.02f) return;
         hands!.SetSlider(slider, value);
     }
 
@@ -406,7 +406,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     {
         if (!plane.landingGearActive || view.GearOpen == open) return;
         Button? button = plane.landingGearButton;
-        if (button == null || !button!.IsInteractable()) return;
+        if (!button.IsAlive() || !button.IsInteractable()) return;
         // One tap, then a moment for the wheels to move before looking again.
         if (Time.UnscaledTime - lastGearTap < 1.0) return;
         if (hands!.Tap(button.GetComponent<RectTransform>())) lastGearTap = (float)Time.UnscaledTime;

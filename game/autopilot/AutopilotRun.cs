@@ -87,14 +87,14 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         if (Finished) return;
         UIManager? ui = UIManager.instance;
         double now = GameSeconds;
-        if (resultAt is null && ui != null && (ui!.isLevelWin || ui.isLevelFail)) Register(ui, now);
+        if (resultAt is null && ui.IsAlive() && (ui.isLevelWin || ui.isLevelFail)) Register(ui, now);
         if (resultAt is null) return;
-        if (shownAt is null && ui != null && (Shows(ui!.winPanel) || Shows(ui.failPanel))) shownAt = now;
+        if (shownAt is null && ui.IsAlive() && (Shows(ui.winPanel) || Shows(ui.failPanel))) shownAt = now;
         if (shownAt is { } shown ? now - shown >= SecondsAfterResult : now - resultAt.Value >= PanelWaitSeconds)
             Finish();
     }
 
-    private static bool Shows(SceneObject? panel) => panel != null && panel!.ActiveInHierarchy;
+    private static bool Shows(SceneObject? panel) => panel.IsAlive() && panel.ActiveInHierarchy;
 
     private void Register(UIManager ui, double now)
     {
@@ -103,7 +103,7 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         if (ui.isLevelWin)
         {
             outcome = "win";
-            cause = blasted ? "target" : plane != null && plane!.alwaysUp ? "rescue" : "landing";
+            cause = blasted ? "target" : plane.IsAlive() && plane.alwaysUp ? "rescue" : "landing";
         }
         else
         {

@@ -26,12 +26,12 @@ public sealed partial class AirplaneControl
     /// <summary>Touches down when fast enough with the gear open; otherwise, unless already rolling with the gear open, explodes.</summary>
     public void Land()
     {
-        bool gearOpen = landingGearAnim != null && landingGearAnim!.GetBool("Open");
+        bool gearOpen = landingGearAnim.IsAlive() && landingGearAnim.GetBool("Open");
         if (normalizedSpeed > StallSpeed && gearOpen)
         {
             if (Data.SFX == 0) PlayOnce(screechSFX, nameof(screechSFX));
             flying = false;
-            if (landingGearButton != null) landingGearButton!.Interactable = false;
+            if (landingGearButton.IsAlive()) landingGearButton.Interactable = false;
             if (rigBody != null)
             {
                 rigBody!.UseGravity = true;
@@ -59,22 +59,22 @@ public sealed partial class AirplaneControl
         RaiseBlast(1f);
         Spawn(blastObj, nameof(blastObj), Transform.Position, Transform.Rotation);
         Object.SetActive(false);
-        if (camScript != null) camScript!.Enabled = false;
+        if (camScript.IsAlive()) camScript.Enabled = false;
         Log.Info("Plane is blasting!");
         isBlasting = true;
         if (GameManager.CurrentChoice.Level == 0) ReportFail();
 
         UIManager? ui = UIManager.instance;
         LevelManager? levels = LevelManager.instance;
-        Transform? checkPoint = levels == null ? null : levels!.lastCheckPoint;
+        Transform? checkPoint = levels.IsAlive() ? levels.lastCheckPoint : null;
         if (checkPoint is not null)
         {
-            if (ui != null) ui!.retryButton?.SetActive(true);
+            if (ui.IsAlive()) ui.retryButton?.SetActive(true);
             Log.Info("IF = " + Describe(checkPoint));
         }
         else
         {
-            if (ui != null) ui!.retryButton?.SetActive(false);
+            if (ui.IsAlive()) ui.retryButton?.SetActive(false);
             Log.Info("ELSE = ");
         }
     }
@@ -87,10 +87,10 @@ public sealed partial class AirplaneControl
         isSinking = true;
         RaiseGameOver(3f);
         Vector3 at = Transform.Position;
-        SceneObject? surface = Spawn(surfaceSplash, nameof(surfaceSplash), at, surfaceSplash == null ? Quaternion.Identity : surfaceSplash!.Transform.Rotation);
-        SceneObject? water = Spawn(waterSplash, nameof(waterSplash), at, waterSplash == null ? Quaternion.Identity : waterSplash!.Transform.Rotation);
-        if (water != null) water!.Transform.Position = new Vector3(at.X, WaterSplashHeight, at.Z);
-        if (surface != null) surface!.Transform.Position = new Vector3(at.X, SurfaceSplashHeight, at.Z);
+        SceneObject? surface = Spawn(surfaceSplash, nameof(surfaceSplash), at, !surfaceSplash.IsAlive() ? Quaternion.Identity : surfaceSplash.Transform.Rotation);
+        SceneObject? water = Spawn(waterSplash, nameof(waterSplash), at, !waterSplash.IsAlive() ? Quaternion.Identity : waterSplash.Transform.Rotation);
+        if (water.IsAlive()) water.Transform.Position = new Vector3(at.X, WaterSplashHeight, at.Z);
+        if (surface.IsAlive()) surface.Transform.Position = new Vector3(at.X, SurfaceSplashHeight, at.Z);
         if (water != null) Engine.Destroy(water, EffectLife);
         if (surface != null) Engine.Destroy(surface, EffectLife);
 
@@ -102,7 +102,7 @@ public sealed partial class AirplaneControl
             if (splashSFX is null) ReportMissing(nameof(splashSFX));
             else AudioMixer.PlayClipAtPoint(splashSFX, at);
         }
-        if (sink != null) sink!.Enabled = true;
+        if (sink.IsAlive()) sink.Enabled = true;
         else ReportMissing(nameof(sink));
         if (camScript != null) Engine.Destroy(camScript);
         Engine.Destroy(Object, EffectLife);
@@ -139,7 +139,7 @@ public sealed partial class AirplaneControl
     public void LevelFail()
     {
         UIManager? ui = UIManager.instance;
-        if (ui != null) ui!.failPanel?.SetActive(true);
+        if (ui.IsAlive()) ui.failPanel?.SetActive(true);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -163,7 +163,7 @@ public sealed partial class AirplaneControl
                 {
                     Blast();
                     UIManager? ui = UIManager.instance;
-                    if (ui != null) ui!.OnLevelWin();
+                    if (ui.IsAlive()) ui.OnLevelWin();
                 }
             }
             else if (point.ThisCollider.Tag == "Body")
@@ -188,7 +188,7 @@ public sealed partial class AirplaneControl
     private static void ReportFail()
     {
         UIManager? ui = UIManager.instance;
-        if (ui != null) ui!.OnLevelFail();
+        if (ui.IsAlive()) ui.OnLevelFail();
     }
 
     private void SpawnSmoke(Transform? at, string field)

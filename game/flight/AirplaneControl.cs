@@ -76,7 +76,7 @@ public sealed partial class AirplaneControl : Behaviour
         rigBody = GetComponent<Rigidbody>();
         myAudio = GetComponent<AudioSource>();
         Platform.Rendering.Camera? main = Platform.Rendering.Camera.Main(Engine);
-        camScript = main == null ? null : main!.GetComponent<CameraScript>();
+        camScript = main.IsAlive() ? main.GetComponent<CameraScript>() : null;
     }
 
     protected override void OnStarted()
@@ -94,7 +94,7 @@ public sealed partial class AirplaneControl : Behaviour
     {
         if (isEngineStarted) return;
         UIManager? ui = UIManager.instance;
-        if (ui == null || !ui!.NowStartTheLevel)
+        if (!ui.IsAlive() || !ui.NowStartTheLevel)
         {
             myAudio?.Stop();
             return;
@@ -137,7 +137,7 @@ public sealed partial class AirplaneControl : Behaviour
     public void ToggleLandingGear()
     {
         if (Data.SFX == 0 && landingGearSFX is not null) myAudio?.PlayOneShot(landingGearSFX);
-        if (landingGearAnim != null && landingGearAnim!.GetBool("Open")) CloseLandingGear();
+        if (landingGearAnim.IsAlive() && landingGearAnim.GetBool("Open")) CloseLandingGear();
         else OpenLandingGear();
     }
 
@@ -156,7 +156,7 @@ public sealed partial class AirplaneControl : Behaviour
     public void TakeOff()
     {
         if (normalizedSpeed < TakeOffSpeed) return;
-        if (landingGearButton != null) landingGearButton!.Interactable = true;
+        if (landingGearButton.IsAlive()) landingGearButton.Interactable = true;
         flying = true;
         if (rigBody != null)
         {
@@ -209,8 +209,8 @@ public sealed partial class AirplaneControl : Behaviour
 
     private void Movement(float dt)
     {
-        float throttle = slider == null ? 0f : slider!.Value;
-        Vector3 localVelocity = rigBody == null ? Vector3.Zero : rigBody!.LocalVelocity;
+        float throttle = slider.IsAlive() ? slider.Value : 0f;
+        Vector3 localVelocity = rigBody.IsAlive() ? rigBody.LocalVelocity : Vector3.Zero;
         float forward = localVelocity.Z;
         speed = Maths.Clamp(forward < 0f ? 1f : forward, 0f, maxSpeed);
         normalizedSpeed = speed > 1f ? speed / maxSpeed : 0f;
@@ -219,18 +219,18 @@ public sealed partial class AirplaneControl : Behaviour
             speedoMeter!.FillAmount = normalizedSpeed;
             speedoMeter.Color = normalizedSpeed <= StallSpeed ? lowSpeedCol : normalizedSpeed < TakeOffSpeed ? medSpeedCol : highSpeedCol;
         }
-        if (myAudio != null) myAudio!.Pitch = 1f + 0.5f * normalizedSpeed;
+        if (myAudio.IsAlive()) myAudio.Pitch = 1f + 0.5f * normalizedSpeed;
 
         if (speed < maxSpeed * throttle && rigBody != null)
             rigBody!.AddForce(Transform.Forward * (EngineForce * engineTorqueMul), ForceMode.Force);
 
-        if (wheel1 != null) wheel1!.SteerAngle = steerAngle;
-        if (wheel2 != null) wheel2!.SteerAngle = steerAngle;
+        if (wheel1.IsAlive()) wheel1.SteerAngle = steerAngle;
+        if (wheel2.IsAlive()) wheel2.SteerAngle = steerAngle;
 
         if (flying) FlyStep(dt);
         else
         {
-            if (rigBody != null) rigBody!.Drag = landing ? 1f : minDrag;
+            if (rigBody.IsAlive()) rigBody.Drag = landing ? 1f : minDrag;
             SpinWheels(forward);
         }
     }

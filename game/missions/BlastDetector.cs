@@ -23,7 +23,7 @@ public sealed class BlastDetector : Behaviour
         UIManager? ui = UIManager.instance;
         // A sinking plane has let go of its controller; what it meets under water is not judged.
         if (plane is not null && plane.IsDestroyed) return;
-        if (plane != null && plane!.IsSinking) return;
+        if (plane.IsAlive() && plane.IsSinking) return;
         if (plane == null)
         {
             ReportMissing("plane");
@@ -39,7 +39,7 @@ public sealed class BlastDetector : Behaviour
             {
                 Log.Info("(Handled) Blast number 2");
                 plane!.Blast();
-                if (ui != null) ui!.OnLevelFail();
+                if (ui.IsAlive()) ui.OnLevelFail();
             }
         }
         else if (tag == "Enemy")
@@ -50,13 +50,13 @@ public sealed class BlastDetector : Behaviour
                 return;
             }
             plane!.Blast();
-            if (ui != null) ui!.OnLevelWin();
+            if (ui.IsAlive()) ui.OnLevelWin();
         }
         else
         {
             plane!.Blast();
             Log.Info("(Handled) Blast number 2");
-            if (ui != null) ui!.OnLevelFail();
+            if (ui.IsAlive()) ui.OnLevelFail();
         }
     }
 
@@ -64,19 +64,19 @@ public sealed class BlastDetector : Behaviour
     private void LandFreeFlight(UIManager? ui)
     {
         GameManager? manager = GameManager.instance;
-        SceneObject? selected = manager == null ? null : manager!.FlyingPlane;
+        SceneObject? selected = manager.IsAlive() ? manager.FlyingPlane : null;
         if (selected == null) ReportMissing("selected plane");
         else
         {
             AirplaneControl? control = selected!.GetComponent<AirplaneControl>();
-            if (control != null) control!.Enabled = false;
+            if (control.IsAlive()) control.Enabled = false;
             Rigidbody? body = selected.GetComponent<Rigidbody>();
-            if (body != null) body!.UseGravity = true;
+            if (body.IsAlive()) body.UseGravity = true;
             LandPlane? roll = selected.GetComponent<LandPlane>();
-            if (roll != null) roll!.Enabled = true;
+            if (roll.IsAlive()) roll.Enabled = true;
             else Log.Warning($"Plane '{selected.Name}' has no roll-out; it stops where it landed.");
         }
-        if (ui != null) ui!.OnLevelWin();
+        if (ui.IsAlive()) ui.OnLevelWin();
         Log.Info("Level 0 called");
         isWinCalled = true;
     }

@@ -56,7 +56,7 @@ public sealed class TutorialScript : Behaviour
 
     // ---- the message box ----
 
-    private SceneObject? MessageBox => tutorialMessage == null ? null : tutorialMessage!.Transform.Parent?.Object;
+    private SceneObject? MessageBox => !tutorialMessage.IsAlive() ? null : tutorialMessage.Transform.Parent?.Object;
 
     public void OpenTutorialMessage()
     {
@@ -178,19 +178,19 @@ public sealed class TutorialScript : Behaviour
 
     private void OpenStep(string text)
     {
-        if (tutorialMessage != null) tutorialMessage!.Content = text;
+        if (tutorialMessage.IsAlive()) tutorialMessage.Content = text;
         OpenTutorialMessage();
     }
 
     private void SetButtons(bool pause, bool land)
     {
         SetPause(pause);
-        if (landingButton != null) landingButton!.Interactable = land;
+        if (landingButton.IsAlive()) landingButton.Interactable = land;
     }
 
     private void SetPause(bool interactable)
     {
-        if (pauseButton != null) pauseButton!.Interactable = interactable;
+        if (pauseButton.IsAlive()) pauseButton.Interactable = interactable;
     }
 
     private void Freeze() => Time.TimeScale = Clock.Frozen;

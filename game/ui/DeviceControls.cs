@@ -85,7 +85,7 @@ public sealed class DeviceControls : Behaviour, IWidgetDriver
         get
         {
             UIManager? ui = UIManager.instance;
-            return ui != null && ui!.NowStartTheLevel;
+            return ui.IsAlive() && ui.NowStartTheLevel;
         }
     }
 
@@ -94,8 +94,8 @@ public sealed class DeviceControls : Behaviour, IWidgetDriver
         get
         {
             UIManager? ui = UIManager.instance;
-            SceneObject? panel = ui == null ? null : ui!.pausePanel;
-            return panel != null && panel!.ActiveInHierarchy;
+            SceneObject? panel = ui.IsAlive() ? ui.pausePanel : null;
+            return panel.IsAlive() && panel.ActiveInHierarchy;
         }
     }
 
@@ -186,7 +186,7 @@ public sealed class DeviceControls : Behaviour, IWidgetDriver
         if (Paused)
         {
             Button? resume = UIManager.instance!.pausePanel!.GetComponentInChildren<Button>();
-            RectTransform? rect = resume == null ? null : resume!.GetComponent<RectTransform>();
+            RectTransform? rect = resume.IsAlive() ? resume.GetComponent<RectTransform>() : null;
             Click(events, rect);
         }
         else Click(events, pause);

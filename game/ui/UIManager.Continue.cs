@@ -36,11 +36,11 @@ public sealed partial class UIManager
         }
         Invoke(nameof(StopTheWarningSound), 4f);
         GameManager? manager = GameManager.instance;
-        CameraScript? follow = manager == null || manager!.mainCamera == null ? null : manager.mainCamera!.GetComponent<CameraScript>();
-        if (follow != null) follow!.Enabled = true;
+        CameraScript? follow = !manager.IsAlive() || manager.mainCamera == null ? null : manager.mainCamera!.GetComponent<CameraScript>();
+        if (follow.IsAlive()) follow.Enabled = true;
         failPanel?.SetActive(false);
         LevelManager? levels = LevelManager.instance;
-        if (levels != null && levels!.spawnPosition != null) plane.Transform.Position = levels.spawnPosition!.Position;
+        if (levels.IsAlive() && levels.spawnPosition != null) plane.Transform.Position = levels.spawnPosition!.Position;
         plane.Transform.Rotation = Rotations.Euler(new Vector3(0f, -90f, 0f));
         plane.GetComponent<Platform.Audio.AudioSource>()?.Play();
         retryRewardPanel?.SetActive(false);

@@ -42,7 +42,7 @@ public sealed partial class UIManager
         string? objective = LevelObjectives.For(Level);
         if (objective is null) return;
         fullText = objective;
-        if (pauseText != null) pauseText!.Content = objective;
+        if (pauseText.IsAlive()) pauseText.Content = objective;
     }
 
     protected override void OnUpdate()
@@ -53,7 +53,7 @@ public sealed partial class UIManager
 
     private void HintStep()
     {
-        if (hand_0 == null || !hand_0!.ActiveSelf || Data.IsTutorial != 0) return;
+        if (!hand_0.IsAlive() || !hand_0.ActiveSelf || Data.IsTutorial != 0) return;
         AirplaneControl? control = PlaneControl();
         if (!control.IsAlive() || control.slider == null || control.slider!.Value < HintThrottle) return;
         hand_0!.SetActive(false);
@@ -81,7 +81,7 @@ public sealed partial class UIManager
         string text = fullText;
         for (int i = 0; i < text.Length; i++)
         {
-            if (levelMissionText != null) levelMissionText!.Content += text[i];
+            if (levelMissionText.IsAlive()) levelMissionText.Content += text[i];
             yield return new WaitSeconds(delay);
         }
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Contrail.Game.Core;
 using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
 
 namespace Contrail.Game.UI;
@@ -37,7 +38,7 @@ public sealed partial class UIManager
 
     private void SetLoadingText(string caption)
     {
-        Text? text = loadingText == null ? null : loadingText!.GetComponent<Text>();
-        if (text != null) text!.Content = caption;
+        Text? text = loadingText.IsAlive() ? loadingText.GetComponent<Text>() : null;
+        if (text.IsAlive()) text.Content = caption;
     }
 }

@@ -54,7 +54,7 @@ public sealed partial class UIManager
         retryRewardPanel?.SetActive(false);
         winPanel?.SetActive(true);
         Data.Coins = AddCoins(Data.Coins, WinReward);
-        if (rewardText != null) rewardText!.Content = " " + WinReward.ToString(CultureInfo.InvariantCulture);
+        if (rewardText.IsAlive()) rewardText.Content = " " + WinReward.ToString(CultureInfo.InvariantCulture);
         PlaneAudio()?.Stop();
         warningSound?.Stop();
         gamePlayMusic?.Stop();
@@ -86,7 +86,7 @@ public sealed partial class UIManager
     /// <summary>Once a win is registered the fail panel stays closed, whichever report came first.</summary>
     private void ResultPanelRule()
     {
-        if (isLevelWin && failPanel != null && failPanel!.ActiveSelf) failPanel.SetActive(false);
+        if (isLevelWin && failPanel.IsAlive() && failPanel.ActiveSelf) failPanel.SetActive(false);
     }
 
     /// <summary>Lets the flight controller's low-speed warning start again.</summary>
