@@ -351,7 +351,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     {
         SetThrottle(plane, 1f);
         Vector3 aim = p.AimPoint;
-        if (p.Goal != null && p.Goal!.ActiveInHierarchy) aim = Centre(p.Goal);
+        if (p.Goal != null && p.Goal!.ActiveInHierarchy) aim = Centre(p.Goal) + p.GoalOffset;
         if (p.AimHeading is { } lineHeading)
         {
             // Round onto the line to the hillside first, at the height it is met, then straight in and level.
@@ -376,9 +376,30 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
                 && ground.IsOpenWater(ahead.X, ahead.Z, FlightPlanner.WaterTag, out _);
             height = overWater ? aim.Y : MathF.Max(aim.Y, SafeHeight(plane));
         }
+        else if (p.Finish == FlightFinish.Target)
+        {
+            // A steady glide down onto the target, held clear of the ground before it. After a miss the plane
+            // flies on until it has room for a straight run back, rather than circling inside its own turn.
+            bool ahead = MathF.Abs(Maths.DeltaAngle(view.Track, PlaneView.HeadingOf(to))) < 35f;
+            if (!ahead && distance < TurnRadius(plane) * 3f)
+            {
+                FlyTo(plane, view.Track, MathF.Max(aim.Y + distance * TargetGlide, SafeHeight(plane)));
+                return;
+            }
+            float glide = aim.Y + MathF.Max(distance - TargetRunIn * 0.5f, 0f) * TargetGlide;
+            height = ahead ? MathF.Max(glide, SafeHeight(plane, distance - TargetRunIn, 15f)) : MathF.Max(glide, SafeHeight(plane));
+            FlyTo(plane, PlaneView.HeadingOf(to), height, maxSink: 14f, heightRate: ahead ? -view.GroundSpeed * TargetGlide : 0f);
+            return;
+        }
         else height = distance < 900f ? aim.Y : MathF.Max(aim.Y, SafeHeight(plane));
         FlyTo(plane, PlaneView.HeadingOf(to), height, maxSink: 12f);
     }
+
+    /// <summary>How far out from a target the plane leaves its height over the ground and goes straight for it.</summary>
+    private const float TargetRunIn = 120f;
+
+    /// <summary>Slope of the glide onto a target: about eight degrees.</summary>
+    private const float TargetGlide = 0.14f;
 
     private static Vector3 Centre(SceneObject o)
     {

@@ -51,6 +51,8 @@ internal sealed class FlightPlan
     public SceneObject? Goal { get; set; }
     /// <summary>The point to fly at for a hill or sea finish.</summary>
     public Vector3 AimPoint { get; set; }
+    /// <summary>From the goal's centre to the middle of the whole target it is part of (a building of many blocks).</summary>
+    public Vector3 GoalOffset { get; set; }
     /// <summary>The direction to fly at the aim point from, for a hill finish; null when any will do.</summary>
     public float? AimHeading { get; set; }
     /// <summary>Keep the wheels up all the way down.</summary>

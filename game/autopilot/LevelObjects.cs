@@ -86,10 +86,13 @@ internal static class LevelObjects
         if (targetLevel)
         {
             // A target level is won only by its target; its landing area is a crash like any other ground.
-            if (Nearest(engine.FindAllWithTag(FlightPlanner.EnemyTag), start) is { } target)
+            List<SceneObject> enemies = engine.FindAllWithTag(FlightPlanner.EnemyTag);
+            if (Nearest(enemies, start) is { } target)
             {
                 plan.Finish = FlightFinish.Target;
                 plan.Goal = target;
+                // Aim at the middle of the whole structure, not at the foot of whichever block is nearest.
+                plan.GoalOffset = StructureCentre(enemies, target) - Centre(target);
             }
             else plan.Finish = FlightFinish.Loiter;
             return;
@@ -163,6 +166,26 @@ internal static class LevelObjects
     {
         Collider? trigger = o.GetComponentInChildren<Collider>();
         return trigger is null ? o.Transform.Position : trigger.Bounds.Center;
+    }
+
+    /// <summary>How far the blocks of one target structure reach from each other.</summary>
+    public const float StructureReach = 80f;
+
+    /// <summary>The centre of the bounds of every target block within reach of one.</summary>
+    private static Vector3 StructureCentre(List<SceneObject> enemies, SceneObject one)
+    {
+        Vector3 from = Centre(one);
+        Bounds all = default;
+        bool any = false;
+        foreach (SceneObject o in enemies)
+        {
+            Collider? c = o.GetComponentInChildren<Collider>();
+            if (c is null || Vector3.Distance(c.Bounds.Center, from) > StructureReach) continue;
+            Bounds b = c.Bounds;
+            if (!any) { all = b; any = true; }
+            else { all.Encapsulate(b.Min); all.Encapsulate(b.Max); }
+        }
+        return any ? all.Center : from;
     }
 
     private static SceneObject? Nearest(List<SceneObject> objects, Vector3 from)

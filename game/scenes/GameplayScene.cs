@@ -27,8 +27,11 @@ public static class GameplayScene
         "Level5_SpaceBase", "Level6_ArmyBase", "Level7_DroneHunt", "Level8_DroneHunt", "Level9_Missile",
     };
 
-    /// <summary>Time limit of each level in seconds: free flight leaves room to tour the island before landing.</summary>
-    public static readonly float[] TimeLimits = { 600f, 300f, 300f, 300f, 300f, 300f, 300f, 300f, 300f, 300f };
+    /// <summary>
+    /// Time limit of each level in seconds: free flight leaves room to tour the island before landing; the
+    /// target levels leave less to spare the further on they are.
+    /// </summary>
+    public static readonly float[] TimeLimits = { 600f, 200f, 220f, 230f, 260f, 340f, 320f, 200f, 300f, 360f };
 
     /// <summary>The planes line up facing west (-x) at the runway's east end.</summary>
     public const float StartHeading = -90f;
@@ -64,10 +67,16 @@ public static class GameplayScene
         }
         var spawn = SceneParts.Node(engine, "SpawnPosition", levelRoot.Transform, IslandBuilder.StartPoint + new Vector3(0f, 60f, 0f), new Vector3(0f, StartHeading, 0f));
         levels.spawnPosition = spawn.Transform;
-        FreeFlightLevel.Build(engine, levels.gameLevel[0]!.Transform, new LevelObjectPalette());
+        var levelObjects = new LevelObjectPalette();
+        FreeFlightLevel.Build(engine, levels.gameLevel[0]!.Transform, levelObjects);
+        var roots = new Transform[Data.LevelCount];
+        for (int i = 0; i < roots.Length; i++) roots[i] = levels.gameLevel[i]!.Transform;
+        var (drone0, drone1) = TargetLevels.Build(engine, roots, levelObjects);
 
         var uiObject = new SceneObject(engine, "InLevelUI");
         UIManager ui = uiObject.AddComponent<UIManager>();
+        ui.drone_0 = drone0;
+        ui.drone_1 = drone1;
         ui.buttonSound = uiObject.AddComponent<AudioSource>(a => a.Clip = EngineSound.Click("Button", 700f));
         var music = new SceneObject(engine, "GameplayMusic", uiObject.Transform);
         ui.gamePlayMusic = music.AddComponent<AudioSource>(a => { a.Clip = LevelMusic.Loop(); a.Loop = true; a.Volume = 0.35f; });

@@ -12,8 +12,8 @@ public class DeterminismTests
 {
     // The end state of the scripted level-0 flight per plane. A change to the simulation, the scene or the flight
     // that is meant to move the plane changes these: check that it was meant, then store the new value.
-    private const ulong FlightOfPlane0 = 0x30978B506630E10BUL;
-    private const ulong FlightOfPlane2 = 0xAA24A548096D2DE3UL;
+    private const ulong FlightOfPlane0 = 0x41860BA25B0EDB67UL;
+    private const ulong FlightOfPlane2 = 0x2915E6769D9CADFBUL;
 
     [Theory]
     [InlineData(0, FlightOfPlane0)]

@@ -17,7 +17,8 @@ public class FreeFlightLevelTests
     {
         using var driver = new GameplayDriver(level: 0, plane: 0);
         driver.StartFlying();
-        List<CheckPoint> chain = driver.Engine.Objects.Select(o => o.GetComponent<CheckPoint>()).Where(c => c is not null).Select(c => c!).ToList();
+        // Level 0's own gates: the other levels have chains of their own under their roots.
+        List<CheckPoint> chain = Contrail.Game.Core.LevelManager.instance!.gameLevel[0]!.GetComponentsInChildren<CheckPoint>(includeInactive: true);
         Assert.Equal(7, chain.Count);
         Assert.Single(chain, c => c.Object.ActiveInHierarchy);
         // Following the links from the active gate visits every gate once and ends at the last, which has no successor.

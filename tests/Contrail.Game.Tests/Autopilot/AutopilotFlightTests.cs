@@ -24,7 +24,7 @@ public class AutopilotFlightTests
         Assert.Equal("landing", result.Cause);
         ExactlyOneResult(flight, won: true);
         // Every gate of the chain was flown through before the landing counted.
-        Assert.All(flight.Engine.FindComponents<Contrail.Game.Missions.CheckPoint>(includeInactive: true), c => Assert.False(c.Object.ActiveSelf));
+        Assert.All(Contrail.Game.Core.LevelManager.instance!.gameLevel[0]!.GetComponentsInChildren<Contrail.Game.Missions.CheckPoint>(includeInactive: true), c => Assert.False(c.Object.ActiveSelf));
         Assert.Equal(result.CoinsBefore + 200, result.CoinsAfter);
         AssertEndsSoonAfterThePanel(result);
     }

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Contrail.Platform.Physics;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+using FractureComponent = Contrail.Fracture.Fracture;
+
+namespace Contrail.Game.Content;
+
+/// <summary>
+/// Level 9, the missile: the longest course, eight gates round the whole island, then the missile standing
+/// on its pad at the east edge of the army base, whose buildings are solid ground here. Three launchers
+/// guard it. The missile is whole until it is hit, then breaks apart.
+/// </summary>
+internal static class MissileLevel
+{
+    public static readonly Vector3[] Route =
+    {
+        new(-200f, 60f, -150f),
+        new(-600f, 70f, -420f),
+        new(-900f, 80f, 0f),
+        new(-600f, 150f, 450f),
+        new(0f, 230f, 600f),
+        new(600f, 120f, 450f),
+        new(800f, 80f, -200f),
+        new(450f, 80f, 120f),
+    };
+
+    /// <summary>Where the pad stands, from the middle of the base.</summary>
+    public static readonly Vector3 PadOffset = new(62f, 0f, 8f);
+
+    public static void Build(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target, EffectMeshes meshes)
+    {
+        TargetCourse.Chain(engine, levelRoot, look, Route);
+        var site = SceneParts.Node(engine, "ArmyBase", levelRoot,
+            new Vector3(ArmyBase.Site.X, TargetCourse.Ground(ArmyBase.Site.X, ArmyBase.Site.Y), ArmyBase.Site.Y));
+        ArmyBase.Buildings(engine, site.Transform, target, asTarget: false);
+
+        var pad = new MeshBuilder(1);
+        pad.Box(Vector3.Zero, new Vector3(12f, 2f, 12f), 0);
+        SceneObject padObject = SceneParts.Model(engine, "MissilePad", site.Transform, pad.Build("MissilePad"), new[] { target.Concrete }, PadOffset + new Vector3(0f, 1f, 0f));
+        SceneParts.Box(padObject, Vector3.Zero, new Vector3(12f, 2f, 12f));
+
+        var body = new MeshBuilder(1);
+        body.Cylinder(new Vector3(0f, -9f, 0f), new Vector3(0f, 9f, 0f), 1.8f, 12, 0, 0.6f);
+        SceneObject missile = SceneParts.Model(engine, "Missile", site.Transform, body.Build("ArmyMissile"), new[] { target.Metal }, PadOffset + new Vector3(0f, 11f, 0f));
+        missile.Tag = BreakablePart.EnemyTag;
+        SceneParts.Box(missile, Vector3.Zero, new Vector3(3.6f, 18f, 3.6f));
+        missile.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = 20f; });
+        missile.AddComponent<Platform.MiniMap.MiniMapMarker>(m => m.Kind = Platform.MiniMap.MiniMapMarkerKind.Target);
+        missile.AddComponent<FractureComponent>(f =>
+        {
+            f.targetObject = missile;
+            f.triggerOptions.triggerType = Contrail.Fracture.TriggerType.Trigger;
+            f.fractureOptions.fragmentCount = 14;
+            f.fractureOptions.insideMaterial = target.Warning;
+        });
+
+        Vector2 at = ArmyBase.Site;
+        TargetCourse.Launcher(engine, levelRoot, look, meshes, at.X + 160f, at.Y - 80f, "Missile-1", 120f);
+        TargetCourse.Launcher(engine, levelRoot, look, meshes, at.X - 140f, at.Y + 120f, "Missile-2", 120f);
+        TargetCourse.Launcher(engine, levelRoot, look, meshes, at.X + 40f, at.Y + 170f, "Missile-1", 120f);
+    }
+}

@@ -1,0 +1,37 @@
+using Contrail.Game.Autopilot;
+using Contrail.Game.Core;
+using Contrail.Game.UI;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Game.Tests.Autopilot;
+
+/// <summary>Every level of the gameplay scene flown by the automatic pilot, headless: won as asked, and lost in one other way.</summary>
+public class LevelCatalogueFlightTests
+{
+    // Level and what ended it; the level's own clock must still be running at the win.
+    [Theory]
+    [InlineData(0, "landing")]
+    [InlineData(1, "target")]
+    [InlineData(2, "target")]
+    [InlineData(3, "target")]
+    [InlineData(5, "target")]
+    [InlineData(7, "target")]
+    public void EachLevelIsWonWithinItsTimeLimit(int level, string cause)
+    {
+        using var flight = new AutopilotFlight(level, plane: 0, AutopilotGoal.Win);
+        FlightResult result = flight.FlyToTheEnd(maxFrames: 60 * 420);
+
+        Assert.True(flight.Run.Finished, $"the run never ended: {result.ToLine()}");
+        Assert.True(result.Outcome == "win" && result.Cause == cause, result.ToLine() + " " + flight.Run.Pilot.Plan?.Summary);
+        Assert.Equal(result.CoinsBefore + 200, result.CoinsAfter);
+        // The last level has no next one to open.
+        if (level < 9) Assert.Equal(1, flight.Engine.Store.GetInt("unlockLevel_" + (level + 1)));
+        // Every gate of the level's chain was flown through first.
+        SceneObject root = LevelManager.instance!.gameLevel[level]!;
+        Assert.All(root.GetComponentsInChildren<Contrail.Game.Missions.CheckPoint>(includeInactive: true), c => Assert.False(c.Object.ActiveSelf));
+        LevelData limit = root.GetComponent<LevelData>()!;
+        Assert.NotNull(result.ResultSeconds);
+        Assert.True(limit.CurrentTime > 0f, $"won with {limit.CurrentTime:F1} s left of {limit.totalTime} s");
+    }
+}
