@@ -28,6 +28,8 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
     private readonly double startedAt;
     private readonly long startFrame;
     private readonly int coinsBefore;
+    // The mission scenes end through their level controller rather than through the in-level interface.
+    private readonly GameplayControl? control;
     private bool subscribed;
     private string outcome = "none", cause = "";
     private string? hit;
@@ -44,6 +46,7 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         startedAt = engine.Time.UnscaledTime;
         startFrame = engine.Time.FrameCount;
         coinsBefore = Data.Coins;
+        control = engine.FindComponent<GameplayControl>();
         Pilot = new SceneObject(engine, "Autopilot").AddComponent<Autopilot>(a => a.goal = goal);
         AirplaneControl.blastEvent += OnBlast;
         AirplaneControl.gameOverEvent += OnGameOver;
@@ -87,20 +90,22 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         if (Finished) return;
         UIManager? ui = UIManager.instance;
         double now = GameSeconds;
-        if (resultAt is null && ui.IsAlive() && (ui.isLevelWin || ui.isLevelFail)) Register(ui, now);
+        if (resultAt is null && ui.IsAlive() && (ui.isLevelWin || ui.isLevelFail)) Register(ui.isLevelWin, now);
+        if (resultAt is null && control.IsAlive() && (control.IsLevelClear || control.IsGameOver)) Register(control.IsLevelClear, now);
         if (resultAt is null) return;
         if (shownAt is null && ui.IsAlive() && (Shows(ui.winPanel) || Shows(ui.failPanel))) shownAt = now;
+        if (shownAt is null && control.IsAlive() && (Shows(control.levelClearPanel?.Object) || Shows(control.gameOverPanel?.Object))) shownAt = now;
         if (shownAt is { } shown ? now - shown >= SecondsAfterResult : now - resultAt.Value >= PanelWaitSeconds)
             Finish();
     }
 
     private static bool Shows(SceneObject? panel) => panel.IsAlive() && panel.ActiveInHierarchy;
 
-    private void Register(UIManager ui, double now)
+    private void Register(bool won, double now)
     {
         resultAt = now;
         AirplaneControl? plane = AirplaneControl.instance;
-        if (ui.isLevelWin)
+        if (won)
         {
             outcome = "win";
             cause = blasted ? "target" : plane.IsAlive() && plane.alwaysUp ? "rescue" : "landing";

@@ -82,7 +82,7 @@ internal static class LevelObjects
     public static void AddFinish(Engine engine, FlightPlan plan, Vector3 start, bool gearUp)
     {
         // The gameplay scene's levels 1 to 9 are target levels; other scenes say what they want by their objects alone.
-        bool targetLevel = engine.FindComponent<LevelManager>() is not null && GameManager.CurrentChoice.Level >= 1;
+        bool targetLevel = engine.FindComponent<LevelManager>() is not null && !GameplayControl.IsPresent(engine) && GameManager.CurrentChoice.Level >= 1;
         if (targetLevel)
         {
             // A target level is won only by its target; its landing area is a crash like any other ground.

@@ -16,6 +16,9 @@ public static class GameScenes
     {
         engine.Scenes.Register(FirstScene, GameplayScene.Name, GameplayScene.Build);
         engine.Scenes.Register(DemoScene, GameplayScene.Name + "Demo", GameplayScene.BuildDemo);
+        engine.Scenes.Register(SceneIndex.MissionMenu, MissionMenuScene.Name, MissionMenuScene.Build);
+        for (int n = 0; n < Missions.MissionCatalogue.Count; n++)
+            engine.Scenes.Register(SceneIndex.FirstMission + n, Missions.MissionCatalogue.SceneName(n), MissionScene.Builder(n));
         engine.Scenes.Register(FractureDemoScene.BuildIndex, FractureDemoScene.Name, FractureDemoScene.Build);
         engine.Scenes.Register(FractureDemoScene.ScriptedBuildIndex, FractureDemoScene.ScriptedName, FractureDemoScene.BuildScripted);
         engine.Scenes.Register(FractureDemoScene.RainBuildIndex, FractureDemoScene.RainName, FractureDemoScene.BuildRain);

@@ -41,7 +41,13 @@ public static class GameplayScene
     /// <summary>The same scene flown hands-off by the demo pilot (attract mode and window checks).</summary>
     public static void BuildDemo(Engine engine) => Build(engine, demo: true);
 
-    private static void Build(Engine engine, bool demo)
+    private static void Build(Engine engine, bool demo) => Build(engine, demo, world: null);
+
+    /// <summary>
+    /// Builds the scene round a world: the island and the ten levels, or, given a world builder, that world with
+    /// no levels of its own (the mission scenes, which bring their own objects). Returns the in-flight controls.
+    /// </summary>
+    internal static FlightControls Build(Engine engine, bool demo, Action<Engine, Palette>? world)
     {
         var palette = new Palette();
         SetEnvironment(engine);
@@ -49,7 +55,8 @@ public static class GameplayScene
         sun.Transform.Rotation = Rotations.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
 
-        IslandBuilder.Build(engine, palette);
+        if (world is null) IslandBuilder.Build(engine, palette);
+        else world(engine, palette);
         EffectTemplates effects = EffectTemplates.Build(engine, IslandBuilder.SeaLevel);
 
         var managers = new SceneObject(engine, "Managers");
@@ -59,7 +66,7 @@ public static class GameplayScene
         LevelManager levels = managers.AddComponent<LevelManager>();
 
         var levelRoot = new SceneObject(engine, "Levels");
-        for (int i = 0; i < Data.LevelCount; i++)
+        for (int i = 0; i < Data.LevelCount && world is null; i++)
         {
             levels.gameLevel[i] = new SceneObject(engine, LevelNames[i], levelRoot.Transform);
             float limit = TimeLimits[i];
@@ -68,10 +75,14 @@ public static class GameplayScene
         var spawn = SceneParts.Node(engine, "SpawnPosition", levelRoot.Transform, IslandBuilder.StartPoint + new Vector3(0f, 60f, 0f), new Vector3(0f, StartHeading, 0f));
         levels.spawnPosition = spawn.Transform;
         var levelObjects = new LevelObjectPalette();
-        FreeFlightLevel.Build(engine, levels.gameLevel[0]!.Transform, levelObjects);
-        var roots = new Transform[Data.LevelCount];
-        for (int i = 0; i < roots.Length; i++) roots[i] = levels.gameLevel[i]!.Transform;
-        var (drone0, drone1) = TargetLevels.Build(engine, roots, levelObjects);
+        SceneObject? drone0 = null, drone1 = null;
+        if (world is null)
+        {
+            FreeFlightLevel.Build(engine, levels.gameLevel[0]!.Transform, levelObjects);
+            var roots = new Transform[Data.LevelCount];
+            for (int i = 0; i < roots.Length; i++) roots[i] = levels.gameLevel[i]!.Transform;
+            (drone0, drone1) = TargetLevels.Build(engine, roots, levelObjects);
+        }
 
         var uiObject = new SceneObject(engine, "InLevelUI");
         UIManager ui = uiObject.AddComponent<UIManager>();
@@ -124,6 +135,7 @@ public static class GameplayScene
 
         game.minimap = MiniMapObject.Build(engine);
         MapMarks.Build(engine, game.minimap.GetComponent<Platform.MiniMap.MiniMap>()!);
+        return controls;
     }
 
     private static void SetEnvironment(Engine engine)

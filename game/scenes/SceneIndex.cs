@@ -19,6 +19,10 @@ public static class SceneIndex
     public const int GameplayCrash = 47;
     public const int GameplayCrashFrozen = 48;
 
+    // The mission menu "Menu" and the mission scenes "Level1" to "Level30" after it.
+    public const int MissionMenu = 60;
+    public const int FirstMission = 61;
+
     // The fracture playground.
     public const int FractureDemo = 50;
     public const int FractureDemoScripted = 51;

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Contrail.Game.Core;
+using Contrail.Game.Missions;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Game.Content.Missions;
+
+/// <summary>Places one mission's objects in the archipelago: the airports, the rings, the checkpoint chain, the boat and the passengers.</summary>
+internal static class MissionObjects
+{
+    /// <summary>Builds the mission's objects under a root; returns the destination airport, if the mission lands.</summary>
+    public static AirportDetection? Build(Engine engine, Transform root, MissionCourse course, LevelObjectPalette look)
+    {
+        AirportDetection? destination = null;
+        // Every strip is an airport; only the mission's destination carries the tag a landing clear accepts.
+        int other = 0;
+        foreach (Archipelago.Strip strip in Archipelago.Strips)
+        {
+            bool isDestination = course.Destination is { } d && d.Name == strip.Name;
+            string tag = isDestination ? GameplayControl.DestinationAirport : OtherTags[other++];
+            AirportDetection airport = AirportBuilder.Build(engine, root, look, tag, strip.Centre, strip.HeadingDegrees, strip.Length, strip.Width);
+            if (isDestination) destination = airport;
+        }
+
+        Vector3 from = MissionCourses.AfterTakeOff;
+        foreach (Vector3 at in course.Rings)
+        {
+            RingBuilder.Build(engine, root, look, at, HeadingFrom(from, at), 16f);
+            from = at;
+        }
+
+        if (course.Gates.Length > 0)
+        {
+            var gates = new List<CheckPointBuilder.Gate>();
+            from = MissionCourses.AfterTakeOff;
+            foreach (Vector3 at in course.Gates)
+            {
+                gates.Add(new CheckPointBuilder.Gate(at, HeadingFrom(from, at), MathF.Max(IslandBuilder.SeaLevel, IslandTerrain.Height(at.X, at.Z))));
+                from = at;
+            }
+            CheckPointBuilder.BuildChain(engine, root, look, gates);
+        }
+
+        if (course.Boat is { } boat) BoatBuilder.Build(engine, root, look, boat, HeadingFrom(from, boat) + 35f);
+        if (course.Passengers) Passengers(engine, root, look);
+        return destination;
+    }
+
+    private static readonly string[] OtherTags = { "Airport1", "Airport3", "Airport4", "Airport5" };
+
+    private static float HeadingFrom(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
+
+    // The passengers wait on the apron beside the start, luggage at their feet.
+    private static void Passengers(Engine engine, Transform root, LevelObjectPalette look)
+    {
+        var b = new MeshBuilder(3);
+        for (int i = 0; i < 6; i++)
+        {
+            float x = i * 2.2f, z = (i % 2) * 1.4f;
+            b.Box(new Vector3(x, 0.45f, z), new Vector3(0.5f, 0.9f, 0.35f), 2);
+            b.Box(new Vector3(x, 1.25f, z), new Vector3(0.7f, 0.75f, 0.42f), 1);
+            b.Ball(new Vector3(x, 1.88f, z), new Vector3(0.24f, 0.27f, 0.24f), 4, 8, 0);
+            b.Box(new Vector3(x + 0.6f, 0.3f, z + 0.3f), new Vector3(0.5f, 0.6f, 0.3f), 2);
+        }
+        Vector3 at = IslandBuilder.StartPoint + new Vector3(-40f, 0f, -34f);
+        SceneParts.Model(engine, "Passengers", root, b.Build("Passengers"), new[] { look.Skin, look.LifeJacket, look.Trousers }, at);
+    }
+}

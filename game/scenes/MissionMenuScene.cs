@@ -1,0 +1,37 @@
+using Contrail.Game.Content;
+using Contrail.Game.Content.Missions;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Game.Scenes;
+
+/// <summary>The mission menu "Menu": the board of thirty missions over a view of the archipelago.</summary>
+public static class MissionMenuScene
+{
+    public const string Name = "Menu";
+
+    public static void Build(Engine engine)
+    {
+        SceneEnvironment env = engine.Environment;
+        env.SkyTop = Color.FromHex("#3C7DD9");
+        env.SkyHorizon = Color.FromHex("#BFE3F5");
+        env.FogColor = Color.FromHex("#BFE3F5");
+        env.Ambient = new Color(0.42f, 0.45f, 0.52f);
+        env.FogStart = 700f;
+        env.FogEnd = 3200f;
+        env.Fog = true;
+        var sun = new SceneObject(engine, "Sun");
+        sun.Transform.Rotation = Rotations.Euler(50f, -35f, 0f);
+        sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
+        Archipelago.Build(engine, new Palette());
+
+        var cameraObject = new SceneObject(engine, "Main Camera") { Tag = Camera.MainTag };
+        cameraObject.Transform.Position = new System.Numerics.Vector3(1400f, 420f, -1900f);
+        cameraObject.Transform.Rotation = Rotations.Euler(14f, -35f, 0f);
+        cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearClip = 1f; c.FarClip = 5000f; });
+
+        MissionMenuBuilder.Build(engine, () => engine.Scenes.LoadAsync(SceneIndex.MainMenu));
+    }
+}
