@@ -32,6 +32,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     public AutopilotGoal goal = AutopilotGoal.Win;
 
     private PilotHands? hands;
+    private TutorialHands? tutorial;
     private GroundProbe? ground;
     private readonly PlaneView view = new();
     private FlightPlan? plan;
@@ -57,6 +58,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     protected override void OnCreated()
     {
         hands = new PilotHands(Engine);
+        tutorial = new TutorialHands(hands);
         ground = new GroundProbe(Engine);
     }
 
@@ -74,6 +76,12 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         if (hands is null || ground is null) return;
         UIManager? ui = UIManager.instance;
         if (ui == null) return;
+        // A tutorial message holds the game still until its control is used.
+        if (Time.TimeScale < 0.01f && tutorial!.Answer(Engine, AirplaneControl.instance))
+        {
+            hands.ReleaseStick();
+            return;
+        }
         // Paused or frozen at the end of the level: the finger stays off the controls.
         if (Time.TimeScale < 0.01f || (ui!.pausePanel != null && ui.pausePanel!.ActiveInHierarchy))
         {
@@ -368,9 +376,10 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         Vector3 to = aim - view.Position;
         float distance = new Vector2(to.X, to.Z).Length();
         float height;
-        if (p.Finish == FlightFinish.Sea)
+        // Down to the sea, or to a boat on it, only once there is open water under the plane and ahead of it.
+        if (p.Finish is FlightFinish.Sea or FlightFinish.Boat)
         {
-            // Down only once there is open water under the plane and ahead of it, so the shore stays behind.
+            // The shore stays behind before the plane goes down.
             Vector3 ahead = view.Position + PlaneView.DirectionOf(view.Track) * MathF.Max(view.GroundSpeed, 20f) * 4f;
             bool overWater = ground!.IsOpenWater(view.Position.X, view.Position.Z, FlightPlanner.WaterTag, out _)
                 && ground.IsOpenWater(ahead.X, ahead.Z, FlightPlanner.WaterTag, out _);

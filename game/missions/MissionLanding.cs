@@ -11,9 +11,9 @@ namespace Contrail.Game.Missions;
 public sealed class MissionLanding : Behaviour
 {
     /// <summary>Ground speed (m/s) below which the plane counts as stopped on the strip.</summary>
-    public const float StoppedSpeed = 6f;
+    public const float StoppedSpeed = 12f;
     /// <summary>Seconds the plane has to stay that slow before the clear is asked for.</summary>
-    public const float HoldSeconds = 1f;
+    public const float HoldSeconds = 0.5f;
 
     private float slowFor;
     private bool asked;

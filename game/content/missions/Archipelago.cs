@@ -25,10 +25,12 @@ internal static class Archipelago
 
     public static readonly Strip East = Isle("EastIsle", new Vector2(2350f, -350f));
     public static readonly Strip North = Isle("NorthIsle", new Vector2(250f, 1950f));
-    public static readonly Strip West = Isle("WestIsle", new Vector2(-2350f, 650f));
+    public static readonly Strip West = Isle("WestIsle", new Vector2(-2500f, 1150f));
+    /// <summary>The reef off the main island's west cape, straight out along the take-off run: the quick hop of the races against the clock.</summary>
+    public static readonly Strip Reef = Isle("ReefIsle", new Vector2(-1550f, -150f));
 
     /// <summary>Every place to land, the main island's field first.</summary>
-    public static readonly Strip[] Strips = { Field, East, North, West };
+    public static readonly Strip[] Strips = { Field, East, North, West, Reef };
 
     private static Strip Isle(string name, Vector2 at) =>
         new(name, new Vector3(at.X, IsleTop + 0.1f, at.Y), 90f, IsleRunwayLength, IsleRunwayWidth);

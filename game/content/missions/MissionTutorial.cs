@@ -53,6 +53,8 @@ internal static class MissionTutorial
         controls.Right.onPressed.Add(tutorial.EndRightLeftTutorial);
         controls.Left.onPressed.Add(tutorial.EndRightLeftTutorial);
         controls.Land.onPressed.Add(tutorial.EndLandingTutorial);
+        canvasObject.SetActive(false);
+        new SceneObject(engine, "TutorialGate").AddComponent<TutorialGate>(g => g.tutorial = canvasObject);
         return tutorial;
     }
 
