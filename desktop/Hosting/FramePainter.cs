@@ -54,6 +54,7 @@ internal sealed class FramePainter : IDisposable
         ui.PaintCanvases(engine);
         ui.PaintOverlayLabels(Overlay.Of(engine).Draw(engine));
         if (engine.TryGetService<LocalAdNetwork>() is { } network) ads.Paint(network.BuildOverlay(), width, height);
+        if (engine.TryGetService<Contrail.Game.Ads.FallbackAdNetwork>() is { } fallback) ads.Paint(fallback.Network.BuildOverlay(), width, height);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -49,6 +49,9 @@ internal sealed class GameStart : IDisposable
             Reachability.Of(engine).Mode = ReachabilityMode.AlwaysOffline;
             engine.Log.Info("Offline: the game plays as if there were no internet connection.");
         }
+        var providers = Contrail.Game.Ads.AdProviders.Of(engine);
+        Contrail.Game.Ads.AdProviders.ApplyFill(providers.Primary, options.AdFill);
+        Contrail.Game.Ads.AdProviders.ApplyFill(providers.Fallback, options.FallbackAdFill);
         return new GameStart(engine, scene, stateDirectory);
     }
 

@@ -49,6 +49,20 @@ public sealed class LaunchCommand
 
     private readonly Option<bool> offline = new("--offline") { Description = "Play as if there were no internet connection." };
 
+    private readonly Option<string?> adFill = new("--ad-fill")
+    {
+        Description = "Whether the primary ad provider fills: always, never or chance:P[:SEED].",
+        HelpName = "FILL",
+        CustomParser = r => ParseFill(r, "--ad-fill"),
+    };
+
+    private readonly Option<string?> fallbackFill = new("--fallback-ad-fill")
+    {
+        Description = "Whether the fallback ad provider fills: always, never or chance:P[:SEED].",
+        HelpName = "FILL",
+        CustomParser = r => ParseFill(r, "--fallback-ad-fill"),
+    };
+
     private readonly Option<string?> dataDir = new("--data-dir")
     {
         Description = "Keep the progress store in this directory instead of the user's data directory.",
@@ -118,7 +132,7 @@ public sealed class LaunchCommand
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetResult(autopilotGoal) is { Implicit: false } && !r.GetValue(autopilot)) r.AddError("--autopilot-goal is for the automatic pilot; add --autopilot.");
         });
-        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, dataDir, fullscreen, frameTimes, steadyTime, headless, verbose, autopilot, autopilotGoal })
+        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, adFill, fallbackFill, dataDir, fullscreen, frameTimes, steadyTime, headless, verbose, autopilot, autopilotGoal })
             root.Options.Add(o);
     }
 
@@ -149,6 +163,8 @@ public sealed class LaunchCommand
             Size = result.GetValue(size),
             Seed = result.GetValue(seed),
             Offline = result.GetValue(offline),
+            AdFill = result.GetValue(adFill),
+            FallbackAdFill = result.GetValue(fallbackFill),
             DataDirectory = data is null ? null : Path.GetFullPath(data),
             Fullscreen = result.GetValue(fullscreen),
             ReportFrameTimes = result.GetValue(frameTimes),
@@ -182,6 +198,17 @@ public sealed class LaunchCommand
     }
 
     /// <summary>A whole number, or an error that says so in words rather than in type names.</summary>
+    private static string? ParseFill(ArgumentResult result, string option)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (Contrail.Game.Ads.AdProviders.ApplyFill(new Contrail.Platform.Ads.LocalAdSettings(), text) is { } error)
+        {
+            result.AddError($"{option}: {error}");
+            return null;
+        }
+        return text;
+    }
+
     private static int? ParseWholeNumber(ArgumentResult result, string option)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";

@@ -14,6 +14,10 @@ public sealed record LaunchOptions
     public WindowSize Size { get; init; } = WindowSize.Default;
     public int Seed { get; init; } = 1;
     public bool Offline { get; init; }
+    /// <summary>Fill of the primary ad provider ("always", "never", "chance:P[:SEED]"); null keeps always.</summary>
+    public string? AdFill { get; init; }
+    /// <summary>Fill of the fallback ad provider, same forms.</summary>
+    public string? FallbackAdFill { get; init; }
     /// <summary>Where the progress store lives; null uses the user's data directory.</summary>
     public string? DataDirectory { get; init; }
     public bool Fullscreen { get; init; }

@@ -4,8 +4,8 @@ using Contrail.Platform.Runtime;
 namespace Contrail.Game.Ads;
 
 /// <summary>
-/// Where game code finds the ad service of the running engine. Until the splash scene creates the ad
-/// service object, the scenes that show adverts install the local provider here.
+/// Where game code finds the ad service of the running engine: the kept <see cref="MobAdsNetwork"/> object.
+/// A scene started on its own (not through the splash) creates that object here.
 /// </summary>
 public static class AdServices
 {
@@ -15,13 +15,14 @@ public static class AdServices
     /// <summary>Makes <paramref name="service"/> the engine's ad service, replacing any other.</summary>
     public static void Use(Engine engine, IAdService service) => engine.SetService(service);
 
-    /// <summary>The engine's ad service; installs one over the local ad network when there is none yet.</summary>
+    /// <summary>
+    /// The engine's ad service; creates the ad object when there is none yet. Settings given here are the
+    /// primary provider's, and the fallback provider fills alike.
+    /// </summary>
     public static IAdService EnsureLocal(Engine engine, LocalAdSettings? settings = null)
     {
         if (engine.TryGetService<IAdService>() is { } existing) return existing;
-        LocalAdNetwork network = engine.GetService(e => new LocalAdNetwork(e, settings));
-        var service = new LocalAdService(engine, network);
-        engine.SetService<IAdService>(service);
-        return service;
+        if (settings is not null) AdProviders.Of(engine).UseForBoth(settings);
+        return MobAdsNetwork.Ensure(engine);
     }
 }

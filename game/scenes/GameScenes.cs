@@ -6,7 +6,7 @@ namespace Contrail.Game.Scenes;
 /// <summary>The game's scenes in the build list.</summary>
 public static class GameScenes
 {
-    /// <summary>Build index of the gameplay scene; the menus before it arrive with their own scenes.</summary>
+    /// <summary>Build index of the gameplay scene.</summary>
     public const int FirstScene = SceneIndex.Gameplay;
 
     /// <summary>Build index of the hands-off demo flight of the gameplay scene.</summary>
@@ -14,6 +14,10 @@ public static class GameScenes
 
     public static void Register(Engine engine)
     {
+        engine.Scenes.Register(SceneIndex.Splash, SplashScreen.Name, SplashScreen.Build);
+        engine.Scenes.Register(SceneIndex.MainMenu, MainMenuScene.Name, MainMenuScene.Build);
+        engine.Scenes.Register(SceneIndex.PlaneSelection, PlaneSelectionScene.Name, PlaneSelectionScene.Build);
+        engine.Scenes.Register(SceneIndex.LevelSelection, LevelSelectionScene.Name, LevelSelectionScene.Build);
         engine.Scenes.Register(FirstScene, GameplayScene.Name, GameplayScene.Build);
         engine.Scenes.Register(DemoScene, GameplayScene.Name + "Demo", GameplayScene.BuildDemo);
         engine.Scenes.Register(SceneIndex.MissionMenu, MissionMenuScene.Name, MissionMenuScene.Build);

@@ -17,6 +17,7 @@ public sealed partial class UIManager
         bool online = InternetReachable;
         SetLoadingText(online ? "Loading ad " : "Loading ");
         yield return new WaitSeconds(2f);
+        BGMLoop.DestroyMusic();
         if (online) Data.showAd = true;
         Engine.Scenes.Load(level);
     }

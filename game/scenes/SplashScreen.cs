@@ -1,0 +1,43 @@
+using System.Numerics;
+using Contrail.Game.Ads;
+using Contrail.Game.Content;
+using Contrail.Game.UI;
+using Contrail.Platform.Mathematics;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+using Contrail.Platform.UI;
+
+namespace Contrail.Game.Scenes;
+
+/// <summary>The splash scene: the game's name, the privacy consent on the first run and the loading panel; it creates the kept ad object.</summary>
+public static class SplashScreen
+{
+    public const string Name = "Splash";
+
+    public static void Build(Engine engine)
+    {
+        MobAdsNetwork.Ensure(engine);
+        MenuParts.MenuCamera(engine, new Vector3(0f, 2f, -10f), Vector3.Zero);
+        Transform root = MenuParts.Canvas(engine, "SplashCanvas");
+        MenuParts.Title(engine, root, "CONTRAIL", y: -380f, size: 180f);
+        RectTransform tag = Widgets.Rect(engine, "Tagline", root, new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(1400f, 80f));
+        Widgets.Label(engine, tag.Transform, "Arcade flight over the islands", 52f, PanelParts.Soft, bold: false);
+
+        var host = new SceneObject(engine, "Splash");
+        Splash splash = host.AddComponent<Splash>();
+        splash.buttonSound = MenuParts.ClickSound(host);
+
+        SceneObject loading = Widgets.Stretch(engine, "LoadingPanel", root).Object;
+        RectTransform caption = Widgets.Rect(engine, "Caption", loading.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(800f, 80f));
+        Widgets.Label(engine, caption.Transform, "Loading ", 56f, Color.White);
+        loading.SetActive(false);
+        splash.loadingPanel = loading;
+
+        var (consent, card) = MenuParts.Dialog(engine, root, "PrivacyPolicyPanel", "PRIVACY POLICY",
+            "We use analytics and adverts to keep the game free. Please read our privacy policy and accept it to play.", Widgets.Accent);
+        PanelParts.ButtonRow(engine, card, 110f,
+            ("VisitSite", "READ POLICY", PanelParts.Secondary, splash.OnPressVisitSite),
+            ("Accept", "ACCEPT", PanelParts.Win, splash.OnPressAccept));
+        splash.privacyPolicyPanel = consent;
+    }
+}
