@@ -52,12 +52,15 @@ public sealed class MobAdsNetwork : Behaviour, IAdService
         instance && ((instance!.primary as LocalAdNetwork)?.IsShowingFullScreen == true || (instance.secondary as LocalAdNetwork)?.IsShowingFullScreen == true);
 
     /// <summary>Creates the ad object with its two networks, unless one is kept from an earlier scene already.</summary>
-    public static MobAdsNetwork Ensure(Engine engine)
+    public static MobAdsNetwork Ensure(Engine engine, bool waitForConsent = false)
     {
         if (instance && ReferenceEquals(instance!.Engine, engine) && !instance.IsDestroyed) return instance;
         var obj = new SceneObject(engine, ObjectName);
-        return obj.AddComponent<MobAdsNetwork>();
+        return obj.AddComponent<MobAdsNetwork>(a => a.waitForConsent = waitForConsent);
     }
+
+    /// <summary>Set by a splash still waiting for the privacy consent: the networks start only when it is given.</summary>
+    public bool waitForConsent;
 
     protected override void OnCreated()
     {
@@ -84,7 +87,7 @@ public sealed class MobAdsNetwork : Behaviour, IAdService
         secondary.InterstitialClosed += p => secondary.LoadInterstitial(p);
         secondary.RewardedFailedToShow += (_, why) => { Log.Warning($"Fallback rewarded advert could not be shown: {why}"); ClearActions(); };
         secondary.RewardedClosed += OnFallbackRewardClosed;
-        InitializeAds();
+        if (!waitForConsent) InitializeAds();
     }
 
     protected override void OnDestroyed()

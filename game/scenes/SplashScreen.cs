@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Game.Ads;
 using Contrail.Game.Content;
+using Contrail.Game.Core;
 using Contrail.Game.UI;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Runtime;
@@ -16,7 +17,10 @@ public static class SplashScreen
 
     public static void Build(Engine engine)
     {
-        MobAdsNetwork.Ensure(engine);
+        // No advert network starts, and no banner shows, before the player has accepted the privacy policy.
+        MobAdsNetwork ads = MobAdsNetwork.Ensure(engine, waitForConsent: Data.IsFirstTimePlaying == 0);
+        ads.HideBanner();
+        ads.HideCustomBanner();
         MenuParts.MenuCamera(engine, new Vector3(0f, 2f, -10f), Vector3.Zero);
         Transform root = MenuParts.Canvas(engine, "SplashCanvas");
         MenuParts.Title(engine, root, "CONTRAIL", y: -380f, size: 180f);

@@ -1,0 +1,108 @@
+using Contrail.Game.Ads;
+using Contrail.Game.Autopilot;
+using Contrail.Game.UI;
+using Contrail.Platform.Input;
+
+namespace Contrail.Game.Tests.FrontEnd;
+
+/// <summary>The whole game from the first start: splash, menu, plane purchase, level selection, a won flight and home again.</summary>
+public class FrontEndPathTests
+{
+    [Fact]
+    public void FromTheFirstStartThroughAPurchaseAndAWonFreeFlightBackToTheMenuWithTheNewCoinsAndTheInterstitial()
+    {
+        using var game = new FrontEndDriver(store: s => s.Set("Coins", 5000));
+        Assert.True(game.StepUntil(() => game.Scene == 0 && Splash().privacyPolicyPanel!.ActiveSelf, 10));
+        game.Seconds(3f);
+        Assert.Equal(0, game.Scene);
+        Assert.False(game.PrimaryAds.IsInitialized, "the adverts started before the consent");
+
+        game.Click("Accept");
+        Assert.Equal(1, game.Store.GetInt("IsFirstTimePlaying"));
+        Assert.True(game.StepUntil(() => game.Scene == 1, 60 * 3));
+        Assert.True(game.PrimaryAds.IsInitialized);
+        Assert.True(game.StepUntil(() => MainMenuManager.instance!.mainMenuPanel!.ActiveSelf, 5));
+        Assert.Equal("5000", MainMenuManager.instance!.coinsText!.Content);
+        Assert.True(BGMLoop.BGM && BGMLoop.BGM!.IsPlaying, "the menu music does not play");
+
+        game.Click("Play");
+        Assert.Equal(2, game.Scene);
+        game.Step();
+        game.Click("Next");
+        game.Click("Next");
+        game.Click("Next");
+        game.Click("Next");
+        Assert.Equal(4, Selection().ShownPlane);
+        game.Click("Buy");
+        Assert.Equal(0, game.Store.GetInt("Coins"));
+        Assert.Equal(1, game.Store.GetInt("unlockPlane_4"));
+        game.Click("Play_4");
+        Assert.Equal(3, game.Scene);
+        Assert.Equal(4, game.Store.GetInt("SelectedPlane"));
+
+        game.Step();
+        game.Click("FreeFlight");
+        Assert.Equal("Loading ad ", LevelSelection.instance!.loadingText!.GetComponent<Platform.UI.Text>()!.Content);
+        Assert.True(game.StepUntil(() => game.Scene == 4, 60 * 3));
+        Assert.False(BGMLoop.BGM, "the menu music survived into the flight");
+        Assert.True(Core.Data.showAd);
+
+        AutopilotRun run = AutopilotRun.Start(game.Engine, AutopilotGoal.Win, out string? refusal) ?? throw new InvalidOperationException(refusal);
+        for (int i = 0; i < 60 * 600 && !run.Finished; i++) game.Step();
+        Assert.Equal("win", run.Result().Outcome);
+        game.Engine.Destroy(run.Pilot.Object);
+        // The interstitial the level put up is closed, as a player would.
+        while (game.PrimaryAds.IsShowingFullScreen || game.FallbackAds.IsShowingFullScreen)
+            game.CloseAdvert(game.PrimaryAds.IsShowingFullScreen ? game.PrimaryAds : game.FallbackAds);
+        Assert.True(game.StepUntil(() => UIManager.instance!.winPanel!.ActiveInHierarchy, 60 * 5), "the win panel never opened");
+        Assert.Equal(200, game.Store.GetInt("Coins"));
+        game.Click("HomeButton", UIManager.instance!.winPanel);
+        Assert.True(game.StepUntil(() => game.Scene == 1, 60 * 3), $"still in {game.Scene}; ads up {game.PrimaryAds.IsShowingFullScreen} {game.FallbackAds.IsShowingFullScreen}; loading {UIManager.instance?.loadingPanel?.ActiveSelf}; log: {string.Join(" | ", game.Engine.Captured.Lines.TakeLast(8))}");
+        game.Step();
+        Assert.Equal("200", MainMenuManager.instance!.coinsText!.Content);
+        Assert.True(MainMenuManager.instance.loadingPanel!.ActiveSelf, "no loading panel before the interstitial: " + string.Join(" | ", game.Engine.Captured.Lines.TakeLast(6)));
+        Assert.True(game.StepUntil(() => game.PrimaryAds.IsShowingFullScreen, 60), "the interstitial did not show on the return");
+        Assert.True(game.StepUntil(() => MainMenuManager.instance.mainMenuPanel!.ActiveSelf, 5));
+        Assert.False(MainMenuManager.instance.loadingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void EscapeGoesBackOneScreenAtATimeAndTheKeyboardPressesTheFocusedButton()
+    {
+        using var game = new FrontEndDriver(scene: 1, store: s => s.Set("IsFirstTimePlaying", 1));
+        game.Step(2);
+        game.Tap(Key.Enter);
+        Assert.Equal(2, game.Scene);
+        game.Step();
+        game.Tap(Key.Escape);
+        Assert.Equal(1, game.Scene);
+        Assert.False(Core.Data.showAd);
+
+        game.Click("Play");
+        game.Step();
+        game.Click("Play_0");
+        Assert.Equal(3, game.Scene);
+        game.Step();
+        game.Click("FreeFlight");
+        Assert.True(LevelSelection.instance!.loadingPanel!.ActiveSelf);
+        game.Tap(Key.Escape);
+        Assert.Equal(3, game.Scene);
+    }
+
+    [Fact]
+    public void EscapeLeavesTheLevelGridForTheModesAndTheModesForPlaneSelection()
+    {
+        using var game = new FrontEndDriver(scene: 3, store: s => s.Set("IsFirstTimePlaying", 1).Set("unlockMode_1", 1));
+        game.Step(2);
+        game.Click("Beginner");
+        Assert.True(LevelSelection.instance!.levelSelectionPanel!.ActiveSelf);
+        game.Tap(Key.Escape);
+        Assert.True(LevelSelection.instance.modeSelectionPanel!.ActiveSelf);
+        game.Tap(Key.Escape);
+        Assert.Equal(2, game.Scene);
+    }
+
+    private static Splash Splash() => Engine().FindComponent<Splash>()!;
+    private static PlaneSelection Selection() => Engine().FindComponent<PlaneSelection>()!;
+    private static Platform.Runtime.Engine Engine() => Platform.Runtime.Engine.Current;
+}
