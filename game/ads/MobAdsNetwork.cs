@@ -74,7 +74,12 @@ public sealed class MobAdsNetwork : Behaviour, IAdService
         Engine.KeepAcrossLoads(Object);
         AdProviders providers = AdProviders.Of(Engine);
         primary = Engine.GetService(e => new LocalAdNetwork(e, providers.Primary, "Primary"));
-        secondary = Engine.GetService(e => new FallbackAdNetwork(new LocalAdNetwork(e, providers.Fallback, "Fallback"))).Network;
+        secondary = Engine.GetService(e =>
+        {
+            var network = new LocalAdNetwork(e, providers.Fallback, "Fallback");
+            e.AddSystem(network);
+            return new FallbackAdNetwork(network);
+        }).Network;
         Engine.SetService<IAdService>(this);
         primary.BannerLoaded += OnBannerLoaded;
         primary.InterstitialClosed += p => primary.LoadInterstitial(p);

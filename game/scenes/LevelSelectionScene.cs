@@ -50,7 +50,8 @@ public static class LevelSelectionScene
             RectTransform noteRect = Widgets.Rect(engine, "Note", b.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(360f, 60f));
             Widgets.Label(engine, noteRect.Transform, note, 32f, PanelParts.Soft, bold: false);
             selection.modes[i] = b.Object;
-            selection.modeLock[i] = Lock(engine, b.Transform, new Vector2(380f, 460f));
+            if (i == 0) modesPanel.GetComponent<FocusGroup>()!.FirstSelected = b;
+            selection.modeLock[i] = Lock(engine, b.Transform, new Vector2(380f, 460f), 120f);
             if (i is 1 or 2)
             {
                 RectTransform glow = Widgets.Rect(engine, "Glow", b.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(300f, 10f));
@@ -96,7 +97,7 @@ public static class LevelSelectionScene
             Button b = MenuParts.Button(engine, "Level_" + level, group.Transform, new Vector2(0.5f, 0.5f), new Vector2(x, 120f - row * 300f), new Vector2(320f, 240f),
                 level.ToString(System.Globalization.CultureInfo.InvariantCulture), () => selection.OnPressLevel(level), null, 110f);
             selection.levels[level] = b.Object;
-            selection.levelLock[level] = Lock(engine, b.Transform, new Vector2(320f, 240f));
+            selection.levelLock[level] = Lock(engine, b.Transform, new Vector2(320f, 240f), 0f);
             RectTransform glow = Widgets.Rect(engine, "Glow", b.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(240f, 10f));
             Widgets.Image(glow, Widgets.Accent, raycast: false);
             selection.levelGlow[level] = glow.Object;
@@ -106,13 +107,13 @@ public static class LevelSelectionScene
     }
 
     // A dark veil with a padlock drawn over a locked button; it lets clicks through to the (then disabled) button.
-    private static SceneObject Lock(Engine engine, Transform button, Vector2 size)
+    private static SceneObject Lock(Engine engine, Transform button, Vector2 size, float padlockY)
     {
         RectTransform veil = Widgets.Rect(engine, "Lock", button, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Widgets.Image(veil, MenuParts.Locked, raycast: false).CornerRadius = 24f;
-        RectTransform shackle = Widgets.Rect(engine, "Shackle", veil.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), new Vector2(70f, 70f));
+        RectTransform shackle = Widgets.Rect(engine, "Shackle", veil.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, padlockY + 36f), new Vector2(70f, 70f));
         shackle.Object.AddComponent<Image>(i => { i.Shape = ImageShape.Ring; i.RingThickness = 12f; i.Color = Color.White; i.RaycastTarget = false; });
-        RectTransform body = Widgets.Rect(engine, "Body", veil.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(100f, 80f));
+        RectTransform body = Widgets.Rect(engine, "Body", veil.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, padlockY - 10f), new Vector2(100f, 80f));
         Widgets.Image(body, Color.White, raycast: false).CornerRadius = 12f;
         return veil.Object;
     }

@@ -256,26 +256,21 @@ public class LeavingTheLevelTests
     }
 
     [Fact]
-    public void HomeWithoutAMenuSceneKeepsThePausedLevelAndItsPanelAndSaysSoOnce()
+    public void HomeFromThePausedLevelRunsTheClockAgainAndLoadsTheMainMenuOnceAfterTheWait()
     {
         using var driver = new GameplayDriver(level: 1, plane: 0);
-        driver.ExpectWarning("Scene 1 is not in the build list");
         driver.StartFlying();
         UIManager ui = driver.UI;
         ui.OnPressPause();
         Assert.Equal(0f, driver.Engine.Time.TimeScale);
         driver.ClickOn(ui.pausePanel!, "HomeButton");
-        driver.ClickOn(ui.pausePanel!, "HomeButton");
-        driver.Seconds(3f);
-        Assert.Same(ui, UIManager.instance);
-        Assert.True(ui.pausePanel!.ActiveSelf);
-        Assert.False(ui.loadingPanel!.ActiveSelf);
-        Assert.Equal(0f, driver.Engine.Time.TimeScale);
-        Assert.Equal(1, Flow.CountLogged(driver.Engine, t => t.StartsWith("Scene 1 is not in the build list", StringComparison.Ordinal)));
-
-        driver.ClickOn(ui.pausePanel, "ResumeButton");
         Assert.Equal(1f, driver.Engine.Time.TimeScale);
-        Assert.False(ui.pausePanel.ActiveSelf);
+        Assert.True(ui.loadingPanel!.ActiveSelf);
+        driver.Seconds(1.5f);
+        Assert.Equal(4, driver.Engine.Scenes.ActiveIndex);
+        driver.Seconds(1f);
+        Assert.Equal(1, driver.Engine.Scenes.ActiveIndex);
+        Assert.NotNull(MainMenuManager.instance);
     }
 }
 
@@ -301,7 +296,6 @@ public class ResultPanelKeyTests
     public void EnterPressesTheFocusedButtonAndTheArrowsMoveAlongTheRow()
     {
         using var driver = new GameplayDriver(level: 3, plane: 0);
-        driver.ExpectWarning("Scene 1 is not in the build list");
         driver.StartFlying();
         UIManager ui = driver.UI;
         ui.OnLevelFail();
@@ -322,10 +316,6 @@ public class ResultPanelKeyTests
         Tap(driver, Platform.Input.Key.Right);
         Tap(driver, Platform.Input.Key.Right);
         Assert.Equal("HomeButton", events.Focus.Focused!.Object.Name);
-        Tap(driver, Platform.Input.Key.Enter);
-        Assert.True(Flow.Logged(driver.Engine, "Scene 1 is not in the build list yet; the level stays open."));
-        Assert.True(ui.failPanel!.ActiveSelf);
-
         Tap(driver, Platform.Input.Key.Left);
         Tap(driver, Platform.Input.Key.Space);
         Assert.True(ui.loadingPanel!.ActiveSelf, "Space on RESTART leaves through the loading panel");

@@ -1,0 +1,154 @@
+using Contrail.Game.Core;
+using Contrail.Game.UI;
+using Contrail.Platform.Ads;
+using Contrail.Platform.Logging;
+
+namespace Contrail.Game.Tests.FrontEnd;
+
+/// <summary>The consent, the purchases, the rewarded unlocks, the locks and the interstitial, each from a store set up for it.</summary>
+public class FrontEndRulesTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void TheConsentIsAskedOnlyOnTheFirstRunAndTheMenuFollowsTwoSecondsAfterIt(int consent, bool asked)
+    {
+        using var game = new FrontEndDriver(store: s => s.Set("IsFirstTimePlaying", consent).Set("IsTutorial", 1));
+        game.Step();
+        Splash splash = game.Engine.FindComponent<Splash>()!;
+        Assert.Equal(asked, splash.privacyPolicyPanel!.ActiveSelf);
+        if (asked)
+        {
+            game.Seconds(4f);
+            Assert.Equal(0, game.Scene);
+            Assert.False(game.PrimaryAds.IsInitialized, "the adverts started without the consent");
+            game.Click("VisitSite");
+            Assert.Equal(new[] { "https://contrail-game.example.com/privacy" }, game.Opened);
+            Assert.True(splash.privacyPolicyPanel.ActiveSelf);
+            Assert.Equal(0, game.Store.GetInt("IsFirstTimePlaying"));
+            game.Click("Accept");
+            Assert.Equal(0, game.Store.GetInt("IsTutorial"));
+        }
+        Assert.True(splash.loadingPanel!.ActiveSelf);
+        game.Seconds(1.8f);
+        Assert.Equal(0, game.Scene);
+        Assert.True(game.StepUntil(() => game.Scene == 1, 20));
+        Assert.Equal(1, game.Store.GetInt("IsFirstTimePlaying"));
+        Assert.True(game.PrimaryAds.IsInitialized);
+    }
+
+    [Theory]
+    [InlineData(4, 0, 4999, 4999, false)]
+    [InlineData(4, 0, 5000, 0, true)]
+    [InlineData(5, 1, 6999, 6999, false)]
+    [InlineData(5, 1, 9000, 2000, true)]
+    public void APlaneIsBoughtOnlyWhenTheBalanceCoversItsPrice(int plane, int argument, int coins, int left, bool bought)
+    {
+        using var game = new FrontEndDriver(scene: 2, store: s => s.Set("Coins", coins));
+        game.Step();
+        PlaneSelection selection = game.Engine.FindComponent<PlaneSelection>()!;
+        selection.OnPressPurchasePlane(argument);
+        Assert.Equal(left, game.Store.GetInt("Coins"));
+        Assert.Equal(bought ? 1 : 0, game.Store.GetInt("unlockPlane_" + plane));
+        Assert.Equal(!bought, selection.notEnoughCoinsPanel!.ActiveSelf);
+        Assert.Equal(!bought, selection.lockButton[plane]!.ActiveSelf);
+        selection.OnPressPurchasePlane(2);
+        Assert.Equal(left, game.Store.GetInt("Coins"));
+    }
+
+    public enum AdvertEnd { Watched, ClosedEarly }
+
+    [Theory]
+    [InlineData(true, AdFillMode.Always, AdFillMode.Always, AdvertEnd.Watched, true)]
+    [InlineData(true, AdFillMode.Never, AdFillMode.Always, AdvertEnd.Watched, true)]
+    [InlineData(true, AdFillMode.Never, AdFillMode.Always, AdvertEnd.ClosedEarly, false)]
+    [InlineData(true, AdFillMode.Always, AdFillMode.Always, AdvertEnd.ClosedEarly, false)]
+    [InlineData(true, AdFillMode.Never, AdFillMode.Never, AdvertEnd.Watched, false)]
+    [InlineData(false, AdFillMode.Always, AdFillMode.Always, AdvertEnd.Watched, false)]
+    public void APlaneIsUnlockedByAnAdvertOnlyWhenOneIsWatchedToItsEnd(bool online, AdFillMode primary, AdFillMode fallback, AdvertEnd end, bool unlocked)
+    {
+        using var game = new FrontEndDriver(scene: 2, online: online, primary: primary, fallback: fallback, store: s => s.Set("IsFirstTimePlaying", 1));
+        game.Seconds(1.5f); // the providers start and answer their first requests
+        PlaneSelection selection = game.Engine.FindComponent<PlaneSelection>()!;
+        selection.ShowPlane(3);
+        game.Click("Lock_3");
+        Assert.True(selection.planeRewardPanel!.ActiveSelf);
+        game.Click("Yes", selection.planeRewardPanel);
+        LocalAdNetwork? showing = game.PrimaryAds.IsShowingFullScreen ? game.PrimaryAds : game.FallbackAds.IsShowingFullScreen ? game.FallbackAds : null;
+        if (showing is not null)
+        {
+            if (end == AdvertEnd.Watched) game.WatchAdvert(showing); else game.CloseAdvert(showing);
+        }
+        else game.Step(3);
+        Assert.Equal(unlocked ? 1 : 0, game.Store.GetInt("unlockPlane_3"));
+        Assert.Equal(!unlocked, selection.lockButton[3]!.ActiveSelf);
+        Assert.Equal(!unlocked, selection.planeLock[3]!.ActiveSelf);
+        Assert.Equal(!online, selection.noInternetPanel!.ActiveSelf);
+        Assert.Equal(0, game.Store.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0, 0 }, new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    [InlineData(new[] { 1, 1, 0, 0 }, new[] { 1, 1, 1, 0, 0, 0, 0, 0, 0, 0 })]
+    [InlineData(new[] { 1, 1, 1, 1 }, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 })]
+    public void ModesAndLevelsOpenExactlyAsTheStoreSaysWithFreeFlightAlwaysOpen(int[] modes, int[] levels)
+    {
+        using var game = new FrontEndDriver(scene: 3, store: s =>
+        {
+            for (int i = 0; i < modes.Length; i++) s.Set("unlockMode_" + i, modes[i]);
+            for (int i = 0; i < levels.Length; i++) s.Set("unlockLevel_" + i, levels[i]);
+        });
+        game.Step();
+        LevelSelection selection = LevelSelection.instance!;
+        for (int i = 0; i < 4; i++)
+        {
+            bool open = i == 0 || modes[i] == 1;
+            Assert.Equal(open, selection.modes[i]!.GetComponent<Platform.UI.Button>()!.Interactable);
+            Assert.Equal(!open, selection.modeLock[i]!.ActiveSelf);
+        }
+        for (int level = 1; level <= 8; level++)
+        {
+            bool open = levels[level] == 1;
+            Assert.Equal(open, selection.levels[level]!.GetComponent<Platform.UI.Button>()!.Interactable);
+            Assert.Equal(!open, selection.levelLock[level]!.ActiveSelf);
+        }
+        Assert.Equal(1, game.Store.GetInt("unlockMode_0"));
+        Assert.Equal(1, game.Store.GetInt("unlockLevel_0"));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheMenuShowsAnInterstitialOnlyWhenTheLevelLoadAskedForOne(bool showAd, bool shown)
+    {
+        using var game = new FrontEndDriver(scene: 1, store: s => s.Set("IsFirstTimePlaying", 1));
+        game.Seconds(1.5f); // the providers start and fill their slots
+        Data.showAd = showAd;
+        game.Engine.Scenes.Load(1); // the menu again, now that the flag is set as a level would leave it
+        game.Seconds(1.5f);
+        Assert.Equal(shown, game.PrimaryAds.IsShowingFullScreen);
+        Assert.True(MainMenuManager.instance!.mainMenuPanel!.ActiveSelf);
+        Assert.Contains(game.Engine.Captured.Lines, l => l.Text == "Data.ShowAd = " + (showAd ? "True" : "False"));
+    }
+
+    [Fact]
+    public void ADamagedStoreNeverFliesALockedPlaneNorSellsOnNegativeCoins()
+    {
+        using var game = new FrontEndDriver(scene: 2, store: s => s.Set("SelectedPlane", 3).Set("Coins", -500).Set("unlockPlane_6", 1));
+        game.ExpectWarning("unlockPlane_6");
+        game.ExpectWarning("Plane 3 is locked");
+        game.Step();
+        PlaneSelection selection = game.Engine.FindComponent<PlaneSelection>()!;
+        Assert.Equal(3, selection.ShownPlane);
+        Assert.True(selection.lockButton[3]!.ActiveSelf);
+        selection.OnPressPlayButton(3);
+        game.Step();
+        Assert.Equal(2, game.Scene);
+        selection.OnPressPurchasePlane(0);
+        Assert.True(selection.notEnoughCoinsPanel!.ActiveSelf);
+        Assert.Equal(-500, game.Store.GetInt("Coins"));
+        Assert.Equal(0, game.Store.GetInt("unlockPlane_4"));
+        Assert.Equal(1, game.Store.GetInt("unlockPlane_6"));
+        Assert.Equal(1, game.Engine.Captured.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("unlockPlane_6")));
+    }
+}
