@@ -32,6 +32,13 @@ public static class MissionMenuScene
         cameraObject.Transform.Rotation = Rotations.Euler(14f, -35f, 0f);
         cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearClip = 1f; c.FarClip = 5000f; });
 
-        MissionMenuBuilder.Build(engine, () => engine.Scenes.LoadAsync(SceneIndex.MainMenu));
+        MissionMenuBuilder.Build(engine, () => Back(engine));
+    }
+
+    // Back to the main menu; a build without one goes back to the first scene there is.
+    private static void Back(Engine engine)
+    {
+        if (engine.Scenes.Find(SceneIndex.MainMenu) is not null) engine.Scenes.LoadAsync(SceneIndex.MainMenu);
+        else engine.Scenes.LoadAsync(GameScenes.FirstScene);
     }
 }

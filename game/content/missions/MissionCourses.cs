@@ -29,7 +29,7 @@ internal static class MissionCourses
     private static readonly Vector3 BoatSouthWest = new(-1500f, 0f, -1150f);
     private static readonly Vector3 BoatSouth = new(200f, 0f, -1350f);
     private static readonly Vector3 BoatWest = new(-1350f, 0f, 800f);
-    private static readonly Vector3 BoatWestNear = new(-1250f, 0f, 450f);
+    private static readonly Vector3 BoatWestNear = new(-1350f, 0f, -650f);
 
     // Mission number → where it ends (a strip or a boat), how many rings or gates, and their swing off the line (m).
     // The untimed missions roam the archipelago; the stated times tighten along the table, and the courses with them.
@@ -46,25 +46,25 @@ internal static class MissionCourses
         (Archipelago.West, null, 5, 200f),           // 9  checkpoints, 150 s
         (null, BoatNorthWest, 3, 120f),              // 10 checkpoints, rescue, 120 s
         (Archipelago.East, null, 0, 0f),             // 11 passengers, 120 s
-        (null, BoatSouthWest, 3, 120f),              // 12 rings, rescue, 100 s
+        (null, BoatSouthWest, 3, 40f),              // 12 rings, rescue, 100 s
         (Archipelago.Reef, null, 4, 160f),           // 13 checkpoints, 100 s
-        (null, BoatWest, 4, 120f),                   // 14 checkpoints, rescue, 100 s
+        (null, BoatWest, 4, 40f),                    // 14 checkpoints, rescue, 100 s
         (Archipelago.Reef, null, 4, 120f),           // 15 checkpoints, 90 s
-        (null, BoatSouthWest, 4, 100f),              // 16 checkpoints, rescue, 90 s
+        (null, BoatWestNear, 3, 20f),                // 16 checkpoints, rescue, 90 s
         (Archipelago.Reef, null, 4, 100f),           // 17 checkpoints, 90 s
-        (null, BoatWest, 4, 110f),                   // 18 checkpoints, rescue, 90 s
-        (null, BoatSouthWest, 4, 90f),               // 19 checkpoints, boat, 90 s
+        (null, BoatWestNear, 3, 30f),                // 18 checkpoints, rescue, 90 s
+        (null, BoatWestNear, 3, 20f),                // 19 checkpoints, boat, 90 s
         (Archipelago.Reef, null, 5, 90f),            // 20 checkpoints, 90 s
-        (null, BoatWest, 4, 80f),                    // 21 checkpoints, rescue, 75 s
+        (null, BoatWestNear, 3, 20f),                // 21 checkpoints, rescue, 75 s
         (Archipelago.Reef, null, 0, 0f),             // 22 passengers, 75 s
-        (null, BoatWestNear, 4, 70f),                // 23 rings, rescue, 75 s
+        (null, BoatSouthWest, 3, 30f),               // 23 rings, rescue, 75 s
         (Archipelago.Reef, null, 4, 60f),            // 24 checkpoints, 75 s
-        (null, BoatWest, 5, 60f),                    // 25 checkpoints, rescue, 75 s
+        (null, BoatWestNear, 3, 15f),                // 25 checkpoints, rescue, 75 s
         (Archipelago.Reef, null, 5, 50f),            // 26 checkpoints, 75 s
-        (null, BoatWestNear, 4, 50f),                // 27 checkpoints, rescue, 60 s
+        (null, BoatWestNear, 3, 10f),                // 27 checkpoints, rescue, 60 s
         (Archipelago.Reef, null, 5, 40f),            // 28 checkpoints, 75 s
-        (null, BoatWestNear, 5, 40f),                // 29 checkpoints, rescue, 60 s
-        (null, BoatWestNear, 6, 30f),                // 30 checkpoints, rescue, 55 s
+        (null, BoatWestNear, 3, 0f),                 // 29 checkpoints, rescue, 60 s
+        (null, BoatWestNear, 3, 0f),                 // 30 checkpoints, rescue, 55 s
     };
 
     /// <summary>The course of mission 0 to 29.</summary>
@@ -123,7 +123,7 @@ internal static class MissionCourses
     }
 
     /// <summary>How far short of a boat its course's last ring or gate stands, in metres.</summary>
-    private const float BoatRunIn = 650f;
+    private const float BoatRunIn = 450f;
 
     private static Vector3 ShortOf(Vector3 from, Vector3 to, float distance)
     {

@@ -18,18 +18,29 @@ public class MissionFlightTests
     [InlineData(9, "landing")]
     [InlineData(10, "rescue")]
     [InlineData(11, "landing")]
-    public void TheEarlyMissionsAreCleared(int scene, string cause) => Cleared(scene, cause);
+    [InlineData(12, "rescue")]
+    [InlineData(13, "landing")]
+    [InlineData(14, "rescue")]
+    [InlineData(15, "landing")]
+    public void TheFirstFifteenMissionsAreCleared(int scene, string cause) => Cleared(scene, cause);
 
     [Theory]
-    [InlineData(13, "landing")]
-    [InlineData(15, "landing")]
+    [InlineData(16, "rescue")]
     [InlineData(17, "landing")]
+    [InlineData(18, "rescue")]
+    [InlineData(19, "rescue")]
     [InlineData(20, "landing")]
+    [InlineData(21, "rescue")]
     [InlineData(22, "landing")]
+    [InlineData(23, "rescue")]
     [InlineData(24, "landing")]
+    [InlineData(25, "rescue")]
     [InlineData(26, "landing")]
+    [InlineData(27, "rescue")]
     [InlineData(28, "landing")]
-    public void TheLaterMissionsAreCleared(int scene, string cause) => Cleared(scene, cause);
+    [InlineData(29, "rescue")]
+    [InlineData(30, "rescue")]
+    public void TheLastFifteenMissionsAreCleared(int scene, string cause) => Cleared(scene, cause);
 
     private static void Cleared(int scene, string cause)
     {
