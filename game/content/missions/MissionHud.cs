@@ -61,6 +61,10 @@ internal static class MissionHud
         control.timerText = ui.timerText;
         control.clickSFX = EngineSound.Click("MissionClick", 700f);
         canvasObject.AddComponent<MissionPanels>(p => p.control = control);
+
+        // The flight controls' badge names the mission rather than a level of the gameplay scene.
+        foreach (Text label in engine.FindComponents<Text>(includeInactive: true))
+            if (label.Transform.Parent?.Object.Name == "LevelBadge") label.Content = "MISSION " + (number + 1);
     }
 
     private static Menu? Wrap(SceneObject? panel) =>

@@ -16,7 +16,7 @@ namespace Contrail.Game.Content.Missions;
 internal static class MissionMenuBuilder
 {
     private const int Columns = 6;
-    private static readonly Vector2 CardSize = new(290f, 150f);
+    private static readonly Vector2 CardSize = new(290f, 130f);
     private static readonly Color Locked = new(0.05f, 0.07f, 0.11f, 0.85f);
 
     public static MenuManger Build(Engine engine, Action back)
@@ -39,7 +39,7 @@ internal static class MissionMenuBuilder
         {
             int mission = n;
             int row = n / Columns, column = n % Columns;
-            var at = new Vector2(left + column * (CardSize.X + 18f), 300f - row * (CardSize.Y + 16f));
+            var at = new Vector2(left + column * (CardSize.X + 18f), 330f - row * (CardSize.Y + 12f));
             bool open = cleared >= n;
             Button card = Widgets.Button(engine, "Mission" + (n + 1), root, new Vector2(0.5f, 0.5f), at, CardSize, "", () => manager.Level_selected(mission), 30f);
             Image face = card.GetComponent<Image>()!;
@@ -55,8 +55,8 @@ internal static class MissionMenuBuilder
             Widgets.Label(engine, number.Transform, (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 36f, open ? Widgets.Accent : PanelParts.Soft);
             RectTransform tag = Widgets.Rect(engine, "Time", card.Transform, new Vector2(1f, 1f), new Vector2(-70f, -30f), new Vector2(130f, 40f));
             int seconds = MissionCatalogue.SecondsOf(n);
-            Widgets.Label(engine, tag.Transform, open ? (seconds > 0 ? seconds + " s" : "free") : "LOCKED", 26f, open ? Color.White : PanelParts.Fail);
-            PanelParts.Body(engine, card.Transform, "Objective", MissionCatalogue.TextOf(n)!, -95f, new Vector2(CardSize.X - 24f, 100f), 19f, open ? PanelParts.Soft : new Color(1f, 1f, 1f, 0.4f));
+            Widgets.Label(engine, tag.Transform, open ? (seconds > 0 ? seconds + " s" : "no limit") : "LOCKED", 26f, open ? Color.White : PanelParts.Fail);
+            PanelParts.Body(engine, card.Transform, "Objective", MissionCatalogue.TextOf(n)!, -82f, new Vector2(CardSize.X - 24f, 84f), 19f, open ? PanelParts.Soft : new Color(1f, 1f, 1f, 0.4f));
         }
 
         // The chosen mission, in full, and its start button or lock.

@@ -62,8 +62,9 @@ internal static class MissionTutorial
     private static Animator Highlight(Engine engine, Transform control, string name)
     {
         RectTransform frame = Widgets.Stretch(engine, name, control);
-        Image image = Widgets.Image(frame, new Color(1f, 0.69f, 0.13f, 0.45f), raycast: false);
-        image.CornerRadius = 24f;
+        // A ring, not a fill: the control stays readable under its highlight.
+        Image image = Widgets.Image(frame, Widgets.Accent, ImageShape.Ring, raycast: false);
+        image.RingThickness = 9f;
         return frame.Object.AddComponent<Animator>(a =>
         {
             a.Controller = PanelAnimations.Panel("On", PanelMotion.Pop, duration: 0.2f);
