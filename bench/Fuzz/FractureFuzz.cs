@@ -12,11 +12,13 @@ namespace Contrail.Bench.Fuzz;
 /// A fuzz run of the slicer and the fragmenter: closed meshes at many sizes and places, cut by random planes,
 /// by planes through their own faces, twice by the same plane, with every triangle doubled, and fractured into
 /// fragments. Every case has its own seed, printed with any failure, so that one case can be run again alone:
-/// <c>dotnet run -c Release --project bench -- fuzz [cases] [first seed]</c> or <c>-- fuzz --replay SEED</c>.
+/// <c>dotnet run -c Release --project bench -- fuzz [cases] [first seed]</c> or <c>-- fuzz --replay SEED</c>
+/// (add <c>--steps</c> to a fracture case to name the cuts that open a piece).
 /// </summary>
 public static class FractureFuzz
 {
     private static bool Verbose;
+    private static bool Steps;
 
     private enum Kind { RandomPlane, FacePlane, SamePlaneAgain, DoubledTriangles, Fracture }
 
@@ -28,6 +30,7 @@ public static class FractureFuzz
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--replay" && i + 1 < args.Length) { replay = Verbose = true; first = long.Parse(args[++i]); cases = 1; }
+            else if (args[i] == "--steps") Steps = true;
             else if (i == 0 && int.TryParse(args[i], out int n)) cases = n;
             else if (i == 1 && long.TryParse(args[i], out long s)) first = s;
         }
@@ -151,6 +154,7 @@ public static class FractureFuzz
         template.AddComponent<MeshFilter>();
         var root = new SceneObject(engine, "Fragments");
         int count = random.Next(2, 40);
+        if (Steps) ReportOpeningCuts(mesh, (int)(seed & 0x7FFFFFFF), count);
         Fragmenter.Fracture(sourceObject, new FractureOptions { fragmentCount = count, detectFloatingFragments = true }, template, root.Transform);
 
         if (Verbose) foreach (var line in engine.Captured.Lines) Console.WriteLine("  log: " + line);
@@ -159,6 +163,33 @@ public static class FractureFuzz
         foreach (Transform child in root.Transform.Children)
             pieces.Add(Triangles(child.Object.GetComponent<MeshFilter>()!.SharedMesh!));
         return Check(pieces, whole, Magnitude(mesh), where + $", {count} fragments");
+    }
+
+    /// <summary>
+    /// The fracture's cuts again, one by one as the fragmenter makes them (same generator, same order), naming
+    /// every cut that leaves an open half from a closed piece: where a fracture first goes wrong.
+    /// </summary>
+    private static void ReportOpeningCuts(Mesh mesh, int engineSeed, int count)
+    {
+        using var copy = new Engine(new EngineOptions { Seed = engineSeed });
+        var random = new Fragmenter.GameRandomSource(copy);
+        float magnitude = Magnitude(mesh);
+        float weld = 2f * MathF.Sqrt(MathUtils.PositionToleranceFor(magnitude)) + 16f * magnitude * 1.2e-7f;
+        var queue = new Queue<(FragmentData piece, int depth)>();
+        queue.Enqueue((new FragmentData(mesh), 0));
+        for (int cut = 0; queue.Count < count; cut++)
+        {
+            (FragmentData piece, int depth) = queue.Dequeue();
+            (FragmentData top, FragmentData bottom) = Fragmenter.Cut(piece, new FractureOptions(), random);
+            bool wasVerbose = Verbose;
+            Verbose = false;
+            int before = OpenEdges(Triangles(piece), weld), openTop = OpenEdges(Triangles(top), weld), openBottom = OpenEdges(Triangles(bottom), weld);
+            Verbose = wasVerbose;
+            if (before == 0 && openTop + openBottom > 0)
+                Console.WriteLine($"  cut {cut} (depth {depth}, {piece.Vertices.Count} + {piece.CutVertices.Count} vertices): {openTop} open edges on top, {openBottom} below");
+            queue.Enqueue((top, depth + 1));
+            queue.Enqueue((bottom, depth + 1));
+        }
     }
 
     private static float Magnitude(Mesh mesh) => mesh.GetPositions().Max(p => MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
