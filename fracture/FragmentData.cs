@@ -214,7 +214,7 @@ public sealed class FragmentData
 
     /// <summary>
     /// The weld itself. Two cut vertices are one point when they lie within the position tolerance for the size
-    /// of their coordinates, or when the slicer made both on the same edge. remap receives, for each vertex before
+    /// of their coordinates and of the piece, or when the slicer made both on the same edge. remap receives, for each vertex before
     /// the weld, its index after it; byEdge marks the vertices that only their edge joined to an earlier one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -228,7 +228,7 @@ public sealed class FragmentData
         CutPointKeyTable? byKey = keyed && cut.Length > 0 ? CutPointKeyTable.ForThisThread(cut.Length / 2 + 1) : null;
 
         float extent = cut.Length > 0 ? PointHash.ExtentOf(cut) : 0f;
-        float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(cut));
+        float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(cut), PointHash.ExtentOf(CollectionsMarshal.AsSpan(Vertices)));
         // Cut points lie on a plane, so they spread over two dimensions.
         PointHash hash = PointHash.ForThisThread(cut.Length, extent, 2, tolerance);
         for (int i = 0; i < cut.Length; i++)

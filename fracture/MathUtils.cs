@@ -61,17 +61,39 @@ public static class MathUtils
 
     /// <summary>
     /// The squared distance below which two positions count as one point, for points whose coordinates are at
-    /// most <paramref name="magnitude"/> in size. Between 0.1 and 100 it is the fixed <see cref="PositionTolerance"/>;
+    /// most <paramref name="magnitude"/> in size. Between 0.1 and about 20 it is the fixed <see cref="PositionTolerance"/>;
     /// below, it shrinks with the mesh so that distinct points of a small mesh stay apart; above, it grows with the
-    /// spacing of floats so that the copies of one point still meet.
+    /// spacing of floats so that the copies of one point still meet. It is never less than four float steps of
+    /// the coordinates: a mesh's own seams (a ring closed by sin 2π, which is not 0 in floats) are that far apart.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PositionToleranceFor(float magnitude)
     {
-        if (!float.IsFinite(magnitude) || magnitude <= 0f || (magnitude >= 0.1f && magnitude <= 100f)) return PositionTolerance;
-        double distance = magnitude < 0.1f ? 1e-4 * magnitude : 1e-5 + 1e-6 * (magnitude - 100f);
+        if (!float.IsFinite(magnitude) || magnitude <= 0f) return PositionTolerance;
+        double steps = 4.0 * FloatStep * magnitude;
+        if (magnitude >= 0.1f && magnitude <= 100f && steps <= 1e-5) return PositionTolerance;
+        double distance = magnitude < 0.1f ? 1e-4 * magnitude : magnitude <= 100f ? 1e-5 : 1e-5 + 1e-6 * (magnitude - 100f);
+        distance = Math.Max(distance, steps);
         return (float)(distance * distance);
     }
+
+    /// <summary>
+    /// The squared distance below which two points of one piece count as one point: the tolerance for their
+    /// coordinates' size, but never more than a ten-thousandth of the piece's largest side (extent), so that a
+    /// piece much smaller than its distance from the origin keeps its distinct points apart. The cap never falls
+    /// below 16 float steps of the coordinates, where rounding alone moves copies of one point apart.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float PositionToleranceFor(float magnitude, float extent)
+    {
+        float tolerance = PositionToleranceFor(magnitude);
+        if (!float.IsFinite(extent) || extent <= 0f || !float.IsFinite(magnitude)) return tolerance;
+        float relative = MathF.Max(1e-4f * extent, 16f * FloatStep * magnitude);
+        return MathF.Min(tolerance, relative * relative);
+    }
+
+    // The spacing of floats relative to their size (the machine epsilon of float, rounded up).
+    private const float FloatStep = 1.2e-7f;
 
     /// <summary>The largest finite coordinate, in size, of the given positions; 0 when there is none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -141,7 +141,7 @@ public static class FractureFuzz
             }
             where += $", again with {again}";
         }
-        return (group, Check(pieces.Select(Triangles).ToList(), whole, Magnitude(mesh), where));
+        return (group, Check(pieces.Select(Triangles).ToList(), whole, mesh, where));
     }
 
     private static string? FractureCase(Mesh mesh, Random random, long seed, string where)
@@ -162,7 +162,7 @@ public static class FractureFuzz
         var pieces = new List<List<(Vector3, Vector3, Vector3)>>();
         foreach (Transform child in root.Transform.Children)
             pieces.Add(Triangles(child.Object.GetComponent<MeshFilter>()!.SharedMesh!));
-        return Check(pieces, whole, Magnitude(mesh), where + $", {count} fragments");
+        return Check(pieces, whole, mesh, where + $", {count} fragments");
     }
 
     /// <summary>
@@ -173,8 +173,7 @@ public static class FractureFuzz
     {
         using var copy = new Engine(new EngineOptions { Seed = engineSeed });
         var random = new Fragmenter.GameRandomSource(copy);
-        float magnitude = Magnitude(mesh);
-        float weld = 2f * MathF.Sqrt(MathUtils.PositionToleranceFor(magnitude)) + 16f * magnitude * 1.2e-7f;
+        float weld = Weld(mesh);
         var queue = new Queue<(FragmentData piece, int depth)>();
         queue.Enqueue((new FragmentData(mesh), 0));
         for (int cut = 0; queue.Count < count; cut++)
@@ -186,19 +185,29 @@ public static class FractureFuzz
             int before = OpenEdges(Triangles(piece), weld), openTop = OpenEdges(Triangles(top), weld), openBottom = OpenEdges(Triangles(bottom), weld);
             Verbose = wasVerbose;
             if (before == 0 && openTop + openBottom > 0)
-                Console.WriteLine($"  cut {cut} (depth {depth}, {piece.Vertices.Count} + {piece.CutVertices.Count} vertices): {openTop} open edges on top, {openBottom} below");
+                Console.WriteLine($"  cut {cut} (depth {depth}, {piece.Vertices.Count} + {piece.CutVertices.Count} vertices): {openTop} open edges on top, {openBottom} below; face of {top.CutVertices.Count} points, {top.Constraints.Count} outline edges, {top.Triangles[1].Count / 3} triangles");
             queue.Enqueue((top, depth + 1));
             queue.Enqueue((bottom, depth + 1));
         }
     }
 
+    /// <summary>The distance within which the checks take two points as one: twice the library's weld for the mesh, plus 16 float steps.</summary>
+    private static float Weld(Mesh mesh)
+    {
+        float magnitude = Magnitude(mesh);
+        Vector3 size = mesh.Bounds.Size;
+        float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return 2f * MathF.Sqrt(MathUtils.PositionToleranceFor(magnitude, extent)) + 16f * magnitude * 1.2e-7f;
+    }
+
     private static float Magnitude(Mesh mesh) => mesh.GetPositions().Max(p => MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
 
-    private static string? Check(List<List<(Vector3, Vector3, Vector3)>> pieces, double whole, float magnitude, string where)
+    private static string? Check(List<List<(Vector3, Vector3, Vector3)>> pieces, double whole, Mesh mesh, string where)
     {
-        // Points closer than the library's own tolerance at this size are one point; so are points a few float
-        // steps apart.
-        float weld = 2f * MathF.Sqrt(MathUtils.PositionToleranceFor(magnitude)) + 16f * magnitude * 1.2e-7f;
+        // Points closer than the library's own tolerance at this size and place are one point; so are points a
+        // few float steps apart.
+        float magnitude = Magnitude(mesh);
+        float weld = Weld(mesh);
         double sum = 0;
         for (int p = 0; p < pieces.Count; p++)
         {

@@ -103,12 +103,17 @@ public class DataTests
         Assert.True(FragmentData.CanCopy(DemoMeshes.Box(Vector3.One)));
     }
 
+    // At one unit from the origin, points of a unit-sized piece are one below 1e-5 apart; a piece only 5e-6 across
+    // there keeps them apart down to 16 float steps (about 2e-6), or its distinct points would merge.
     [Theory]
-    [InlineData(0.000005f, 1)]
-    [InlineData(0.00002f, 2)]
-    public void CutVerticesWithinTheToleranceAreWelded(float apart, int expected)
+    [InlineData(0.000005f, true, 1)]
+    [InlineData(0.00002f, true, 2)]
+    [InlineData(0.000005f, false, 2)]
+    [InlineData(0.000001f, false, 1)]
+    public void CutVerticesWithinTheToleranceAreWelded(float apart, bool unitPiece, int expected)
     {
         var piece = new FragmentData(4, 0);
+        if (unitPiece) piece.AddMappedVertex(new MeshVertex(Vector3.Zero, Vector3.UnitZ, Vector2.Zero), 0);
         piece.AddCutFaceVertex(new Vector3(1, 1, 1), Vector3.UnitX, Vector2.Zero);
         piece.AddCutFaceVertex(new Vector3(1 + apart, 1, 1), Vector3.UnitY, Vector2.One);
         piece.WeldCutFaceVertices();

@@ -140,6 +140,38 @@ public class FragmenterTests
         Assert.True(engine.Captured.ContainsWarning("no normals or texture coordinates"));
     }
 
+    // Fractures that once left an open fragment: a torus a thousandth of a unit across, about a unit from its origin,
+    // whose cut points a few hundred-thousandths apart were welded as one (seed 29); a torus 100 units across,
+    // whose tube seam is a little more than the weld distance open there (seed 594).
+    [Theory]
+    [InlineData(0.001f, -0.6112524f, 0.73178256f, 0.3014381f, 29, 29)]
+    [InlineData(100f, 0f, 0f, 0f, 7, 594)]
+    public void FracturesThatOnceOpenedGiveClosedFragments(float scale, float x, float y, float z, int count, int seed)
+    {
+        using var engine = new Engine(new EngineOptions { Seed = seed });
+        Mesh torus = DemoMeshes.Torus(1f, 0.35f, 16, 10);
+        var offset = new Vector3(x, y, z);
+        torus.SetData(torus.GetPositions().Select(p => p * scale + offset).ToArray(), torus.GetNormals(), torus.GetUVs(), torus.GetIndices(0));
+        var source = new SceneObject(engine, "Source");
+        source.AddComponent<MeshFilter>().SharedMesh = torus;
+        var template = new SceneObject(engine, "Fragment");
+        template.SetActive(false);
+        template.AddComponent<MeshFilter>();
+        var root = new SceneObject(engine, "Fragments");
+
+        Fragmenter.Fracture(source, new FractureOptions { fragmentCount = count, detectFloatingFragments = true }, template, root.Transform);
+
+        // Sixteen float steps of the coordinates: copies of one point meet, distinct points of the tiny torus stay apart.
+        float magnitude = torus.GetPositions().Max(p => MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+        float weld = 16f * 1.2e-7f * magnitude;
+        Assert.True(root.Transform.Children.Count >= count);
+        foreach (Transform child in root.Transform.Children)
+        {
+            List<string> open = MeshChecks.OpenEdges(MeshChecks.Triangles(child.Object.GetComponent<MeshFilter>()!.SharedMesh!), weld);
+            Assert.True(open.Count == 0, $"{child.Object.Name}: {open.Count} open edges, first {open.FirstOrDefault()}");
+        }
+    }
+
     // ---- fixtures ----
 
     [Theory]

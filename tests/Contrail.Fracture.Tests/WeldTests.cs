@@ -36,15 +36,25 @@ public class WeldTests
     /// <summary>
     /// The first-occurrence search over the welded list, point by point. Two points are one below a squared distance
     /// of 9.99999944e-11 while the largest coordinate is between 0.1 and 100; below 0.1 the distance is 1e-4 of that
-    /// coordinate, above 100 it grows by 1e-6 a unit.
+    /// coordinate, above 100 it grows by 1e-6 a unit, and it is never below four float steps (4.8e-7) of that
+    /// coordinate. It is capped at 1e-4 of the points' largest extent, but never below 16 float steps.
     /// </summary>
     private static (List<MeshVertex>, int[]) LinearWeld(List<MeshVertex> cut)
     {
         float magnitude = cut.Where(v => float.IsFinite(v.position.X) && float.IsFinite(v.position.Y) && float.IsFinite(v.position.Z))
             .Select(v => MathF.Max(MathF.Abs(v.position.X), MathF.Max(MathF.Abs(v.position.Y), MathF.Abs(v.position.Z))))
             .DefaultIfEmpty(0f).Max();
-        double distance = magnitude < 0.1f ? 1e-4 * magnitude : 1e-5 + 1e-6 * (magnitude - 100f);
-        float tolerance = magnitude is 0f or (>= 0.1f and <= 100f) ? 9.99999944e-11f : (float)(distance * distance);
+        double distance = magnitude < 0.1f ? 1e-4 * magnitude : magnitude <= 100f ? 1e-5 : 1e-5 + 1e-6 * (magnitude - 100f);
+        distance = Math.Max(distance, 4.0 * 1.2e-7f * magnitude);
+        float tolerance = magnitude == 0f || distance == 1e-5 ? 9.99999944e-11f : (float)(distance * distance);
+        var finite = cut.Where(v => float.IsFinite(v.position.X) && float.IsFinite(v.position.Y) && float.IsFinite(v.position.Z)).ToList();
+        if (finite.Count > 0)
+        {
+            float extent = new[] { finite.Max(v => v.position.X) - finite.Min(v => v.position.X),
+                finite.Max(v => v.position.Y) - finite.Min(v => v.position.Y), finite.Max(v => v.position.Z) - finite.Min(v => v.position.Z) }.Max();
+            float cap = MathF.Max(1e-4f * extent, 16f * 1.2e-7f * magnitude);
+            if (extent > 0f) tolerance = MathF.Min(tolerance, cap * cap);
+        }
         var welded = new List<MeshVertex>();
         var remap = new int[cut.Count];
         for (int i = 0; i < cut.Count; i++)
