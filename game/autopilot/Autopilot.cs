@@ -51,6 +51,8 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     public const float LoiterRadius = 450f;
     private Vector3 loiterCentre;
     private float lastGearTap = -10f;
+    // The plane went down (exploded or hidden) since it was last flown: a continue puts it back in the air.
+    private bool down;
 
     internal Phase CurrentPhase => phase;
     internal FlightPlan? Plan => plan;
@@ -91,19 +93,22 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         if (ConfirmTask(ui, Time.UnscaledDeltaTime)) return;
 
         AirplaneControl? plane = AirplaneControl.instance;
-        if (!plane.IsAlive() || !plane.IsActiveAndEnabled || !ui.NowStartTheLevel)
+        if (!plane.IsAlive() || !plane.IsActiveAndEnabled || plane.isBlasting || !ui.NowStartTheLevel)
         {
             hands.ReleaseStick();
+            if (plane.IsAlive() && ReferenceEquals(plane, flown) && (plane.isBlasting || !plane.IsActiveAndEnabled)) down = true;
             if (plane != null && phase is Phase.Final or Phase.Rollout) phase = Phase.Done;
             return;
         }
         if (!ReferenceEquals(plane, flown)) Board(plane);
+        if (down && plane.flying) ResumeAfterContinue(plane);
         view.Look(plane, Time.FixedTime);
+        bool airborne = plan is null && phase == Phase.ClimbOut;
         plan ??= FlightPlanner.Plan(Engine, goal, view.Position, ground);
-        if (plan.Summary.Length > 0 && phase == Phase.Waiting)
+        if (plan.Summary.Length > 0 && (phase == Phase.Waiting || airborne))
         {
             Log.Info("Autopilot: " + plan.Summary);
-            phase = Phase.TakeOffRoll;
+            phase = phase == Phase.Waiting ? Phase.TakeOffRoll : plan.Route.Count > 0 ? Phase.EnRoute : AfterRoute(plan);
         }
         Fly(plane);
     }
@@ -130,6 +135,25 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         wheelHeight = MathF.Max(0.5f, startHeight - ground.HeightAt(plane.Transform.Position.X, plane.Transform.Position.Z));
         loiterCentre = plane.Transform.Position;
         startPoint = plane.Transform.Position;
+    }
+
+    /// <summary>
+    /// The plane flies again after a continue, somewhere along the level: the plan is made afresh from what
+    /// is left of the level (the checkpoints still ahead, then the finish) and flown on from the air.
+    /// </summary>
+    private void ResumeAfterContinue(AirplaneControl plane)
+    {
+        down = false;
+        plan = null;
+        phase = Phase.ClimbOut;
+        routeIndex = 0;
+        lineFor = null;
+        landingChosen = crashLined = lineLined = false;
+        circuit.Reset();
+        view.Forget();
+        startPoint = plane.Transform.Position;
+        loiterCentre = plane.Transform.Position;
+        Log.Info("Autopilot: the plane flies again after a continue; the rest of the level is planned afresh.");
     }
 
     // ---- the phases ----

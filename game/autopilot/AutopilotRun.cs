@@ -87,8 +87,10 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
 
     public void OnFrameEnd()
     {
-        if (Finished) return;
         UIManager? ui = UIManager.instance;
+        // A failure continued through a rewarded advert is not how the level ended: the run goes on to the next result.
+        if (outcome == "fail" && !Pilot.IsDestroyed && ui != null && !ui!.isLevelFail && !ui.isLevelWin) Continued();
+        if (Finished) return;
         double now = GameSeconds;
         if (resultAt is null && ui.IsAlive() && (ui.isLevelWin || ui.isLevelFail)) Register(ui.isLevelWin, now);
         if (resultAt is null && control.IsAlive() && (control.IsLevelClear || control.IsGameOver)) Register(control.IsLevelClear, now);
@@ -151,6 +153,23 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         foreach (Collider c in PhysicsWorld.Of(engine).OverlapSphere(at, 3f, triggers: TriggerQuery.Collide))
             if (c.IsTrigger && c.GetComponent<AirportDetection>() is not null) return true;
         return false;
+    }
+
+    private void Continued()
+    {
+        engine.Log.Info("Autopilot: the level was continued after the failure.");
+        outcome = "none";
+        cause = "";
+        hit = null;
+        resultAt = shownAt = null;
+        blasted = sank = blastedAtAirport = false;
+        Finished = false;
+        if (!subscribed)
+        {
+            AirplaneControl.blastEvent += OnBlast;
+            AirplaneControl.gameOverEvent += OnGameOver;
+            subscribed = true;
+        }
     }
 
     private void Finish()

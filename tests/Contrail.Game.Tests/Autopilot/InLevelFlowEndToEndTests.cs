@@ -64,6 +64,41 @@ public class InLevelFlowEndToEndTests
         Assert.Equal(0, flight.Engine.Store.GetInt("Coins"));
     }
 
+    [Fact]
+    public void AfterACrashContinuedThroughARewardedAdvertThePilotFliesTheRestOfTheLevelAndWins()
+    {
+        using var flight = new AutopilotFlight(level: 0, plane: 0, AutopilotGoal.Win);
+        Reachability.Of(flight.Engine).Mode = ReachabilityMode.AlwaysOnline;
+        Core.LevelManager levels = Core.LevelManager.instance!;
+
+        // Past the checkpoints, on the final approach, the plane meets something solid: the crash rule a collision runs.
+        for (int i = 0; i < 60 * 500 && flight.Run.Pilot.CurrentPhase != Game.Autopilot.Autopilot.Phase.Final; i++) flight.Engine.Frame(AutopilotFlight.FrameSeconds);
+        Assert.NotNull(levels.lastCheckPoint);
+        Assert.Equal(Game.Autopilot.Autopilot.Phase.Final, flight.Run.Pilot.CurrentPhase);
+        Flight.AirplaneControl.instance!.Blast();
+        UIManager ui = UIManager.instance!;
+        for (int i = 0; i < 60 * 3 && !ui.failPanel!.ActiveInHierarchy; i++) flight.Engine.Frame(AutopilotFlight.FrameSeconds);
+        Assert.True(ui.failPanel!.ActiveInHierarchy);
+        Assert.True(ui.retryButton!.ActiveInHierarchy);
+
+        // CONTINUE, WATCH AD, and the advert watched through its countdown until it closes with the reward.
+        Press(flight, ui.failPanel!, "RetryButton");
+        Press(flight, ui.retryRewardPanel!, "YesButton");
+        var ads = flight.Engine.TryGetService<LocalAdNetwork>()!;
+        Assert.True(ads.IsShowingFullScreen, "no rewarded advert came up");
+        for (int i = 0; i < 60 * 30 && ads.IsShowingFullScreen; i++) flight.Engine.Frame(AutopilotFlight.FrameSeconds);
+        Assert.False(ads.IsShowingFullScreen);
+
+        // The same pilot flies on from the checkpoint, through the checkpoints left, and lands.
+        FlightResult result = flight.FlyToTheEnd(maxFrames: 60 * 600);
+        Assert.Equal("win", result.Outcome);
+        Assert.Equal("landing", result.Cause);
+        Assert.True(ui.winPanel!.ActiveInHierarchy);
+        Assert.False(ui.failPanel.ActiveSelf || ui.retryRewardPanel!.ActiveSelf);
+        Assert.Equal(200, flight.Engine.Store.GetInt("Coins"));
+        Assert.Equal(1, flight.Engine.Store.GetInt("unlockLevel_1"));
+    }
+
     /// <summary>Waits for the panel's card to open, then presses the button as the keyboard would.</summary>
     private static void Press(AutopilotFlight flight, SceneObject panel, string buttonName)
     {
