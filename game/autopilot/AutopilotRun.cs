@@ -34,6 +34,8 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
     private string outcome = "none", cause = "";
     private string? hit;
     private double? resultAt, shownAt;
+    // The failure was the in-level interface's, which a rewarded continue can take back.
+    private bool uiFailure;
     private bool blasted, sank, blastedAtAirport;
     private Vector3 blastAt;
 
@@ -89,10 +91,14 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
     {
         UIManager? ui = UIManager.instance;
         // A failure continued through a rewarded advert is not how the level ended: the run goes on to the next result.
-        if (outcome == "fail" && !Pilot.IsDestroyed && ui != null && !ui!.isLevelFail && !ui.isLevelWin) Continued();
+        if (uiFailure && !Pilot.IsDestroyed && ui.IsAlive() && !ui.isLevelFail && !ui.isLevelWin) Continued();
         if (Finished) return;
         double now = GameSeconds;
-        if (resultAt is null && ui.IsAlive() && (ui.isLevelWin || ui.isLevelFail)) Register(ui.isLevelWin, now);
+        if (resultAt is null && ui.IsAlive() && (ui.isLevelWin || ui.isLevelFail))
+        {
+            Register(ui.isLevelWin, now);
+            uiFailure = !ui.isLevelWin;
+        }
         if (resultAt is null && control.IsAlive() && (control.IsLevelClear || control.IsGameOver)) Register(control.IsLevelClear, now);
         if (resultAt is null) return;
         if (shownAt is null && ui.IsAlive() && (Shows(ui.winPanel) || Shows(ui.failPanel))) shownAt = now;
@@ -158,6 +164,7 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
     private void Continued()
     {
         engine.Log.Info("Autopilot: the level was continued after the failure.");
+        uiFailure = false;
         outcome = "none";
         cause = "";
         hit = null;
