@@ -22,9 +22,18 @@ internal static class MiniMapPainter
 
         IReadOnlyList<MiniMapBlip> blips = map.BuildBlips();
         float dot = MathF.Max(3f, radius * 0.05f);
+        // Scenery first and small, so the checkpoints, targets and runway stand out over it.
         for (int i = 0; i < blips.Count; i++)
         {
             MiniMapBlip b = blips[i];
+            if (b.Kind != MiniMapMarkerKind.Scenery) continue;
+            float s = dot * 0.55f;
+            Raylib.DrawRectangleV(b.ScreenPosition - new Vector2(s, s), new Vector2(s * 2f, s * 2f), ShapePainter.ToRaylib(b.Color));
+        }
+        for (int i = 0; i < blips.Count; i++)
+        {
+            MiniMapBlip b = blips[i];
+            if (b.Kind == MiniMapMarkerKind.Scenery) continue;
             Raylib.DrawCircleV(b.ScreenPosition, dot + 1.5f, ShapePainter.ToRaylib(new SceneColor(0f, 0f, 0f, 0.6f)));
             Raylib.DrawCircleV(b.ScreenPosition, b.AtRim ? dot * 0.8f : dot, ShapePainter.ToRaylib(b.Color));
         }

@@ -30,14 +30,14 @@ internal static class MapMarks
         {
             float angle = i * MathF.Tau / CoastPoints;
             Vector2 at = CoastAlong(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
-            range.marks.Add(Mark(engine, root.Transform, "Coast", new Vector3(at.X, 0f, at.Y), MiniMapMarkerKind.Checkpoint, Coast));
+            range.marks.Add(Mark(engine, root.Transform, "Coast", new Vector3(at.X, 0f, at.Y), MiniMapMarkerKind.Scenery, Coast));
         }
 
-        range.marks.Add(Mark(engine, root.Transform, "Lighthouse", IslandBuilder.LighthouseAt, MiniMapMarkerKind.Checkpoint, Lighthouse));
-        range.marks.Add(Mark(engine, root.Transform, "Hangar", IslandBuilder.HangarAt, MiniMapMarkerKind.Checkpoint, Buildings));
-        range.marks.Add(Mark(engine, root.Transform, "ControlTower", IslandBuilder.TowerAt, MiniMapMarkerKind.Checkpoint, Buildings));
+        range.marks.Add(Mark(engine, root.Transform, "Lighthouse", IslandBuilder.LighthouseAt, MiniMapMarkerKind.Scenery, Lighthouse));
+        range.marks.Add(Mark(engine, root.Transform, "Hangar", IslandBuilder.HangarAt, MiniMapMarkerKind.Scenery, Buildings));
+        range.marks.Add(Mark(engine, root.Transform, "ControlTower", IslandBuilder.TowerAt, MiniMapMarkerKind.Scenery, Buildings));
         Vector2 village = IslandBuilder.VillageCentre;
-        range.marks.Add(Mark(engine, root.Transform, "Village", new Vector3(village.X, 0f, village.Y), MiniMapMarkerKind.Checkpoint, Village));
+        range.marks.Add(Mark(engine, root.Transform, "Village", new Vector3(village.X, 0f, village.Y), MiniMapMarkerKind.Scenery, Village));
 
         // Drawn last so the runway sits on top of everything else.
         float half = IslandBuilder.RunwayLength / 2f;

@@ -102,6 +102,8 @@ public sealed class MiniMap : Component
             // Into the follower's heading frame: right is +x, forward is +y (up on the map).
             var local = new Vector2(d.X * cos - d.Z * sin, d.X * sin + d.Z * cos) * pixelsPerUnit;
             bool atRim = local.Length() > radius;
+            // Scenery out of the circle is just out of sight; only places to fly to point the way from the rim.
+            if (atRim && m.Kind == MiniMapMarkerKind.Scenery) continue;
             if (atRim) local = Vector2.Normalize(local) * radius;
             blips.Add(new MiniMapBlip(m, m.Kind, m.Color, new Vector2(center.X + local.X, center.Y - local.Y), atRim));
         }

@@ -5,7 +5,14 @@ using Contrail.Platform.Scene;
 namespace Contrail.Platform.MiniMap;
 
 /// <summary>What a mini-map mark stands for.</summary>
-public enum MiniMapMarkerKind { Checkpoint, Target, Airport }
+public enum MiniMapMarkerKind
+{
+    Checkpoint,
+    Target,
+    Airport,
+    /// <summary>Coastline and landmarks: drawn small and under the rest, and never pinned to the rim.</summary>
+    Scenery,
+}
 
 /// <summary>Marks its object on the mini-map while it is active.</summary>
 public sealed class MiniMapMarker : Component
@@ -14,13 +21,14 @@ public sealed class MiniMapMarker : Component
 
     public MiniMapMarkerKind Kind { get; set; } = MiniMapMarkerKind.Checkpoint;
 
-    /// <summary>The mark's colour; by kind unless set (checkpoints yellow, targets red, airports green).</summary>
+    /// <summary>The mark's colour; by kind unless set (checkpoints yellow, targets red, airports green, scenery sand).</summary>
     public Color Color
     {
         get => color ?? Kind switch
         {
             MiniMapMarkerKind.Target => new Color(0.95f, 0.2f, 0.15f),
             MiniMapMarkerKind.Airport => new Color(0.2f, 0.85f, 0.3f),
+            MiniMapMarkerKind.Scenery => new Color(0.93f, 0.85f, 0.62f, 0.9f),
             _ => new Color(1f, 0.85f, 0.1f),
         };
         set => color = value;

@@ -34,4 +34,26 @@ public class LevelCatalogueFlightTests
         Assert.NotNull(result.ResultSeconds);
         Assert.True(limit.CurrentTime > 0f, $"won with {limit.CurrentTime:F1} s left of {limit.totalTime} s");
     }
+
+    // Each target level lost in one way: on the sea, into a hill, or by running out of time.
+    [Theory]
+    [InlineData(1, AutopilotGoal.Sea, "water")]
+    [InlineData(2, AutopilotGoal.Hill, "crash")]
+    [InlineData(3, AutopilotGoal.Timeout, "time-limit")]
+    [InlineData(4, AutopilotGoal.Sea, "water")]
+    [InlineData(5, AutopilotGoal.Hill, "crash")]
+    [InlineData(6, AutopilotGoal.Timeout, "time-limit")]
+    [InlineData(7, AutopilotGoal.Sea, "water")]
+    [InlineData(8, AutopilotGoal.Hill, "crash")]
+    [InlineData(9, AutopilotGoal.Timeout, "time-limit")]
+    public void EachLevelIsLostTheWayThePilotWasAskedToLoseIt(int level, AutopilotGoal goal, string cause)
+    {
+        using var flight = new AutopilotFlight(level, plane: 0, goal);
+        FlightResult result = flight.FlyToTheEnd(maxFrames: 60 * 420);
+
+        Assert.True(flight.Run.Finished, $"the run never ended: {result.ToLine()}");
+        Assert.True(result.Outcome == "fail" && result.Cause == cause, result.ToLine());
+        Assert.Equal(result.CoinsBefore, result.CoinsAfter);
+        Assert.Equal(0, flight.Engine.Store.GetInt("unlockLevel_" + (level + 1)));
+    }
 }

@@ -45,6 +45,27 @@ public class MiniMapTests
         Assert.NotEqual(airport.Color, target.Color);
     }
 
+    // Coastline and landmarks show only inside the circle; a checkpoint just as far points the way from the rim.
+    [Fact]
+    public void Scenery_out_of_the_circle_is_left_off_while_a_checkpoint_as_far_sits_on_the_rim()
+    {
+        using var engine = new Engine();
+        Screen.Of(engine).Resize(1920, 1080);
+        var plane = new SceneObject(engine, "plane");
+        var map = new SceneObject(engine, "map").AddComponent<Map>();
+        map.Target = plane.Transform;
+        map.SetZoom(1000);
+        MiniMapMarker near = Mark(engine, MiniMapMarkerKind.Scenery, new Vector3(0, 0, 400));
+        Mark(engine, MiniMapMarkerKind.Scenery, new Vector3(0, 0, 3000));
+        MiniMapMarker gate = Mark(engine, MiniMapMarkerKind.Checkpoint, new Vector3(0, 0, -3000));
+
+        IReadOnlyList<MiniMapBlip> blips = map.BuildBlips();
+        Assert.Equal(new[] { near, gate }, blips.Select(b => b.Marker));
+        Assert.False(blips[0].AtRim);
+        Assert.True(blips[1].AtRim);
+        Assert.NotEqual(near.Color, gate.Color);
+    }
+
     [Theory]
     [InlineData(null, 800, false)]
     [InlineData(1500, 1500, false)]
