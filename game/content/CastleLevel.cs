@@ -5,21 +5,21 @@ using Contrail.Platform.Scene;
 namespace Contrail.Game.Content;
 
 /// <summary>
-/// Level 4, the castle: five gates south past the village and up the west coast, then a keep with four
-/// corner towers on the western hill.
+/// Level 4, the castle: five gates past the village, round the western cape and over the north-west hills,
+/// then back south to a keep with four corner towers on the open ground west of the runway.
 /// </summary>
 internal static class CastleLevel
 {
     public static readonly Vector3[] Route =
     {
-        new(-200f, 60f, -150f),
-        new(-480f, 80f, -450f),
-        new(-880f, 80f, -260f),
-        new(-930f, 90f, -40f),
-        new(-680f, 120f, 420f),
+        new(-150f, 60f, -150f),
+        new(-700f, 80f, -160f),
+        new(-880f, 90f, 60f),
+        new(-700f, 120f, 350f),
+        new(-380f, 140f, 480f),
     };
 
-    public static readonly Vector2 TargetAt = new(-760f, 120f);
+    public static readonly Vector2 TargetAt = new(-560f, -20f);
 
     public static void Build(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target)
     {

@@ -31,7 +31,7 @@ public static class GameplayScene
     /// Time limit of each level in seconds: free flight leaves room to tour the island before landing; the
     /// target levels leave less to spare the further on they are.
     /// </summary>
-    public static readonly float[] TimeLimits = { 600f, 200f, 220f, 230f, 260f, 340f, 320f, 200f, 300f, 360f };
+    public static readonly float[] TimeLimits = { 600f, 200f, 220f, 230f, 260f, 340f, 400f, 200f, 300f, 360f };
 
     /// <summary>The planes line up facing west (-x) at the runway's east end.</summary>
     public const float StartHeading = -90f;

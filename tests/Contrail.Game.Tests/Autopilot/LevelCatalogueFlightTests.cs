@@ -15,7 +15,9 @@ public class LevelCatalogueFlightTests
     [InlineData(1, "target")]
     [InlineData(2, "target")]
     [InlineData(3, "target")]
+    [InlineData(4, "target")]
     [InlineData(5, "target")]
+    [InlineData(6, "target")]
     [InlineData(7, "target")]
     public void EachLevelIsWonWithinItsTimeLimit(int level, string cause)
     {
