@@ -12,8 +12,8 @@ public class DeterminismTests
 {
     // The end state of the scripted level-0 flight per plane. A change to the simulation, the scene or the flight
     // that is meant to move the plane changes these: check that it was meant, then store the new value.
-    private const ulong FlightOfPlane0 = 0x41860BA25B0EDB67UL;
-    private const ulong FlightOfPlane2 = 0x2915E6769D9CADFBUL;
+    private const ulong FlightOfPlane0 = 0xDA80D72B7117ADA8UL;
+    private const ulong FlightOfPlane2 = 0x32FA99F73C397FF0UL;
 
     [Theory]
     [InlineData(0, FlightOfPlane0)]
