@@ -69,6 +69,8 @@ internal sealed class AdPainter
         {
             var bar = new Rect(card.X + 24f * s, card.YMax - 14f * s, card.Width - 48f * s, 6f * s);
             ShapePainter.Rectangle(bar, SceneColor.FromBytes(210, 210, 214));
+            float watched = ad.Watched ?? 0f;
+            if (watched > 0f) ShapePainter.Rectangle(bar with { Width = bar.Width * watched }, Badge);
             string secs = MathF.Ceiling(left).ToString("0", CultureInfo.InvariantCulture);
             text.Draw(secs, new Rect(card.XMax - 80f * s, card.Y + 16f * s, 60f * s, 40f * s), 30f * s, TextAlignment.MiddleRight, false, true, Ink);
         }

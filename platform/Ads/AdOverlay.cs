@@ -7,11 +7,13 @@ public enum AdOverlayKind { BannerStrip, MediumRectangle, Interstitial, Rewarded
 
 /// <summary>
 /// One advert on the screen for the desktop to paint: its rectangle in pixels (top left, y down), a caption,
-/// and for full-screen adverts the close button (when it can be pressed) and the seconds left to the reward.
+/// and for full-screen adverts the close button (when it can be pressed), the seconds left to the reward and
+/// the share of the countdown already watched (0 at the start, 1 when the reward is earned).
 /// </summary>
 public readonly record struct AdOverlayItem(
     AdOverlayKind Kind,
     Rect ScreenRect,
     string Caption,
     Rect? CloseButton,
-    float? SecondsLeft);
+    float? SecondsLeft,
+    float? Watched = null);

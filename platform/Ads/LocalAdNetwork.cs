@@ -255,7 +255,9 @@ public sealed class LocalAdNetwork : IAdNetwork, IFrameSystem
             if (showing.Rewarded)
             {
                 float left = (float)Math.Max(0, Settings.RewardedDuration - showing.Elapsed);
-                overlay.Add(new AdOverlayItem(AdOverlayKind.Rewarded, full, $"Rewarded advert: reward in {MathF.Ceiling(left):0} s", CloseButtonRect(), left));
+                float total = Settings.RewardedDuration;
+                float watched = total > 0f ? Math.Clamp((float)showing.Elapsed / total, 0f, 1f) : 1f;
+                overlay.Add(new AdOverlayItem(AdOverlayKind.Rewarded, full, $"Rewarded advert: reward in {MathF.Ceiling(left):0} s", CloseButtonRect(), left, watched));
             }
             else overlay.Add(new AdOverlayItem(AdOverlayKind.Interstitial, full, $"{Name} advert", CanClose ? CloseButtonRect() : null, null));
         }

@@ -63,9 +63,12 @@ public class LocalAdNetworkTests
         AdOverlayItem shown = Assert.Single(h.Ads.BuildOverlay());
         Assert.Equal(AdOverlayKind.Rewarded, shown.Kind);
         Assert.Equal(4f, shown.SecondsLeft!.Value, 1);
+        Assert.Equal(0.2f, shown.Watched!.Value, 2); // one second of five
         Assert.NotNull(shown.CloseButton);
 
-        h.Run(4.5f);
+        h.Run(3f);
+        Assert.Equal(0.8f, h.Ads.BuildOverlay()[0].Watched!.Value, 2);
+        h.Run(1.5f);
         Assert.Equal(new[] { "initialized", "rewarded loaded Rewarded", "earned Rewarded", "rewarded closed Rewarded Finished" }, h.Calls);
         Assert.False(h.Ads.IsRewardedReady("Rewarded")); // used up until loaded again
         Assert.Empty(h.Ads.BuildOverlay());
