@@ -21,6 +21,7 @@ public static class Program
         }
         if (args.Length == 2 && args[0] == "store-kill-child") return StoreKillChild.Run(args[1]);
         if (args.Length > 0 && args[0] == "fuzz") return Fuzz.FractureFuzz.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "mission-loads") return MissionLoads.Run(args[1..]);
         if (args.Length > 0 && args[0] == "peers") return Peers.TriangulationPeers.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
