@@ -41,7 +41,12 @@ public sealed class MainMenuManager : Behaviour
         bool sfxOff = Data.SFX != 0;
         soundOn?.SetActive(!sfxOff);
         soundOff?.SetActive(sfxOff);
-        if (Data.IsFirstTimePlaying != 1) return;
+        if (Data.IsFirstTimePlaying != 1)
+        {
+            // Without consent the menu waits behind the privacy policy; its ACCEPT opens the menu.
+            privacyPolicyPanel?.SetActive(true);
+            return;
+        }
         Log.Info("Data.ShowAd = " + (Data.showAd ? "True" : "False"));
         if (Data.showAd) StartRoutine(_StartAdPlay());
         else mainMenuPanel?.SetActive(true);
@@ -96,8 +101,11 @@ public sealed class MainMenuManager : Behaviour
         mainMenuPanel?.SetActive(true);
     }
 
-    public void OnPressVisitSite() { Click(); FrontEnd.OpenPrivacyPolicy(Engine); privacyPolicyPanel?.SetActive(false); }
-    public void OnPressPrivacyPolicyClose() { Click(); privacyPolicyPanel?.SetActive(false); }
+    public void OnPressVisitSite() { Click(); FrontEnd.OpenPrivacyPolicy(Engine); ClosePrivacyIfConsented(); }
+    public void OnPressPrivacyPolicyClose() { Click(); ClosePrivacyIfConsented(); }
+
+    // Until the policy is accepted the panel is the only way on, so it stays open.
+    private void ClosePrivacyIfConsented() { if (Data.IsFirstTimePlaying == 1) privacyPolicyPanel?.SetActive(false); }
     public void OnPressRateUS() { Click(); RateUSPanel?.SetActive(true); }
     public void OnPressRateUSYes() { MobAdsNetwork.instance?.RateUs(); Click(); RateUSPanel?.SetActive(false); }
     public void OnPressRateUSNo() { Click(); RateUSPanel?.SetActive(false); }

@@ -132,6 +132,22 @@ public class FrontEndRulesTests
     }
 
     [Fact]
+    public void AMenuStartedWithoutConsentShowsThePolicyWhoseAcceptOpensTheMenu()
+    {
+        using var game = new FrontEndDriver(scene: 1, store: s => s.Set("IsFirstTimePlaying", 0));
+        game.Step();
+        MainMenuManager menu = MainMenuManager.instance!;
+        Assert.True(menu.privacyPolicyPanel!.ActiveSelf, "the menu without consent shows nothing to press");
+        Assert.False(menu.mainMenuPanel!.ActiveSelf);
+        game.Click("Close", menu.privacyPolicyPanel);
+        Assert.True(menu.privacyPolicyPanel.ActiveSelf, "closing the policy without accepting left a dead end");
+        game.Click("Accept", menu.privacyPolicyPanel);
+        Assert.Equal(1, game.Store.GetInt("IsFirstTimePlaying"));
+        Assert.False(menu.privacyPolicyPanel.ActiveSelf);
+        Assert.True(menu.mainMenuPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void ADamagedStoreNeverFliesALockedPlaneNorSellsOnNegativeCoins()
     {
         using var game = new FrontEndDriver(scene: 2, store: s => s.Set("SelectedPlane", 3).Set("Coins", -500).Set("unlockPlane_6", 1));
