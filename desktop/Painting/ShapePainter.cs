@@ -47,8 +47,8 @@ internal static class ShapePainter
     /// <summary>A rounded outline around a rectangle, drawn outside it.</summary>
     public static void Outline(Rect r, float radius, float thickness, SceneColor color)
     {
-        var around = new Rect(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness);
-        Raylib.DrawRectangleRoundedLinesEx(Rec(around), Roundness(around, radius + thickness), CornerSegments, thickness, ToRaylib(color));
+        // The line is laid outside the rectangle it is given, so r itself is passed.
+        Raylib.DrawRectangleRoundedLinesEx(Rec(r), Roundness(r, radius), CornerSegments, thickness, ToRaylib(color));
     }
 
     public static float Roundness(Rect r, float radius)

@@ -48,13 +48,16 @@ internal sealed class UiPainter
         if (focused is null || !focused || !focused.IsActiveAndEnabled || focused.GetComponent<RectTransform>() is not { } rect) return;
         Rect r = RectTransformUtility.ScreenRect(rect);
         if (r.Width <= 0f || r.Height <= 0f) return;
-        float thickness = MathF.Max(3f, MathF.Min(r.Width, r.Height) * 0.05f);
-        float radius = MathF.Min(r.Width, r.Height) * 0.2f;
-        // A white ring with a dark edge on both sides, clear of the button, shows on any button colour and any sky.
-        var gap = new Rect(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness);
-        ShapePainter.Outline(gap, radius + thickness, thickness * 1.8f, FocusEdge);
-        ShapePainter.Outline(new Rect(gap.X - thickness * 0.4f, gap.Y - thickness * 0.4f, gap.Width + thickness * 0.8f, gap.Height + thickness * 0.8f),
-            radius + thickness * 1.4f, thickness, FocusColor);
+        // The ring follows the widget's own corners and keeps a fixed width whatever the widget's size:
+        // a thin dark edge, then a white line just clear of the widget's border.
+        float pixels = rect.Rect.Height > 0f ? r.Height / rect.Rect.Height : 1f;
+        float radius = focused.GetComponent<Image>() is { } image && image.Shape == ImageShape.RoundedRectangle ? image.CornerRadius * pixels : 0f;
+        float line = MathF.Max(3f, MathF.Round(4f * pixels));
+        float gap = MathF.Max(2f, MathF.Round(3f * pixels));
+        var white = new Rect(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        ShapePainter.Outline(white, radius + gap, line, FocusColor);
+        var edge = new Rect(white.X - line, white.Y - line, white.Width + 2f * line, white.Height + 2f * line);
+        ShapePainter.Outline(edge, radius + gap + line, MathF.Max(1f, line * 0.5f), FocusEdge);
     }
 
     private static readonly SceneColor FocusColor = SceneColor.White;
