@@ -45,6 +45,7 @@ public static class MainMenuScene
         MenuParts.Button(engine, "RewardCoins", m, new Vector2(0.5f, 0.5f), new Vector2(-420f, -180f), new Vector2(380f, 110f), "+200 COINS", menu.OnPressRewardCoins, Widgets.Accent);
         MenuParts.Button(engine, "Settings", m, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(380f, 110f), "SETTINGS", menu.OnPressSetting);
         MenuParts.Button(engine, "RateUs", m, new Vector2(0.5f, 0.5f), new Vector2(420f, -180f), new Vector2(380f, 110f), "RATE US", menu.OnPressRateUS);
+        MenuParts.Button(engine, "Missions", m, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(380f, 90f), "MISSIONS", menu.OnPressMissions, Widgets.Accent, 40f);
         MenuParts.Button(engine, "Privacy", m, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 90f), "PRIVACY POLICY", menu.OnPressPrivacy, PanelParts.Secondary, 38f);
 
         var (settings, sCard) = MenuParts.Dialog(engine, root, "SettingPanel", "SETTINGS", "", Widgets.Accent);

@@ -67,7 +67,10 @@ public sealed class MainMenuManager : Behaviour
         if (levelFillImage) levelFillImage!.FillAmount = Math.Clamp(Data.CurrentLevel + 1, 0, 10) / 10f;
     }
 
+    public const string MissionMenuName = "Menu";
+
     public void OnPressPlay() { Click(); Engine.Scenes.Load(PlaneSelectionIndex); }
+    public void OnPressMissions() { Click(); Engine.Scenes.Load(MissionMenuName); }
     public void LoadNextScene(int Value) => Engine.Scenes.Load(Value);
     public void OnPressSetting() { settingPanel?.SetActive(true); Click(); }
     public void OnPressSettingClose() { settingPanel?.SetActive(false); Click(); }

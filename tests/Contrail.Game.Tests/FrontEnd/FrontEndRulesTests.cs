@@ -148,6 +148,15 @@ public class FrontEndRulesTests
     }
 
     [Fact]
+    public void TheMenuMissionsButtonOpensTheMissionBoard()
+    {
+        using var game = new FrontEndDriver(scene: 1, store: s => s.Set("IsFirstTimePlaying", 1));
+        Assert.True(game.StepUntil(() => MainMenuManager.instance!.mainMenuPanel!.ActiveSelf, 5));
+        game.Click("Missions");
+        Assert.Equal(60, game.Scene);
+    }
+
+    [Fact]
     public void ADamagedStoreNeverFliesALockedPlaneNorSellsOnNegativeCoins()
     {
         using var game = new FrontEndDriver(scene: 2, store: s => s.Set("SelectedPlane", 3).Set("Coins", -500).Set("unlockPlane_6", 1));
