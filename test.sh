@@ -11,18 +11,18 @@ packages=(xvfb libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 
           libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1 "libasound2t64|libasound2")
 
 missing_packages() {
-  local spec name found
-  for spec in "${packages[@]}"; do
+  local entry name found
+  for entry in "${packages[@]}"; do
     found=""
-    for name in ${spec//|/ }; do
+    for name in ${entry//|/ }; do
       if dpkg-query -W -f='${Status}' "$name" 2>/dev/null | grep -q "install ok installed"; then found=yes; break; fi
     done
     [ -n "$found" ] && continue
     # The first name the package lists know (newer Debian renamed some libraries).
-    for name in ${spec//|/ }; do
+    for name in ${entry//|/ }; do
       if apt-cache show "$name" >/dev/null 2>&1; then echo "$name"; continue 2; fi
     done
-    echo "${spec%%|*}"
+    echo "${entry%%|*}"
   done
 }
 
