@@ -15,9 +15,9 @@ internal static class EffectSounds
 
     public static AudioClip[] Explosions() => new[]
     {
-        Make("ExplosionBoom", 2.2f, 101, (float t, ref Noise n) => Blast(t, ref n, thump: 48f, crack: 0.35f, decay: 2.2f)),
-        Make("ExplosionCrack", 1.6f, 202, (float t, ref Noise n) => Blast(t, ref n, thump: 70f, crack: 0.8f, decay: 3.2f)),
-        Make("ExplosionRoll", 3f, 303, (float t, ref Noise n) => Blast(t, ref n, thump: 38f, crack: 0.25f, decay: 1.4f) + Rumble(t, ref n)),
+        Make("ExplosionBoom", 2.2f, 101, (float t, ref SynthNoise n) => Blast(t, ref n, thump: 48f, crack: 0.35f, decay: 2.2f)),
+        Make("ExplosionCrack", 1.6f, 202, (float t, ref SynthNoise n) => Blast(t, ref n, thump: 70f, crack: 0.8f, decay: 3.2f)),
+        Make("ExplosionRoll", 3f, 303, (float t, ref SynthNoise n) => Blast(t, ref n, thump: 38f, crack: 0.25f, decay: 1.4f) + Rumble(t, ref n)),
     };
 
     public static AudioClip Screech() => Make("TyreScreech", 0.75f, 404, ScreechSample);
@@ -26,13 +26,13 @@ internal static class EffectSounds
 
     // ---- synthesis ----
 
-    private delegate float Sample(float t, ref Noise noise);
+    private delegate float Sample(float t, ref SynthNoise noise);
 
     private static AudioClip Make(string name, float seconds, uint seed, Sample sample)
     {
         int count = (int)(seconds * SampleRate);
         var samples = new float[count];
-        var noise = new Noise(seed);
+        var noise = new SynthNoise(seed);
         for (int i = 0; i < count; i++) samples[i] = Math.Clamp(sample((float)i / SampleRate, ref noise), -1f, 1f);
         int fade = Math.Min(count, SampleRate / 50);
         for (int i = 0; i < fade; i++) samples[count - 1 - i] *= (float)i / fade;
@@ -40,7 +40,7 @@ internal static class EffectSounds
     }
 
     // A falling low thump under a burst of noise that dulls as it dies away.
-    private static float Blast(float t, ref Noise noise, float thump, float crack, float decay)
+    private static float Blast(float t, ref SynthNoise noise, float thump, float crack, float decay)
     {
         float attack = MathF.Min(1f, t * 400f);
         float body = MathF.Exp(-t * decay);
@@ -55,7 +55,7 @@ internal static class EffectSounds
     }
 
     // Slow secondary bangs in the tail of the long blast.
-    private static float Rumble(float t, ref Noise noise)
+    private static float Rumble(float t, ref SynthNoise noise)
     {
         float s = 0f;
         foreach (float at in RumbleTimes)
@@ -64,7 +64,7 @@ internal static class EffectSounds
     }
 
     // A squeal that slides down as the wheel spins up, with rubber noise under it.
-    private static float ScreechSample(float t, ref Noise noise)
+    private static float ScreechSample(float t, ref SynthNoise noise)
     {
         float envelope = MathF.Min(1f, t * 60f) * MathF.Exp(-t * 3.2f);
         float hz = 1900f - 500f * t + 60f * MathF.Sin(MathF.Tau * 13f * t);
@@ -75,7 +75,7 @@ internal static class EffectSounds
     }
 
     // The slap of hitting the water, then a wash of spray and a few bubbles.
-    private static float SplashSample(float t, ref Noise noise)
+    private static float SplashSample(float t, ref SynthNoise noise)
     {
         float white = noise.Next();
         float slap = MathF.Exp(-t * 25f) * 0.9f * noise.LowPass(white, 0.5f) * 2f;
@@ -84,26 +84,5 @@ internal static class EffectSounds
         foreach (float at in BubbleTimes)
             if (t > at) bubbles += 0.18f * MathF.Sin(MathF.Tau * (420f + 900f * (t - at)) * (t - at)) * MathF.Exp(-(t - at) * 30f);
         return slap + wash + bubbles;
-    }
-
-    /// <summary>A small seeded white-noise source with one low-pass stage.</summary>
-    private struct Noise
-    {
-        private uint state;
-        private float low;
-
-        public Noise(uint seed) { state = seed * 2654435761u + 1u; low = 0f; }
-
-        public float Next()
-        {
-            state = state * 1664525u + 1013904223u;
-            return (state >> 8) / 8388608f - 1f;
-        }
-
-        public float LowPass(float x, float factor)
-        {
-            low += (x - low) * factor;
-            return low;
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Game.Content;
 using Contrail.Platform.Audio;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
@@ -37,13 +38,13 @@ internal static class FractureDemoSounds
 
     // ---- synthesis: each sample from its time, with a small seeded noise source ----
 
-    private delegate float Sample(float t, float length, ref Noise noise);
+    private delegate float Sample(float t, float length, ref SynthNoise noise);
 
     private static AudioClip Make(string name, float seconds, uint seed, Sample sample)
     {
         int count = (int)(seconds * SampleRate);
         var samples = new float[count];
-        var noise = new Noise(seed);
+        var noise = new SynthNoise(seed);
         for (int i = 0; i < count; i++)
             samples[i] = Math.Clamp(sample((float)i / SampleRate, seconds, ref noise), -1f, 1f);
         // A few milliseconds of fade at the end, so no clip stops with a click.
@@ -53,10 +54,10 @@ internal static class FractureDemoSounds
     }
 
     // Bright noise in a few quick bursts, with glassy tinks on top.
-    private static float ShatterSample(float t, float length, ref Noise noise)
+    private static float ShatterSample(float t, float length, ref SynthNoise noise)
     {
         float white = noise.Next();
-        float bright = white - noise.Smooth(white, 0.25f);
+        float bright = white - noise.LowPass(white, 0.25f);
         float bursts = 0f;
         for (int k = 0; k < 4; k++)
         {
@@ -69,9 +70,9 @@ internal static class FractureDemoSounds
     }
 
     // Low rumbling noise with a few heavy knocks as bricks land.
-    private static float CrumbleSample(float t, float length, ref Noise noise)
+    private static float CrumbleSample(float t, float length, ref SynthNoise noise)
     {
-        float low = noise.Smooth(noise.Next(), 0.06f) * 3f;
+        float low = noise.LowPass(noise.Next(), 0.06f) * 3f;
         float envelope = MathF.Min(1f, t * 40f) * MathF.Exp(-t * 3.2f);
         float knocks = 0f;
         foreach (float at in KnockTimes)
@@ -80,51 +81,29 @@ internal static class FractureDemoSounds
     }
 
     // Airy noise that swells and fades, its pitch falling.
-    private static float SwishSample(float t, float length, ref Noise noise)
+    private static float SwishSample(float t, float length, ref SynthNoise noise)
     {
         float u = t / length;
         float white = noise.Next();
-        float airy = white - noise.Smooth(white, 0.5f - 0.35f * u);
+        float airy = white - noise.LowPass(white, 0.5f - 0.35f * u);
         float envelope = MathF.Sin(MathF.PI * MathF.Min(u * 1.4f, 1f));
         float tone = 0.12f * MathF.Sin(MathF.Tau * (900f - 500f * u) * t);
         return (0.45f * airy + tone) * envelope;
     }
 
     // A soft push of air.
-    private static float WhooshSample(float t, float length, ref Noise noise)
+    private static float WhooshSample(float t, float length, ref SynthNoise noise)
     {
         float u = t / length;
-        float soft = noise.Smooth(noise.Next(), 0.12f) * 2.5f;
+        float soft = noise.LowPass(noise.Next(), 0.12f) * 2.5f;
         return 0.5f * soft * MathF.Sin(MathF.PI * u);
     }
 
     // A low knock with a short click.
-    private static float ThudSample(float t, float length, ref Noise noise)
+    private static float ThudSample(float t, float length, ref SynthNoise noise)
     {
         float body = MathF.Sin(MathF.Tau * (95f - 40f * t) * t) * MathF.Exp(-t * 14f);
         float click = noise.Next() * MathF.Exp(-t * 120f);
         return 0.7f * body + 0.3f * click;
-    }
-
-    /// <summary>A seeded white-noise source with a one-pole smoother, so every build of a clip is the same.</summary>
-    private struct Noise
-    {
-        private uint state;
-        private float smoothed;
-
-        public Noise(uint seed) { state = seed * 2654435761u + 1u; smoothed = 0f; }
-
-        public float Next()
-        {
-            state = state * 1664525u + 1013904223u;
-            return (state >> 8) / 8388608f - 1f;
-        }
-
-        /// <summary>The input low-passed: a smaller share lets through lower frequencies only.</summary>
-        public float Smooth(float input, float share)
-        {
-            smoothed += (input - smoothed) * share;
-            return smoothed;
-        }
     }
 }
