@@ -1,5 +1,5 @@
-using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
+using static Contrail.Game.Content.MaterialRecipes;
 
 namespace Contrail.Game.Content;
 
@@ -24,21 +24,4 @@ internal sealed class LevelObjectPalette
     public readonly Material Asphalt = Lit("AirportAsphalt", "#3A3D42", 0.2f);
     public readonly Material Marking = Lit("AirportMarking", "#F2F2EA", 0.2f);
     public readonly Material WindmillWhite = Lit("WindmillWhite", "#F2F1EC", 0.3f);
-
-    private static Material Lit(string name, string hex, float gloss) => new(name, Color.FromHex(hex)) { Glossiness = gloss };
-
-    private static Material Glowing(string name, string hex, float glow)
-    {
-        Color c = Color.FromHex(hex);
-        return new Material(name, c) { Glossiness = 0.5f, Emission = new Color(c.R * glow, c.G * glow, c.B * glow) };
-    }
-
-    private static Material SeeThrough(string name, string hex, float alpha, float glow)
-    {
-        Color c = Color.FromHex(hex);
-        return new Material(name, new Color(c.R, c.G, c.B, alpha))
-        {
-            Shading = ShadingMode.Transparent, Glossiness = 0f, Emission = new Color(c.R * glow, c.G * glow, c.B * glow),
-        };
-    }
 }

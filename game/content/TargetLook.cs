@@ -1,5 +1,5 @@
-using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
+using static Contrail.Game.Content.MaterialRecipes;
 
 namespace Contrail.Game.Content;
 
@@ -18,12 +18,4 @@ internal sealed class TargetLook
     public readonly Material Inside = Lit("TargetInside", "#5A4C40", 0f);
     public readonly Material DroneBody = Lit("DroneBody", "#2B2F36", 0.6f);
     public readonly Material DroneLight = Glowing("DroneLight", "#FF2A2A", 1f);
-
-    private static Material Lit(string name, string hex, float gloss) => new(name, Color.FromHex(hex)) { Glossiness = gloss };
-
-    private static Material Glowing(string name, string hex, float glow)
-    {
-        Color c = Color.FromHex(hex);
-        return new Material(name, c) { Glossiness = 0.5f, Emission = new Color(c.R * glow, c.G * glow, c.B * glow) };
-    }
 }
