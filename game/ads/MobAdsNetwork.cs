@@ -1,3 +1,4 @@
+using Contrail.Game.Core;
 using Contrail.Platform.Ads;
 using Contrail.Platform.Device;
 using Contrail.Platform.Runtime;
@@ -30,9 +31,6 @@ public sealed class MobAdsNetwork : Behaviour, IAdService
     public AdSizes _bannerType = AdSizes.Banner;
     public AdPosition bannerPosition = AdPosition.BottomRight;
     public AdPosition customBannerPosition = AdPosition.TopLeft;
-
-    /// <summary>The store page <see cref="RateUs"/> opens: a desktop cannot follow a "market://" address, so it is an https page.</summary>
-    public string StorePageAddress = "https://play.google.com/store/apps/details?id=";
 
     public bool initialized;
     public bool isRewardedAdLoaded = true;
@@ -204,7 +202,8 @@ public sealed class MobAdsNetwork : Behaviour, IAdService
     }
 
     /// <summary>Opens the game's store page through the device's safe opener.</summary>
-    public void RateUs() => Browser.Of(Engine).OpenUrl(StorePageAddress + PackageName);
+    /// <remarks>A desktop cannot follow a "market://details?id=" address, so the store page is an https setting of its own.</remarks>
+    public void RateUs() => Browser.Of(Engine).OpenUrl(PublisherAddresses.Of(Engine).StorePage);
 
     private void RunSuccess()
     {

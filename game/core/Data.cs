@@ -35,7 +35,16 @@ public static class Data
     public static int IsTutorial { get => Store.GetInt("IsTutorial", 0); set => Store.SetInt("IsTutorial", value); }
     public static int CurrentLevel { get => Store.GetInt("CurrentLevel", 0); set => Store.SetInt("CurrentLevel", value); }
     public static int SelectedPlane { get => Store.GetInt("SelectedPlane", 0); set => Store.SetInt("SelectedPlane", value); }
-    public static int Coins { get => Store.GetInt("Coins", 0); set => Store.SetInt("Coins", value); }
+    /// <summary>The coin balance; a negative stored balance (a damaged store) reads 0, with one warning per store, and stays stored until coins are next written.</summary>
+    public static int Coins
+    {
+        get
+        {
+            int coins = Store.GetInt("Coins", 0);
+            return coins >= 0 ? coins : NegativeCoins(coins);
+        }
+        set => Store.SetInt("Coins", value);
+    }
     public static int SFX { get => Store.GetInt("SFX", 0); set => Store.SetInt("SFX", value); }
     public static int Music { get => Store.GetInt("Music", 0); set => Store.SetInt("Music", value); }
 
@@ -47,6 +56,19 @@ public static class Data
 
     /// <summary>The stored plane as an index the plane arrays can take; out of range falls back to plane 0.</summary>
     public static int SelectedPlaneIndex => SafeIndex(SelectedPlane, PlaneCount, "SelectedPlane");
+
+    private static IKeyValueStore? negativeCoinsReported;
+
+    private static int NegativeCoins(int stored)
+    {
+        IKeyValueStore store = Store;
+        if (!ReferenceEquals(negativeCoinsReported, store))
+        {
+            negativeCoinsReported = store;
+            Engine.Current.Log.Warning($"The store holds {stored} coins; a balance cannot be negative, so it reads 0.");
+        }
+        return 0;
+    }
 
     private static int SafeIndex(int value, int count, string key)
     {

@@ -58,11 +58,12 @@ public static class MainMenuScene
 
         var (privacy, pCard) = MenuParts.Dialog(engine, root, "PrivacyPolicyPanel", "PRIVACY POLICY",
             "We use analytics and adverts to keep the game free. Read the policy on our site.", Widgets.Accent);
-        PanelParts.ButtonRow(engine, pCard, 110f,
+        Button[] privacyButtons = PanelParts.ButtonRow(engine, pCard, 110f,
             ("Accept", "ACCEPT", PanelParts.Win, menu.OnPressAccept),
             ("VisitSite", "READ POLICY", PanelParts.Secondary, menu.OnPressVisitSite),
             ("Close", "CLOSE", PanelParts.Secondary, menu.OnPressPrivacyPolicyClose));
         menu.privacyPolicyPanel = privacy;
+        menu.privacyCloseButton = privacyButtons[2].Object;
 
         var (rate, rCard) = MenuParts.Dialog(engine, root, "RateUSPanel", "ENJOYING CONTRAIL?", "Tell others: rate the game on its store page.", Widgets.Accent);
         PanelParts.ButtonRow(engine, rCard, 110f,

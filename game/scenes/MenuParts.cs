@@ -79,10 +79,11 @@ internal static class MenuParts
     public static AudioSource ClickSound(SceneObject host) => host.AddComponent<AudioSource>(a => a.Clip = EngineSound.Click("Button", 700f));
 
     /// <summary>The menu music object; the kept one from an earlier screen wins and this one goes.</summary>
-    public static void Music(Engine engine)
+    /// <param name="playAtOnce">Whether it starts playing as it is made (the splash, which no controller tells to play).</param>
+    public static void Music(Engine engine, bool playAtOnce = false)
     {
         var music = new SceneObject(engine, "BGMLoop") { Tag = BGMLoop.MusicTag };
-        music.AddComponent<AudioSource>(a => { a.Clip = MenuMusic.Loop(); a.Loop = true; a.Volume = 0.35f; });
+        music.AddComponent<AudioSource>(a => { a.Clip = MenuMusic.Loop(); a.Loop = true; a.Volume = 0.35f; a.PlayOnAwake = playAtOnce; });
         music.AddComponent<BGMLoop>();
     }
 

@@ -21,6 +21,8 @@ public static class SplashScreen
         MobAdsNetwork ads = MobAdsNetwork.Ensure(engine, waitForConsent: Data.IsFirstTimePlaying == 0);
         ads.HideBanner();
         ads.HideCustomBanner();
+        // The menu tune starts with the splash (when the player has not switched the music off) and carries on into the menu.
+        MenuParts.Music(engine, playAtOnce: Data.Music == 0);
         MenuParts.MenuCamera(engine, new Vector3(0f, 2f, -10f), Vector3.Zero);
         Transform root = MenuParts.Canvas(engine, "SplashCanvas");
         MenuParts.Title(engine, root, "CONTRAIL", y: -380f, size: 180f);

@@ -6,12 +6,9 @@ using Contrail.Platform.UI;
 
 namespace Contrail.Game.UI;
 
-/// <summary>What the front-end screens share: the click rule, the internet question and the publisher's addresses.</summary>
+/// <summary>What the front-end screens share: the click rule, the internet question and the privacy-policy page.</summary>
 public static class FrontEnd
 {
-    /// <summary>The publisher's privacy-policy page, opened by the splash and the main menu.</summary>
-    public static string PrivacyPolicyAddress = "https://contrail-game.example.com/privacy";
-
     /// <summary>Plays the click only while sound effects are on (stored 0).</summary>
     public static void Click(AudioSource? sound)
     {
@@ -20,7 +17,7 @@ public static class FrontEnd
 
     public static bool InternetReachable(Engine engine) => Reachability.Of(engine).IsInternetReachable;
 
-    public static void OpenPrivacyPolicy(Engine engine) => Browser.Of(engine).OpenUrl(PrivacyPolicyAddress);
+    public static void OpenPrivacyPolicy(Engine engine) => Browser.Of(engine).OpenUrl(PublisherAddresses.Of(engine).PrivacyPolicy);
 }
 
 /// <summary>Text widget helpers of the front end.</summary>

@@ -21,6 +21,8 @@ public sealed class MainMenuManager : Behaviour
     public SceneObject? soundOn, soundOff, musicOn, musicOff;
     public AudioSource? buttonSound;
     public Image? levelFillImage;
+    /// <summary>The privacy panel's close button, hidden until the policy is accepted: before that, closing could lead nowhere.</summary>
+    public SceneObject? privacyCloseButton;
 
     protected override void OnCreated() => instance = this;
 
@@ -44,6 +46,7 @@ public sealed class MainMenuManager : Behaviour
         if (Data.IsFirstTimePlaying != 1)
         {
             // Without consent the menu waits behind the privacy policy; its ACCEPT opens the menu.
+            privacyCloseButton?.SetActive(false);
             privacyPolicyPanel?.SetActive(true);
             return;
         }
@@ -100,6 +103,7 @@ public sealed class MainMenuManager : Behaviour
     {
         Click();
         if (Data.IsFirstTimePlaying == 0) Data.IsFirstTimePlaying = 1;
+        privacyCloseButton?.SetActive(true);
         privacyPolicyPanel?.SetActive(false);
         mainMenuPanel?.SetActive(true);
     }

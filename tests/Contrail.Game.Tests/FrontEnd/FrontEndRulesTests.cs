@@ -23,7 +23,7 @@ public class FrontEndRulesTests
             Assert.Equal(0, game.Scene);
             Assert.False(game.PrimaryAds.IsInitialized, "the adverts started without the consent");
             game.Click("VisitSite");
-            Assert.Equal(new[] { "https://contrail-game.example.com/privacy" }, game.Opened);
+            Assert.Equal(new[] { "https://contrail-game.com/privacy" }, game.Opened);
             Assert.True(splash.privacyPolicyPanel.ActiveSelf);
             Assert.Equal(0, game.Store.GetInt("IsFirstTimePlaying"));
             game.Click("Accept");
@@ -139,12 +139,16 @@ public class FrontEndRulesTests
         MainMenuManager menu = MainMenuManager.instance!;
         Assert.True(menu.privacyPolicyPanel!.ActiveSelf, "the menu without consent shows nothing to press");
         Assert.False(menu.mainMenuPanel!.ActiveSelf);
-        game.Click("Close", menu.privacyPolicyPanel);
-        Assert.True(menu.privacyPolicyPanel.ActiveSelf, "closing the policy without accepting left a dead end");
+        Assert.False(menu.privacyCloseButton!.ActiveSelf, "a CLOSE that cannot close is offered before the consent");
+        game.Tap(Platform.Input.Key.Escape);
+        Assert.True(menu.privacyPolicyPanel.ActiveSelf, "Escape closed the policy without the consent and left a dead end");
         game.Click("Accept", menu.privacyPolicyPanel);
         Assert.Equal(1, game.Store.GetInt("IsFirstTimePlaying"));
         Assert.False(menu.privacyPolicyPanel.ActiveSelf);
         Assert.True(menu.mainMenuPanel.ActiveSelf);
+        game.Click("Privacy");
+        game.Click("Close", menu.privacyPolicyPanel);
+        Assert.False(menu.privacyPolicyPanel.ActiveSelf);
     }
 
     [Fact]
@@ -162,6 +166,7 @@ public class FrontEndRulesTests
         using var game = new FrontEndDriver(scene: 2, store: s => s.Set("SelectedPlane", 3).Set("Coins", -500).Set("unlockPlane_6", 1));
         game.ExpectWarning("unlockPlane_6");
         game.ExpectWarning("Plane 3 is locked");
+        game.ExpectWarning("-500 coins");
         game.Step();
         PlaneSelection selection = game.Engine.FindComponent<PlaneSelection>()!;
         Assert.Equal(3, selection.ShownPlane);
@@ -175,5 +180,58 @@ public class FrontEndRulesTests
         Assert.Equal(0, game.Store.GetInt("unlockPlane_4"));
         Assert.Equal(1, game.Store.GetInt("unlockPlane_6"));
         Assert.Equal(1, game.Engine.Captured.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("unlockPlane_6")));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ANegativeBalanceShowsZeroOnEveryScreenWithOneWarning(int scene)
+    {
+        using var game = new FrontEndDriver(scene, store: s => s.Set("IsFirstTimePlaying", 1).Set("Coins", -500));
+        game.ExpectWarning("-500 coins");
+        game.Step(3);
+        string shown = scene switch
+        {
+            1 => MainMenuManager.instance!.coinsText!.Content,
+            2 => game.Engine.FindComponent<PlaneSelection>()!.coinText!.Content,
+            _ => LevelSelection.instance!.levelCoinText!.Content,
+        };
+        Assert.Equal("0", shown.Trim());
+        Assert.Equal(1, game.Engine.Captured.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("-500 coins")));
+        Assert.Equal(-500, game.Store.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void TheMenuTuneStartsWithTheSplashAndCarriesOnIntoTheMenu(int music, bool heard)
+    {
+        using var game = new FrontEndDriver(store: s => s.Set("IsFirstTimePlaying", 1).Set("Music", music));
+        game.Step();
+        Platform.Audio.AudioSource? tune = BGMLoop.BGM;
+        Assert.True(tune is not null && tune, "the splash has no music object");
+        Assert.Equal(heard, tune!.IsPlaying);
+        Assert.True(game.StepUntil(() => game.Scene == 1, 200));
+        game.Step();
+        Assert.Same(tune, BGMLoop.BGM);
+        Assert.Equal(heard, tune.IsPlaying);
+        Assert.Single(game.Engine.FindAllWithTag("BGMLoop"));
+    }
+
+    [Theory]
+    [InlineData("https://pages.example.org/contrail/store", true)]
+    [InlineData("http://pages.example.org/contrail/store", false)]
+    [InlineData("market://details?id=com.contrail", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://", false)]
+    public void TheStorePageIsASettingThatTakesOnlyHttps(string address, bool taken)
+    {
+        using var game = new FrontEndDriver(scene: 1, store: s => s.Set("IsFirstTimePlaying", 1));
+        Assert.Equal(taken, PublisherAddresses.Of(game.Engine).SetStorePage(address) is null);
+        Assert.True(game.StepUntil(() => MainMenuManager.instance!.mainMenuPanel!.ActiveSelf, 5));
+        game.Click("RateUs");
+        game.Click("Yes", MainMenuManager.instance!.RateUSPanel);
+        Assert.Equal(new[] { taken ? address : "https://contrail-game.com/store" }, game.Opened);
     }
 }
