@@ -51,7 +51,9 @@ public sealed class DesktopGame
         }
 
         start.OpenStore();
-        using GameWindow? window = GameWindow.Open(options);
+        WindowSettings saved = WindowSettings.From(start.Settings, out string? unusable);
+        if (unusable is not null) engine.Log.Warning($"The saved window is not used: {unusable}. The window starts at {WindowSettings.Default}.");
+        using GameWindow? window = GameWindow.Open(options, saved, engine.Log);
         if (window is null)
         {
             Console.Error.WriteLine("Could not open a window: no display was found (is DISPLAY set?).");
@@ -70,7 +72,9 @@ public sealed class DesktopGame
             PrepareServices(engine, window, audio);
             engine.Scenes.Load(scene.BuildIndex);
             if (!AutopilotSwitch.TryEngage(options, engine, out AutopilotRun? run)) return LaunchCommand.UsageExitCode;
-            Loop(engine, window, painter, signals, stateDirectory, run);
+            var keeper = new WindowSettingsKeeper(start.Settings, GameStart.DataDirectory, engine.Log, window.Started, start.SettingsUnusable || unusable is not null);
+            Loop(engine, window, painter, signals, stateDirectory, run, keeper);
+            keeper.Finish();
             AutopilotSwitch.Report(run, signals.Requested || window.CloseRequested);
         }
         return 0;
@@ -84,7 +88,7 @@ public sealed class DesktopGame
         AudioMixer.Of(engine).Output = audio;
     }
 
-    private void Loop(Engine engine, GameWindow window, FramePainter painter, StopSignals signals, string stateDirectory, AutopilotRun? run)
+    private void Loop(Engine engine, GameWindow window, FramePainter painter, StopSignals signals, string stateDirectory, AutopilotRun? run, WindowSettingsKeeper keeper)
     {
         var frameTimes = new FrameTimes();
         // Where a frame's time goes: the engine (scripts and physics), handing the drawing to the driver, and presenting it.
@@ -104,6 +108,7 @@ public sealed class DesktopGame
 
             float dt = drawn == 0 || options.SteadyTime ? 1f / 60f : Raylib.GetFrameTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+            keeper.Observe(window.Width, window.Height, window.IsFullscreen, window.IsMinimised);
             bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             Screen.Of(engine).Resize(window.Width, window.Height);

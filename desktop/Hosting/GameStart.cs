@@ -11,12 +11,22 @@ namespace Contrail.Desktop.Hosting;
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
-    private GameStart(Engine engine, SceneEntry scene, string stateDirectory)
+    private GameStart(Engine engine, SceneEntry scene, string stateDirectory, SettingsFile settings)
     {
         Engine = engine;
         Scene = scene;
         StateDirectory = stateDirectory;
+        Settings = settings;
     }
+
+    /// <summary>The settings file as it was read at the start; empty when there was none or it could not be used.</summary>
+    public SettingsFile Settings { get; }
+
+    /// <summary>Whether a settings file was there but could not be read or parsed.</summary>
+    public bool SettingsUnusable { get; private init; }
+
+    /// <summary>Where the settings file and the progress store live.</summary>
+    public static string DataDirectory => UserDirectories.DataDirectory();
 
     public Engine Engine { get; }
     public SceneEntry Scene { get; }
@@ -52,13 +62,26 @@ internal sealed class GameStart : IDisposable
         var providers = Contrail.Game.Ads.AdProviders.Of(engine);
         Contrail.Game.Ads.AdProviders.ApplyFill(providers.Primary, options.AdFill);
         Contrail.Game.Ads.AdProviders.ApplyFill(providers.Fallback, options.FallbackAdFill);
-        return new GameStart(engine, scene, stateDirectory);
+        SettingsFile settings = SettingsFile.Read(DataDirectory, out string? unreadable);
+        if (unreadable is not null) engine.Log.Warning($"The settings file is not used: {unreadable}. Its window settings fall back to 1280x720, windowed.");
+        ApplyAddresses(engine, settings);
+        return new GameStart(engine, scene, stateDirectory, settings) { SettingsUnusable = unreadable is not null };
+    }
+
+    public const string PrivacyPolicyKey = "privacy-policy-address", StorePageKey = "store-page-address";
+
+    // The publisher's pages may be set in the settings file; an address that is not https is refused and the default kept.
+    private static void ApplyAddresses(Engine engine, SettingsFile settings)
+    {
+        var addresses = Contrail.Game.Core.PublisherAddresses.Of(engine);
+        if (settings.Get(PrivacyPolicyKey) is { } privacy && addresses.SetPrivacyPolicy(privacy) is { } refusedPrivacy) engine.Log.Warning(refusedPrivacy);
+        if (settings.Get(StorePageKey) is { } store && addresses.SetStorePage(store) is { } refusedStore) engine.Log.Warning(refusedStore);
     }
 
     /// <summary>The player's progress store, opened (and read) now and given to the engine.</summary>
     public FileKeyValueStore OpenStore()
     {
-        store ??= new FileKeyValueStore(UserDirectories.DataDirectory(), Engine.Log);
+        store ??= new FileKeyValueStore(DataDirectory, Engine.Log);
         Engine.Store = store;
         return store;
     }

@@ -1,4 +1,5 @@
 using Contrail.Desktop.Launch;
+using Contrail.Platform.Logging;
 using Raylib_cs;
 
 namespace Contrail.Desktop.Hosting;
@@ -10,20 +11,44 @@ internal sealed class GameWindow : IDisposable
 
     private GameWindow() { }
 
-    /// <summary>Opens the window; null when no display could be reached.</summary>
-    public static GameWindow? Open(LaunchOptions options)
+    /// <summary>
+    /// Opens the window at the size asked on the command line, else as the player last left it; a saved window
+    /// bigger than the monitor falls back to 1280 × 720 windowed. Null when no display could be reached.
+    /// </summary>
+    public static GameWindow? Open(LaunchOptions options, WindowSettings saved, Log log)
     {
+        WindowSize size = options.SizeGiven ? options.Size : saved.Size;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Size.Width, options.Size.Height, Title);
+        Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady()) return null;
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSize.MinimumWidth, WindowSize.MinimumHeight);
         var window = new GameWindow();
-        if (options.Fullscreen) window.ToggleFullscreen();
+        bool fullscreen = options.Fullscreen;
+        if (!options.SizeGiven)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            if (saved.FitProblem(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)) is { } tooBig)
+            {
+                log.Warning($"The saved window is not used: {tooBig}. The window starts at {WindowSettings.Default}.");
+                Raylib.SetWindowSize(WindowSize.Default.Width, WindowSize.Default.Height);
+                saved = WindowSettings.Default;
+                size = WindowSize.Default;
+            }
+            fullscreen |= saved.Fullscreen;
+        }
+        if (fullscreen) window.ToggleFullscreen();
+        window.Started = new WindowSettings(size, fullscreen);
         return window;
     }
+
+    /// <summary>The window as it was opened: its size out of full screen and whether it started full screen.</summary>
+    public WindowSettings Started { get; private set; }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsMinimised => Raylib.IsWindowMinimized();
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();

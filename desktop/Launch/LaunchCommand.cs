@@ -33,7 +33,7 @@ public sealed class LaunchCommand
 
     private readonly Option<WindowSize> size = new("--size")
     {
-        Description = "Window size in pixels.",
+        Description = "Window size in pixels (otherwise the size the window was last left at, 1280x720 the first time).",
         HelpName = "WxH",
         DefaultValueFactory = _ => WindowSize.Default,
         CustomParser = ParseSize,
@@ -161,6 +161,7 @@ public sealed class LaunchCommand
             Frames = result.GetValue(frames),
             ScreenshotPath = result.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
             Size = result.GetValue(size),
+            SizeGiven = result.GetResult(size) is { Implicit: false },
             Seed = result.GetValue(seed),
             Offline = result.GetValue(offline),
             AdFill = result.GetValue(adFill),

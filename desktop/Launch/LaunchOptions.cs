@@ -12,6 +12,8 @@ public sealed record LaunchOptions
     /// <summary>A PNG written after the last frame.</summary>
     public string? ScreenshotPath { get; init; }
     public WindowSize Size { get; init; } = WindowSize.Default;
+    /// <summary>Whether the size came from the command line; otherwise the window opens as the player last left it.</summary>
+    public bool SizeGiven { get; init; }
     public int Seed { get; init; } = 1;
     public bool Offline { get; init; }
     /// <summary>Fill of the primary ad provider ("always", "never", "chance:P[:SEED]"); null keeps always.</summary>

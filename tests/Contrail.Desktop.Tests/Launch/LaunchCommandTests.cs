@@ -18,6 +18,7 @@ public sealed class LaunchCommandTests
         Assert.Equal(12, o.Frames);
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
         Assert.Equal(new WindowSize(800, 600), o.Size);
+        Assert.True(o.SizeGiven);
         Assert.Equal(42, o.Seed);
         Assert.True(o.Offline && o.Fullscreen && o.SteadyTime && o.Verbose);
         Assert.True(new LaunchCommand().Parse(new[] { "--headless", "--frames", "5" }).Options!.Headless);
@@ -32,6 +33,7 @@ public sealed class LaunchCommandTests
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Equal(new WindowSize(1280, 720), o.Size);
+        Assert.False(o.SizeGiven, "without --size the window should open as it was last left");
         Assert.False(o.Offline || o.Fullscreen || o.SteadyTime || o.Headless);
     }
 
