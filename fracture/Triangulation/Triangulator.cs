@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Platform.Mathematics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Contrail.Fracture;
 
@@ -44,7 +45,11 @@ public class Triangulator
     /// <summary>The highest slot that has been written; slots above it were never filled.</summary>
     protected int lastFilledSlot = -1;
 
-    private readonly Stack<(int, int)> swapStack = new();
+    // Pairs of slots waiting for the swap test; grown when a point's swaps run deep.
+    private int[] swapStack = new int[64];
+
+    // The coordinates of every point, x and y interleaved, once normalised.
+    private float[] xy = Array.Empty<float>();
 
     /// <summary>Whether every point was the same point, so no triangle could be made.</summary>
     protected bool degenerate;
@@ -160,13 +165,23 @@ public class Triangulator
     }
 
     /// <summary>
-    /// Sorts the input points into a serpentine grid of about √N bins; the result is the insertion order. Within a
-    /// bin the points are taken in a scrambled order (the input order stepped through by a stride near 0.618 N),
-    /// not in input order: points that follow each other along an outline would otherwise be inserted one after
-    /// another along it, and every insertion would swap away the thin triangles the last one made.
+    /// Sorts the input points into a serpentine grid of about √N bins and returns them in insertion order: bin by
+    /// bin, and within a bin in the order <see cref="InsertionOrder"/> gives.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected TriangulationPoint[] SortPointsIntoBins()
+    {
+        int[] order = InsertionIndices();
+        if (order.Length == 0) return points;
+        var sorted = new TriangulationPoint[points.Length];
+        for (int k = 0; k < N; k++) sorted[k] = points[order[k]];
+        for (int i = N; i < points.Length; i++) sorted[i] = points[i];
+        return sorted;
+    }
+
+    /// <summary>The indices of the input points in insertion order (empty when the grid is a single bin: input order).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int[] InsertionIndices()
     {
         int n = (int)Math.Round(Math.Pow(N, 0.25));
         for (int i = 0; i < N; i++)
@@ -176,34 +191,27 @@ public class Triangulator
             int column = (int)(0.99f * n * c.X);
             points[i].bin = BinSort.GetBinNumber(row, column, n);
         }
-        int binCount = n * n;
-        if (binCount < 2) return points;
-
-        var starts = new int[binCount + 1];
-        for (int i = 0; i < N; i++) starts[points[i].bin + 1]++;
-        for (int k = 0; k < binCount; k++) starts[k + 1] += starts[k];
-        var order = new TriangulationPoint[points.Length];
-        int stride = Stride(N);
-        for (int k = 0, i = 0; k < N; k++, i = (i + stride) % N)
-            order[starts[points[i].bin]++] = points[i];
-        for (int i = N; i < points.Length; i++) order[i] = points[i];
-        return order;
+        if (n * n < 2) return Array.Empty<int>();
+        return InsertionOrder.Compute(Coordinates(), N);
     }
 
-    // A stride near the golden section of the count that shares no factor with it, so that stepping by it
-    // visits every index once and consecutive steps land far apart.
-    private static int Stride(int count)
+    /// <summary>The coordinates of every point (the super triangle's too), x and y interleaved, for the tight loops.</summary>
+    protected float[] Coordinates()
     {
-        int stride = Math.Max(1, (int)(count * 0.6180339887));
-        while (Gcd(stride, count) != 1) stride++;
-        return stride;
+        if (xy.Length == 2 * points.Length) return xy;
+        xy = new float[2 * points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            xy[2 * i] = points[i].coords.X;
+            xy[2 * i + 1] = points[i].coords.Y;
+        }
+        return xy;
     }
 
-    private static int Gcd(int a, int b)
-    {
-        while (b != 0) (a, b) = (b, a % b);
-        return a;
-    }
+    /// <summary>The triangle table as one run of six ints a slot: the same memory, with one bound to check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected Span<int> Slots() =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(triangulation)), triangulation.Length);
 
     /// <summary>Inserts every point in bin order, walking from the last triangle made to the one that contains it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -212,23 +220,25 @@ public class Triangulator
         int t = 0;
         int last = 0;
         lastFilledSlot = 0;
-        TriangulationPoint[] order = SortPointsIntoBins();
+        int[] order = InsertionIndices();
+        float[] c = Coordinates();
+        Span<int> slots = Slots();
 
         for (int k = 0; k < N; k++)
         {
-            TriangulationPoint point = order[k];
-            Vector2 p = point.coords;
+            int point = order.Length == 0 ? k : order[k];
+            float px = c[2 * point], py = c[2 * point + 1];
             int tested = 0;
             bool inserted = false;
             while (t != OUT_OF_BOUNDS && tested < last + 1)
             {
                 tested++;
-                Vector2 a = points[triangulation[t, V1]].coords;
-                Vector2 b = points[triangulation[t, V2]].coords;
-                Vector2 c = points[triangulation[t, V3]].coords;
-                if ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) > 0f) t = triangulation[t, E12];
-                else if ((c.X - b.X) * (p.Y - b.Y) - (c.Y - b.Y) * (p.X - b.X) > 0f) t = triangulation[t, E23];
-                else if ((a.X - c.X) * (p.Y - c.Y) - (a.Y - c.Y) * (p.X - c.X) > 0f) t = triangulation[t, E31];
+                int s = 6 * t;
+                int a = 2 * slots[s], b = 2 * slots[s + 1], d = 2 * slots[s + 2];
+                float ax = c[a], ay = c[a + 1], bx = c[b], by = c[b + 1], dx = c[d], dy = c[d + 1];
+                if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) > 0f) t = slots[s + E12];
+                else if ((dx - bx) * (py - by) - (dy - by) * (px - bx) > 0f) t = slots[s + E23];
+                else if ((ax - dx) * (py - dy) - (ay - dy) * (px - dx) > 0f) t = slots[s + E31];
                 else
                 {
                     InsertPointIntoTriangle(point, t, last);
@@ -243,7 +253,7 @@ public class Triangulator
             if (inserted) continue;
             // Orientation tests in floats can call a point on an edge outside from both sides, so the walk
             // goes back and forth; find the triangle that holds it by looking at every one instead of dropping it.
-            int holder = FindContainingSlot(p, last);
+            int holder = FindContainingSlot(new Vector2(px, py), last);
             if (holder == OUT_OF_BOUNDS) continue;
             InsertPointIntoTriangle(point, holder, last);
             last += 2;
@@ -283,84 +293,95 @@ public class Triangulator
         return length > 0f ? cross / length : cross;
     }
 
-    /// <summary>Splits slot t into three triangles with the point as first vertex, then restores the Delaunay property around it.</summary>
+    /// <summary>Splits slot t into three triangles with point p as first vertex, then restores the Delaunay property around it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    protected void InsertPointIntoTriangle(TriangulationPoint p, int t, int lastSlot)
+    protected void InsertPointIntoTriangle(int p, int t, int lastSlot)
     {
-        int a = triangulation[t, V1], b = triangulation[t, V2], c = triangulation[t, V3];
-        int n12 = triangulation[t, E12], n23 = triangulation[t, E23], n31 = triangulation[t, E31];
-        int index = p.index;
+        Span<int> slots = Slots();
+        int s = 6 * t;
+        int a = slots[s], b = slots[s + 1], c = slots[s + 2];
+        int n12 = slots[s + E12], n23 = slots[s + E23], n31 = slots[s + E31];
         int t1 = lastSlot + 1;
         int t2 = lastSlot + 2;
 
-        SetSlot(t1, index, b, c, t2, n23, t);
-        SetSlot(t2, index, a, b, t, n12, t1);
-        UpdateAdjacency(n12, t, t2);
-        UpdateAdjacency(n23, t, t1);
-        SetSlot(t, index, c, a, t1, n31, t2);
+        SetSlot(slots, t1, p, b, c, t2, n23, t);
+        SetSlot(slots, t2, p, a, b, t, n12, t1);
+        UpdateAdjacency(slots, n12, t, t2);
+        UpdateAdjacency(slots, n23, t, t1);
+        SetSlot(slots, t, p, c, a, t1, n31, t2);
 
         RestoreDelauneyTriangulation(p, t, t1, t2);
     }
 
     /// <summary>Lawson swaps: flips the edges opposite the new point until every quadrilateral around it is Delaunay.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    protected void RestoreDelauneyTriangulation(TriangulationPoint p, int t, int t1, int t2)
+    protected void RestoreDelauneyTriangulation(int p, int t, int t1, int t2)
     {
-        Stack<(int, int)> stack = swapStack;
-        stack.Clear();
-        stack.Push((t, triangulation[t, E23]));
-        stack.Push((t1, triangulation[t1, E23]));
-        stack.Push((t2, triangulation[t2, E23]));
+        Span<int> slots = Slots();
+        float[] c = xy;
+        int[] stack = swapStack;
+        int top = 0;
+        // Pairs (a triangle holding p, its neighbour opposite p); popped last in, first out.
+        stack[top++] = t; stack[top++] = slots[6 * t + E23];
+        stack[top++] = t1; stack[top++] = slots[6 * t1 + E23];
+        stack[top++] = t2; stack[top++] = slots[6 * t2 + E23];
 
-        while (stack.Count > 0)
+        while (top > 0)
         {
-            (int ta, int tb) = stack.Pop();
+            int tb = stack[--top];
+            int ta = stack[--top];
             if (tb == OUT_OF_BOUNDS) continue;
-            if (SwapQuadDiagonalIfNeeded(p.index, ta, tb, out int t3, out int t4))
-            {
-                stack.Push((ta, t3));
-                stack.Push((tb, t4));
-            }
+            if (!SwapQuadDiagonalIfNeeded(slots, c, p, ta, tb, out int t3, out int t4)) continue;
+            if (top + 4 > stack.Length) stack = swapStack = Grow(stack);
+            stack[top++] = ta; stack[top++] = t3;
+            stack[top++] = tb; stack[top++] = t4;
         }
     }
 
-    /// <summary>Swaps the diagonal between t1 (which has point p first) and t2 when p lies in t2's circumcircle.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    protected bool SwapQuadDiagonalIfNeeded(int p, int t1, int t2, out int t3, out int t4)
+    private static int[] Grow(int[] stack)
     {
-        t3 = OUT_OF_BOUNDS;
-        t4 = OUT_OF_BOUNDS;
-        int shared;
-        if (triangulation[t2, E12] == t1) shared = E12;
-        else if (triangulation[t2, E23] == t1) shared = E23;
-        else if (triangulation[t2, E31] == t1) shared = E31;
-        else return false;
+        var grown = new int[2 * stack.Length];
+        stack.CopyTo(grown, 0);
+        return grown;
+    }
 
-        int x, y, c;
-        switch (shared)
+    /// <summary>Swaps the diagonal between t1 (which has point p first) and t2 when p lies in t2's circumcircle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SwapQuadDiagonalIfNeeded(Span<int> slots, float[] c, int p, int t1, int t2, out int t3, out int t4)
+    {
+        int s2 = 6 * t2;
+        int x, y, v;
+        if (slots[s2 + E12] == t1)
         {
-            case E12:
-                y = triangulation[t2, V1]; x = triangulation[t2, V2]; c = triangulation[t2, V3];
-                t3 = triangulation[t2, E23]; t4 = triangulation[t2, E31];
-                break;
-            case E23:
-                y = triangulation[t2, V2]; x = triangulation[t2, V3]; c = triangulation[t2, V1];
-                t3 = triangulation[t2, E31]; t4 = triangulation[t2, E12];
-                break;
-            default:
-                y = triangulation[t2, V3]; x = triangulation[t2, V1]; c = triangulation[t2, V2];
-                t3 = triangulation[t2, E12]; t4 = triangulation[t2, E23];
-                break;
+            y = slots[s2]; x = slots[s2 + 1]; v = slots[s2 + 2];
+            t3 = slots[s2 + E23]; t4 = slots[s2 + E31];
+        }
+        else if (slots[s2 + E23] == t1)
+        {
+            y = slots[s2 + 1]; x = slots[s2 + 2]; v = slots[s2];
+            t3 = slots[s2 + E31]; t4 = slots[s2 + E12];
+        }
+        else if (slots[s2 + E31] == t1)
+        {
+            y = slots[s2 + 2]; x = slots[s2]; v = slots[s2 + 1];
+            t3 = slots[s2 + E12]; t4 = slots[s2 + E23];
+        }
+        else
+        {
+            t3 = OUT_OF_BOUNDS;
+            t4 = OUT_OF_BOUNDS;
+            return false;
         }
 
-        if (!SwapTest(points[x].coords, points[y].coords, points[c].coords, points[p].coords)) return false;
+        if (!SwapTest(c[2 * x], c[2 * x + 1], c[2 * y], c[2 * y + 1], c[2 * v], c[2 * v + 1], c[2 * p], c[2 * p + 1])) return false;
 
-        int t1E12 = triangulation[t1, E12];
-        int t1E31 = triangulation[t1, E31];
-        UpdateAdjacency(t3, t2, t1);
-        UpdateAdjacency(t1E31, t1, t2);
-        SetSlot(t1, p, x, c, t1E12, t3, t2);
-        SetSlot(t2, p, c, y, t1, t4, t1E31);
+        int s1 = 6 * t1;
+        int t1E12 = slots[s1 + E12];
+        int t1E31 = slots[s1 + E31];
+        UpdateAdjacency(slots, t3, t2, t1);
+        UpdateAdjacency(slots, t1E31, t1, t2);
+        SetSlot(slots, t1, p, x, v, t1E12, t3, t2);
+        SetSlot(slots, t2, p, v, y, t1, t4, t1E31);
         return true;
     }
 
@@ -369,12 +390,16 @@ public class Triangulator
     /// true when the diagonal should be swapped.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected static bool SwapTest(Vector2 v1, Vector2 v2, Vector2 v3, Vector2 v4)
+    protected static bool SwapTest(Vector2 v1, Vector2 v2, Vector2 v3, Vector2 v4) =>
+        SwapTest(v1.X, v1.Y, v2.X, v2.Y, v3.X, v3.Y, v4.X, v4.Y);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SwapTest(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4)
     {
-        float x13 = v1.X - v3.X, y13 = v1.Y - v3.Y;
-        float x23 = v2.X - v3.X, y23 = v2.Y - v3.Y;
-        float x14 = v1.X - v4.X, y14 = v1.Y - v4.Y;
-        float x24 = v2.X - v4.X, y24 = v2.Y - v4.Y;
+        float x13 = x1 - x3, y13 = y1 - y3;
+        float x23 = x2 - x3, y23 = y2 - y3;
+        float x14 = x1 - x4, y14 = y1 - y4;
+        float x24 = x2 - x4, y24 = y2 - y4;
 
         float cosA = x13 * x23 + y13 * y23;
         float cosB = x24 * x14 + y24 * y14;
@@ -418,6 +443,28 @@ public class Triangulator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected bool TriangleContainsVertex(int t, int v) =>
         triangulation[t, V1] == v || triangulation[t, V2] == v || triangulation[t, V3] == v;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void UpdateAdjacency(Span<int> slots, int t, int oldNeighbour, int newNeighbour)
+    {
+        if (t == OUT_OF_BOUNDS) return;
+        int s = 6 * t;
+        if (slots[s + E12] == oldNeighbour) slots[s + E12] = newNeighbour;
+        else if (slots[s + E23] == oldNeighbour) slots[s + E23] = newNeighbour;
+        else if (slots[s + E31] == oldNeighbour) slots[s + E31] = newNeighbour;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetSlot(Span<int> slots, int t, int a, int b, int c, int n12, int n23, int n31)
+    {
+        int s = 6 * t;
+        slots[s] = a;
+        slots[s + 1] = b;
+        slots[s + 2] = c;
+        slots[s + E12] = n12;
+        slots[s + E23] = n23;
+        slots[s + E31] = n31;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected void SetSlot(int t, int a, int b, int c, int n12, int n23, int n31)

@@ -23,27 +23,29 @@ namespace Contrail.Fracture.Tests;
 /// All of them were computed again when the triangulator began to insert the points of a bin in a scrambled order:
 /// the triangles of a cut face now sit in other places of the index list, and where its points are cocircular (a
 /// box's rectangle, a sphere's circle) it is another of the equally valid Delaunay triangulations, which the later
-/// cuts then split differently. Cut faces of points in general position keep exactly their triangles.
+/// cuts then split differently. Cut faces of points in general position keep exactly their triangles. They were
+/// computed again, for the same two reasons, when the points came to be inserted in rounds of doubling size
+/// instead of bin by bin.
 /// </summary>
 public class FractureGoldenTests
 {
     [Theory]
-    [InlineData("sphere", 2, 3, true, "2:E8CEDB77DEAF28D65F08213CBB22C576")]
-    [InlineData("sphere", 10, 3, true, "10:F3DE3C65573193A64AB19795808DB27A")]
-    [InlineData("sphere", 50, 3, true, "50:FE10EE9CE92056CF575F5B2C5795D285")]
-    [InlineData("sphere", 50, 11, false, "50:90B11EFF74E9172D07AF2577C408BF63")]
-    [InlineData("box", 2, 5, true, "2:5435605C1EE7E1F4FAF3BB5688B4AE28")]
-    [InlineData("box", 10, 5, true, "10:2F7C37F39285D4FB14D095954B77613E")]
-    [InlineData("box", 50, 5, true, "50:DA2AFDCEE80C6DD1C3697A43002C7B13")]
-    [InlineData("box", 50, 8, false, "50:84A68172AB6CA881169A3752B3E7F4B6")]
-    [InlineData("torus", 2, 7, true, "2:8D85FBF8FDCE1E89CE747E16DBA78DCB")]
-    [InlineData("torus", 10, 7, true, "12:1A1F510E25EAB97005A819C9AF5D3025")]
-    [InlineData("torus", 50, 7, true, "50:4E1FCC4B43771E6ADBA3ACA610403D7F")]
-    [InlineData("torus", 50, 2, false, "50:BAB6BBD44660ECCD3D8CA18D4C8F4D7B")]
-    [InlineData("lprism", 2, 9, true, "2:FD74662B3634C3BEC77EE0DC862CD2A7")]
-    [InlineData("lprism", 10, 9, true, "10:9DE6A9597A9F7E6876FDDDC8A6B7648B")]
-    [InlineData("lprism", 50, 9, true, "52:6D22F47C602AA92511586D629DD7FF3F")]
-    [InlineData("lprism", 50, 4, false, "50:79E6D7958892F5F198D40ACAB55B2AE3")]
+    [InlineData("sphere", 2, 3, true, "2:2B56C573C2F486A14E813C43743936B8")]
+    [InlineData("sphere", 10, 3, true, "10:ECF2597E4413CD0C2691CCC9F69C790D")]
+    [InlineData("sphere", 50, 3, true, "50:FE499692F61E02E1E6B80460BDACFC3C")]
+    [InlineData("sphere", 50, 11, false, "50:B31AE7D165F7C65A4211E692F3974B85")]
+    [InlineData("box", 2, 5, true, "2:0F1ABC3BD6DE60CB6B0422D7535627D9")]
+    [InlineData("box", 10, 5, true, "10:829216F54DEE6032372AA8A439CAA21B")]
+    [InlineData("box", 50, 5, true, "50:76ACB833B6D352D788BBACB8692762BC")]
+    [InlineData("box", 50, 8, false, "50:4DB15339F62C8BAD0239163EFEF3ED73")]
+    [InlineData("torus", 2, 7, true, "2:77D1B14D6382A403EF865943098C7DC8")]
+    [InlineData("torus", 10, 7, true, "12:927F49F41ED7E7FBE98270E0EF61B1D5")]
+    [InlineData("torus", 50, 7, true, "50:590F87B36AF4D18C43F019B4BD141571")]
+    [InlineData("torus", 50, 2, false, "50:0BE4007F6961694A2E77960667A06B34")]
+    [InlineData("lprism", 2, 9, true, "2:7A094B701811B2BBF4F268D185876F67")]
+    [InlineData("lprism", 10, 9, true, "10:919EA3FA033A1F9FEA2A552A542DADD5")]
+    [InlineData("lprism", 50, 9, true, "52:6C69BC9DFE686C4304DF192931203F66")]
+    [InlineData("lprism", 50, 4, false, "50:64939260753AB6CB06B8D00E7B11CBAC")]
     public void FractureOutputIsUnchanged(string shape, int fragments, int seed, bool islands, string expected)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });
@@ -54,8 +56,8 @@ public class FractureGoldenTests
     }
 
     [Theory]
-    [InlineData("sphere", 13, "14:FA5206E16FEF39E73FE543497614CF44")]
-    [InlineData("torus", 14, "16:B23CAF756CB19F3316280D0A6C04FD49")]
+    [InlineData("sphere", 13, "14:32F46F474E29A49F959567B558EE9D08")]
+    [InlineData("torus", 14, "16:E88C0257558462740B8D058CA702E312")]
     public void AsynchronousFractureAndSliceOutputIsUnchanged(string shape, int seed, string expected)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });

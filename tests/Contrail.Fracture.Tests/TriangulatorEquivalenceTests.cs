@@ -34,6 +34,10 @@ public class TriangulatorEquivalenceTests
         EdgesToEnclosingCorners,
         /// <summary>A star whose constraint records already name triangles, so swaps renumber them too.</summary>
         PreNamedRecords,
+        /// <summary>A smooth wavy ring (every outline edge short, most of them Delaunay edges already).</summary>
+        WavyRing,
+        /// <summary>A wavy ring with four round holes running the other way.</summary>
+        RingWithHoles,
     }
 
     [Theory]
@@ -84,10 +88,12 @@ public class TriangulatorEquivalenceTests
     [InlineData(Shape.GentleStar, 2_000, 2)]
     [InlineData(Shape.StarWithHole, 2_000, 3)]
     [InlineData(Shape.SpikyStar, 300, 4)]
+    [InlineData(Shape.WavyRing, 2_048, 5)]
+    [InlineData(Shape.RingWithHoles, 2_000, 6)]
     public void InsertionOrderChangesNoTriangle(Shape shape, int size, int seed)
     {
         (List<MeshVertex> points, Func<List<EdgeConstraint>> outline) = Build(shape, size, seed);
-        var inputOrder = new ReferenceConstrainedTriangulator(points, outline(), Normal) { scrambleWithinBins = false };
+        var inputOrder = new ReferenceConstrainedTriangulator(points, outline(), Normal) { plainBinOrder = true };
         int[] expected = inputOrder.Triangulate();
         int[] actual = new ConstrainedTriangulator(points, outline(), Normal).Triangulate();
         Assert.Equal(Canonical(expected), Canonical(actual));
@@ -95,7 +101,7 @@ public class TriangulatorEquivalenceTests
         var random = new Random(seed);
         var scattered = Enumerable.Range(0, 20 * size)
             .Select(_ => new MeshVertex(new Vector3((float)random.NextDouble(), (float)random.NextDouble(), 0f))).ToList();
-        int[] delaunayBefore = new ReferenceTriangulator(scattered, Normal) { scrambleWithinBins = false }.Triangulate();
+        int[] delaunayBefore = new ReferenceTriangulator(scattered, Normal) { plainBinOrder = true }.Triangulate();
         Assert.Equal(Canonical(delaunayBefore), Canonical(new Triangulator(scattered, Normal).Triangulate()));
     }
 
@@ -207,6 +213,14 @@ public class TriangulatorEquivalenceTests
                         if (points[i].LengthSquared() > 0.9f) edges.Add((i, points.Count + k, -1, -1, 0));
                 break;
             }
+            case Shape.WavyRing:
+                AddLoop(Ring(random, Vector2.Zero, size, 1f, 0.15f, clockwise: true));
+                break;
+            case Shape.RingWithHoles:
+                AddLoop(Ring(random, Vector2.Zero, size, 1f, 0.05f, clockwise: true));
+                foreach (Vector2 centre in new[] { new Vector2(-0.4f, -0.4f), new Vector2(0.4f, -0.4f), new Vector2(-0.4f, 0.4f), new Vector2(0.4f, 0.4f) })
+                    AddLoop(Ring(random, centre, Math.Max(3, size / 8), 0.25f, 0f, clockwise: false));
+                break;
             case Shape.PreNamedRecords:
             {
                 AddLoop(Star(random, size, 0.6f, 1f, clockwise: true));
@@ -219,6 +233,21 @@ public class TriangulatorEquivalenceTests
 
         List<MeshVertex> vertices = points.Select(p => new MeshVertex(new Vector3(p, 0f))).ToList();
         return (vertices, () => edges.Select(e => new EdgeConstraint(e.Item1, e.Item2, e.Item3, e.Item4, e.Item5)).ToList());
+    }
+
+    // A ring of evenly spaced corners at radius · (1 + wave · sin(6 angle + a random phase)) about the centre.
+    private static List<Vector2> Ring(Random random, Vector2 centre, int count, float radius, float wave, bool clockwise)
+    {
+        double phase = 2 * Math.PI * random.NextDouble();
+        var ring = new List<Vector2>(count);
+        for (int i = 0; i < count; i++)
+        {
+            double angle = 2 * Math.PI * i / count;
+            double r = radius * (1 + wave * Math.Sin(6 * angle + phase));
+            ring.Add(centre + new Vector2((float)(r * Math.Cos(angle)), (float)(r * Math.Sin(angle))));
+        }
+        if (clockwise) ring.Reverse();
+        return ring;
     }
 
     // Every ray from the centre crosses the polygon once, so it is simple.

@@ -119,8 +119,9 @@ public class TriangulatorTests
         TriangulationPoint[] order = probe.Order();
 
         Assert.Equal(grid * grid - 1, probe.points.Take(count).Max(p => p.bin));
+        // One bin: input order. Otherwise every point once, in whatever order inserts them fastest.
         if (grid == 1) Assert.Equal(probe.points, order);
-        for (int i = 1; i < count; i++) Assert.True(order[i - 1].bin <= order[i].bin);
+        Assert.Equal(probe.points.Take(count).OrderBy(p => p.index), order.Take(count).OrderBy(p => p.index));
     }
 
     [Fact]

@@ -156,22 +156,25 @@ public class ReferenceTriangulator
             int column = (int)(0.99f * n * c.X);
             points[i].bin = BinSort.GetBinNumber(row, column, n);
         }
-        if (!scrambleWithinBins) return BinSort.Sort(points, N, n * n);
+        if (plainBinOrder) return BinSort.Sort(points, N, n * n);
         if (n * n < 2) return points;
 
-        // Within a bin, the input order stepped through by a stride near 0.618 N that shares no factor with N.
-        int stride = Math.Max(1, (int)(N * 0.6180339887));
-        while (Gcd(stride, N) != 1) stride++;
-        var scrambled = new TriangulationPoint[points.Length];
-        for (int k = 0, i = 0; k < N; k++, i = (i + stride) % N) scrambled[k] = points[i];
-        for (int i = N; i < points.Length; i++) scrambled[i] = points[i];
-        return BinSort.Sort(scrambled, N, n * n);
+        // The order the triangulator uses now; which triangles come out must not depend on it.
+        var xy = new float[2 * N];
+        for (int i = 0; i < N; i++)
+        {
+            xy[2 * i] = points[i].coords.X;
+            xy[2 * i + 1] = points[i].coords.Y;
+        }
+        int[] order = InsertionOrder.Compute(xy, N);
+        var sorted = new TriangulationPoint[points.Length];
+        for (int k = 0; k < N; k++) sorted[k] = points[order[k]];
+        for (int i = N; i < points.Length; i++) sorted[i] = points[i];
+        return sorted;
     }
 
-    private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);
-
-    /// <summary>Whether points within a bin are inserted in a scrambled order (as now) or in input order (as first written).</summary>
-    public bool scrambleWithinBins = true;
+    /// <summary>Whether points are inserted in plain bin order (as first written) or in the triangulator's current order.</summary>
+    public bool plainBinOrder;
 
     /// <summary>Inserts every point in bin order, walking from the last triangle made to the one that contains it.</summary>
     protected bool ComputeTriangulation()
