@@ -82,11 +82,12 @@ public class ConstrainedTriangulator : Triangulator
     {
         visited = new bool[triangleCount];
         vertexTriangles = new int[N + 3];
+        Span<int> slots = Slots();
         for (int t = 0; t <= lastFilledSlot; t++)
         {
-            vertexTriangles[triangulation[t, V1]] = t;
-            vertexTriangles[triangulation[t, V2]] = t;
-            vertexTriangles[triangulation[t, V3]] = t;
+            vertexTriangles[slots[6 * t]] = t;
+            vertexTriangles[slots[6 * t + 1]] = t;
+            vertexTriangles[slots[6 * t + 2]] = t;
         }
 
         // Swaps renumber the triangle fields of edge records; constraint records that name no triangle can
@@ -107,40 +108,62 @@ public class ConstrainedTriangulator : Triangulator
 
     /// <summary>The first edge the constraint crosses, seen from a triangle at its first vertex; false when the edge already exists or none is found.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    protected bool FindStartingEdge(EdgeConstraint constraint, out EdgeConstraint startingEdge)
+    protected bool FindStartingEdge(EdgeConstraint constraint, out EdgeConstraint? startingEdge)
     {
-        startingEdge = new EdgeConstraint(-1, -1, -1, -1, 0);
+        startingEdge = null;
         // Only the fan around v1 is ever marked, so unmarking those slots clears the marks.
         foreach (int slot in visitedSlots) visited[slot] = false;
         visitedSlots.Clear();
-        int t = vertexTriangles[constraint.v1];
+        Span<int> slots = Slots();
+        float[] xy = Coordinates();
+        int v1 = constraint.v1, v2 = constraint.v2;
+        int t = vertexTriangles[v1];
 
         while (true)
         {
             visited[t] = true;
             visitedSlots.Add(t);
-            if (TriangleContainsConstraint(t, constraint)) return false;
+            int s = 6 * t;
+            int a = slots[s], b = slots[s + 1], c = slots[s + 2];
+            if ((a == v1 || b == v1 || c == v1) && (a == v2 || b == v2 || c == v2)) return false;
 
-            if (EdgeConstraintIntersectsTriangle(t, constraint, out int edge))
+            int edge = Crosses(xy, v1, v2, a, b) ? E12 : Crosses(xy, v1, v2, b, c) ? E23 : Crosses(xy, v1, v2, c, a) ? E31 : -1;
+            if (edge >= 0)
             {
                 startingEdge = new EdgeConstraint(
-                    triangulation[t, edgeVertex1[edge]], triangulation[t, edgeVertex2[edge]], t, triangulation[t, edge], edge);
+                    slots[s + edgeVertex1[edge]], slots[s + edgeVertex2[edge]], t, slots[s + edge], edge);
                 return true;
             }
 
             int next = OUT_OF_BOUNDS;
             for (int e = E12; e <= E31; e++)
             {
-                int n = triangulation[t, e];
-                if (n != OUT_OF_BOUNDS && !visited[n] && TriangleContainsVertex(n, constraint.v1))
-                {
-                    next = n;
-                    break;
-                }
+                int n = slots[s + e];
+                if (n == OUT_OF_BOUNDS || visited[n]) continue;
+                int o = 6 * n;
+                if (slots[o] != v1 && slots[o + 1] != v1 && slots[o + 2] != v1) continue;
+                next = n;
+                break;
             }
             if (next == OUT_OF_BOUNDS) return false;
             t = next;
         }
+    }
+
+    /// <summary>
+    /// Whether segment v1–v2 crosses segment p–q (<see cref="MathUtils.LinesIntersect"/>), with the answers that
+    /// need no arithmetic taken first: a shared end is no crossing, nor are ends on the same side of p–q.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Crosses(float[] xy, int v1, int v2, int p, int q)
+    {
+        if (p == v1 || p == v2 || q == v1 || q == v2) return false;
+        float x1 = xy[2 * v1], y1 = xy[2 * v1 + 1], x2 = xy[2 * v2], y2 = xy[2 * v2 + 1];
+        float px = xy[2 * p], py = xy[2 * p + 1], qx = xy[2 * q], qy = xy[2 * q + 1];
+        float d1 = (x1 - px) * (qy - py) - (y1 - py) * (qx - px);
+        float d2 = (x2 - px) * (qy - py) - (y2 - py) * (qx - px);
+        if (!((d1 >= 0f && d2 <= 0f) || (d1 <= 0f && d2 >= 0f))) return false;
+        return MathUtils.LinesIntersect(new Vector2(x1, y1), new Vector2(x2, y2), new Vector2(px, py), new Vector2(qx, qy));
     }
 
     /// <summary>Every edge the constraint crosses, in order from its first vertex to its second (a queue reused by the next call).</summary>
@@ -149,7 +172,7 @@ public class ConstrainedTriangulator : Triangulator
     {
         Queue<EdgeConstraint> queue = crossingEdges;
         queue.Clear();
-        if (!FindStartingEdge(constraint, out EdgeConstraint edge)) return queue;
+        if (!FindStartingEdge(constraint, out EdgeConstraint? edge) || edge is null) return queue;
         queue.Enqueue(edge);
 
         Vector2 c1 = points[constraint.v1].coords;
@@ -404,26 +427,6 @@ public class ConstrainedTriangulator : Triangulator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected bool TriangleContainsConstraint(int t, EdgeConstraint c) =>
         TriangleContainsVertex(t, c.v1) && TriangleContainsVertex(t, c.v2);
-
-    /// <summary>The first edge of t (V1–V2, V2–V3, V3–V1) that the constraint crosses.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    protected bool EdgeConstraintIntersectsTriangle(int t, EdgeConstraint c, out int edge)
-    {
-        Vector2 c1 = points[c.v1].coords;
-        Vector2 c2 = points[c.v2].coords;
-        for (int e = E12; e <= E31; e++)
-        {
-            Vector2 a = points[triangulation[t, edgeVertex1[e]]].coords;
-            Vector2 b = points[triangulation[t, edgeVertex2[e]]].coords;
-            if (MathUtils.LinesIntersect(c1, c2, a, b))
-            {
-                edge = e;
-                return true;
-            }
-        }
-        edge = -1;
-        return false;
-    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsBoundary(int t, int from, int to)
