@@ -44,6 +44,9 @@ public class ConstrainedTriangulator : Triangulator
     private readonly Queue<EdgeConstraint> crossingEdges = new();
     private readonly List<EdgeConstraint> madeEdges = new();
 
+    // The triangles the flood fill has still to look at.
+    private int[] floodStack = new int[64];
+
     // The directed outline edges grouped by first vertex: the ends of the edges leaving vertex v are
     // boundaryEnds[boundaryStarts[v] .. boundaryStarts[v + 1]]. Neighbouring outline vertices have
     // neighbouring indices, which a hash of packed index pairs spreads badly, and a vertex has only one
@@ -291,37 +294,51 @@ public class ConstrainedTriangulator : Triangulator
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void DiscardTrianglesViolatingConstraints()
     {
-        for (int t = 0; t < triangleCount; t++) skipTriangle[t] = true;
+        Array.Fill(skipTriangle, true);
 
         IndexBoundaryEdges();
         HashSet<long>? blocked = BlockedEdges();
         Array.Clear(visited);
         visitedSlots.Clear();
+        Span<int> slots = Slots();
 
-        var queue = new Queue<int>();
+        // Which triangles the flood reaches does not depend on the order it takes them in: a stack will do.
+        int[] stack = floodStack;
         for (int t = 0; t <= lastFilledSlot; t++)
         {
             if (visited[t]) continue;
-            bool b12 = IsBoundary(t, V1, V2), b23 = IsBoundary(t, V2, V3), b31 = IsBoundary(t, V3, V1);
+            int s = 6 * t;
+            int a = slots[s], b = slots[s + 1], c = slots[s + 2];
+            bool b12 = IsBoundary(a, b), b23 = IsBoundary(b, c), b31 = IsBoundary(c, a);
             if (!b12 && !b23 && !b31) continue;
 
             skipTriangle[t] = false;
-            queue.Clear();
-            if (!b12 && !IsBlocked(blocked, t, V1, V2)) queue.Enqueue(triangulation[t, E12]);
-            if (!b23 && !IsBlocked(blocked, t, V2, V3)) queue.Enqueue(triangulation[t, E23]);
-            if (!b31 && !IsBlocked(blocked, t, V3, V1)) queue.Enqueue(triangulation[t, E31]);
+            int top = 0;
+            if (!b12 && !IsBlocked(blocked, a, b)) stack[top++] = slots[s + E12];
+            if (!b23 && !IsBlocked(blocked, b, c)) stack[top++] = slots[s + E23];
+            if (!b31 && !IsBlocked(blocked, c, a)) stack[top++] = slots[s + E31];
 
-            while (queue.Count > 0)
+            while (top > 0)
             {
-                int n = queue.Dequeue();
+                int n = stack[--top];
                 if (n == OUT_OF_BOUNDS || visited[n]) continue;
                 skipTriangle[n] = false;
                 visited[n] = true;
-                if (!IsBoundary(n, V1, V2) && !IsBlocked(blocked, n, V1, V2)) queue.Enqueue(triangulation[n, E12]);
-                if (!IsBoundary(n, V2, V3) && !IsBlocked(blocked, n, V2, V3)) queue.Enqueue(triangulation[n, E23]);
-                if (!IsBoundary(n, V3, V1) && !IsBlocked(blocked, n, V3, V1)) queue.Enqueue(triangulation[n, E31]);
+                int o = 6 * n;
+                a = slots[o]; b = slots[o + 1]; c = slots[o + 2];
+                if (top + 3 > stack.Length) stack = floodStack = Grown(stack);
+                if (!IsBoundary(a, b) && !IsBlocked(blocked, a, b)) stack[top++] = slots[o + E12];
+                if (!IsBoundary(b, c) && !IsBlocked(blocked, b, c)) stack[top++] = slots[o + E23];
+                if (!IsBoundary(c, a) && !IsBlocked(blocked, c, a)) stack[top++] = slots[o + E31];
             }
         }
+    }
+
+    private static int[] Grown(int[] stack)
+    {
+        var grown = new int[2 * stack.Length];
+        stack.CopyTo(grown, 0);
+        return grown;
     }
 
     /// <summary>The triangle edges (either way round) that cross an outline edge left unenforced, or null when there is none.</summary>
@@ -345,8 +362,8 @@ public class ConstrainedTriangulator : Triangulator
     private static long UndirectedKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool IsBlocked(HashSet<long>? blocked, int t, int from, int to) =>
-        blocked is not null && blocked.Contains(UndirectedKey(triangulation[t, from], triangulation[t, to]));
+    private static bool IsBlocked(HashSet<long>? blocked, int a, int b) =>
+        blocked is not null && blocked.Contains(UndirectedKey(a, b));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IndexBoundaryEdges()
@@ -359,9 +376,13 @@ public class ConstrainedTriangulator : Triangulator
         for (int v = 0; v < vertexCount; v++) boundaryStarts[v + 1] += boundaryStarts[v];
 
         boundaryEnds = new int[boundaryStarts[vertexCount]];
-        int[] fill = (int[])boundaryStarts.Clone();
-        foreach (EdgeConstraint c in constraints)
-            if ((uint)c.v1 < (uint)vertexCount && (uint)c.v2 < (uint)vertexCount) boundaryEnds[fill[c.v1]++] = c.v2;
+        // Filled from the back of each vertex's run, which leaves boundaryStarts pointing at the runs' starts.
+        for (int v = 0; v < vertexCount; v++) boundaryStarts[v] = boundaryStarts[v + 1];
+        for (int i = constraints.Count - 1; i >= 0; i--)
+        {
+            EdgeConstraint c = constraints[i];
+            if ((uint)c.v1 < (uint)vertexCount && (uint)c.v2 < (uint)vertexCount) boundaryEnds[--boundaryStarts[c.v1]] = c.v2;
+        }
     }
 
     /// <summary>The two triangles on either side of edge e1 of t1, as a quadrilateral with diagonal q1–q2.</summary>
@@ -429,9 +450,8 @@ public class ConstrainedTriangulator : Triangulator
         TriangleContainsVertex(t, c.v1) && TriangleContainsVertex(t, c.v2);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool IsBoundary(int t, int from, int to)
+    private bool IsBoundary(int a, int b)
     {
-        int a = triangulation[t, from], b = triangulation[t, to];
         for (int k = boundaryStarts[a], end = boundaryStarts[a + 1]; k < end; k++)
             if (boundaryEnds[k] == b) return true;
         return false;

@@ -108,13 +108,14 @@ public class Triangulator
         int kept = 0;
         for (int t = 0; t <= lastFilledSlot; t++) if (!skipTriangle[t]) kept++;
         var result = new int[kept * 3];
+        Span<int> slots = Slots();
         int at = 0;
         for (int t = 0; t <= lastFilledSlot; t++)
         {
             if (skipTriangle[t]) continue;
-            result[at++] = triangulation[t, V1];
-            result[at++] = triangulation[t, V2];
-            result[at++] = triangulation[t, V3];
+            result[at++] = slots[6 * t];
+            result[at++] = slots[6 * t + 1];
+            result[at++] = slots[6 * t + 2];
         }
         return result;
     }
@@ -412,8 +413,10 @@ public class Triangulator
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void DiscardTrianglesWithSuperTriangleVertices()
     {
+        Span<int> slots = Slots();
+        // The super triangle's corners are the three highest point indices.
         for (int t = 0; t < triangleCount; t++)
-            if (TriangleContainsVertex(t, N) || TriangleContainsVertex(t, N + 1) || TriangleContainsVertex(t, N + 2))
+            if (slots[6 * t] >= N || slots[6 * t + 1] >= N || slots[6 * t + 2] >= N)
                 skipTriangle[t] = true;
     }
 
