@@ -4,7 +4,8 @@ namespace Contrail.Fracture;
 
 /// <summary>
 /// Which kept cut point each edge key belongs to, while one cut face is welded: a hash table of plain arrays that
-/// one instance per thread reuses, so that a weld allocates nothing for it.
+/// one instance per thread reuses, so that a weld allocates nothing for it. Keys are also found by the position of
+/// their ends, for the cut points of two edges that are the same edge within the tolerance (a mesh's seam).
 /// </summary>
 internal sealed class CutPointKeyTable
 {
@@ -17,11 +18,19 @@ internal sealed class CutPointKeyTable
     private int count;
     private int mask;
 
-    /// <summary>This thread's table, emptied, with room for about <paramref name="expected"/> keys.</summary>
-    public static CutPointKeyTable ForThisThread(int expected)
+    // The kept keys' first ends, for the lookup by nearby ends.
+    private readonly PointHash ends = new(8, 0f, 3, MathUtils.PositionTolerance);
+    private int[] candidates = new int[8];
+
+    /// <summary>
+    /// This thread's table, emptied, with room for about <paramref name="expected"/> keys whose ends lie within a box
+    /// of side <paramref name="extent"/>; two ends closer than the squared distance <paramref name="squaredTolerance"/> are one point.
+    /// </summary>
+    public static CutPointKeyTable ForThisThread(int expected, float extent, float squaredTolerance)
     {
         CutPointKeyTable table = shared ??= new CutPointKeyTable();
         table.Reset(Math.Max(8, expected));
+        table.ends.Reset(Math.Max(8, expected), extent, 3, squaredTolerance);
         return table;
     }
 
@@ -47,6 +56,26 @@ internal sealed class CutPointKeyTable
     {
         for (int slot = heads[Hash(key) & mask]; slot >= 0; slot = next[slot])
             if (Same(keys[slot], key)) return values[slot];
+        return -1;
+    }
+
+    /// <summary>
+    /// The value stored under a key of an edge whose two ends are, one for one, the same points as the given key's
+    /// (in either order), or -1. Cut-through-vertex keys are not looked up this way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int FindNear(in CutPointKey key)
+    {
+        if (!key.Known || key.Low == key.High) return -1;
+        int found = ends.Collect(key.Low, ref candidates, 0);
+        found = ends.Collect(key.High, ref candidates, found);
+        for (int c = 0; c < found; c++)
+        {
+            CutPointKey other = keys[candidates[c]];
+            if ((ends.Same(other.Low, key.Low) && ends.Same(other.High, key.High)) ||
+                (ends.Same(other.Low, key.High) && ends.Same(other.High, key.Low)))
+                return values[candidates[c]];
+        }
         return -1;
     }
 
@@ -76,6 +105,7 @@ internal sealed class CutPointKeyTable
         int home = Hash(key) & mask;
         next[at] = heads[home];
         heads[home] = at;
+        if (key.Known && key.Low != key.High) ends.Add(key.Low, at);
     }
 
     // Bit patterns compared, not values: the copies made on one edge carry the very same end positions.

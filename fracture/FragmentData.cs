@@ -136,8 +136,9 @@ public sealed class FragmentData
         CutVertices.Add(vertex);
     }
 
-    /// <summary>Where the copy in <see cref="Vertices"/> of cut-face vertex i is, or -1 when that is not known.</summary>
-    internal int CopyOfCutVertex(int i) => cutCopies.Count == CutVertices.Count && i < cutCopies.Count ? cutCopies[i] : -1;
+    /// <summary>Where the copy in <see cref="Vertices"/> of cut-face vertex i (numbered as before the weld) is, or -1 when that is not known.</summary>
+    // Known until ForgetCutOrigins, also after the weld has shortened CutVertices: the moves come after it.
+    internal int CopyOfCutVertex(int i) => (uint)i < (uint)cutCopies.Count ? cutCopies[i] : -1;
 
     /// <summary>Moves the copy in <see cref="Vertices"/> of cut-face vertex i to a position, when it is known.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -210,41 +211,47 @@ public sealed class FragmentData
     /// Merges cut-face vertices that are the same point. The first occurrence of a point wins (its normal
     /// and texture coordinate are kept) and the outline edges are renumbered.
     /// </summary>
-    public void WeldCutFaceVertices() => Weld(null);
+    public void WeldCutFaceVertices() => Weld();
 
     /// <summary>
     /// The weld itself. Two cut vertices are one point when they lie within the position tolerance for the size
-    /// of their coordinates and of the piece, or when the slicer made both on the same edge. remap receives, for each vertex before
-    /// the weld, its index after it; byEdge marks the vertices that only their edge joined to an earlier one.
+    /// of their coordinates and of the piece, or when the slicer made both on the same edge, or on two edges whose
+    /// ends are the same points by that tolerance (the two sides of a mesh's seam, which a plane nearly along the
+    /// seam crosses far apart). Returns, for each vertex before the weld, its index after it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal int[] Weld(bool[]? byEdge)
+    internal int[] Weld()
     {
         ReadOnlySpan<MeshVertex> cut = CollectionsMarshal.AsSpan(CutVertices);
         var welded = new List<MeshVertex>(cut.Length);
         var remap = new int[cut.Length];
         bool keyed = cutKeys.Count == cut.Length;
-        // Only the points kept are looked up by edge: every copy made on one edge is a rounding step from the first.
-        CutPointKeyTable? byKey = keyed && cut.Length > 0 ? CutPointKeyTable.ForThisThread(cut.Length / 2 + 1) : null;
-
+        // Vertices added to the cut face by other means leave the copies unknown.
+        if (!keyed) ForgetCutOrigins();
         float extent = cut.Length > 0 ? PointHash.ExtentOf(cut) : 0f;
-        float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(cut), PointHash.ExtentOf(CollectionsMarshal.AsSpan(Vertices)));
+        float pieceExtent = PointHash.ExtentOf(CollectionsMarshal.AsSpan(Vertices));
+        float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(cut), pieceExtent);
+        // The triangulator takes points closer than a hundred-thousandth of the face's size as one point, and an
+        // outline edge between two such points is never made: the fill then runs out through the gap. So points
+        // that close are one point here already. The face's projected size is at most √3 times its box's largest side.
+        float sameForFace = FaceSamePoint * extent;
+        if (float.IsFinite(sameForFace)) tolerance = MathF.Max(tolerance, sameForFace * sameForFace);
+        // Only the points kept are looked up by edge: every copy made on one edge is a rounding step from the first.
+        CutPointKeyTable? byKey = keyed && cut.Length > 0 ? CutPointKeyTable.ForThisThread(cut.Length / 2 + 1, pieceExtent, tolerance) : null;
         // Cut points lie on a plane, so they spread over two dimensions.
         PointHash hash = PointHash.ForThisThread(cut.Length, extent, 2, tolerance);
         for (int i = 0; i < cut.Length; i++)
         {
             CutPointKey key = keyed ? cutKeys[i] : CutPointKey.Unknown;
             int k = hash.FindSmallest(cut[i].position);
-            bool joinedByEdge = false;
             if (k < 0 && byKey is not null && key.Known)
             {
                 k = byKey.Find(key);
-                joinedByEdge = k >= 0;
+                if (k < 0) k = byKey.FindNear(key);
             }
             if (k >= 0)
             {
                 remap[i] = k;
-                if (byEdge is not null) byEdge[i] = joinedByEdge;
                 continue;
             }
             remap[i] = welded.Count;
@@ -262,6 +269,8 @@ public sealed class FragmentData
         CutVertices = welded;
         return remap;
     }
+
+    private const float FaceSamePoint = 2e-5f;
 
     /// <summary>A new mesh with all of <see cref="Vertices"/> then all of <see cref="CutVertices"/>, and one sub-mesh per index list.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -250,13 +250,11 @@ public static class MeshSlicer
     private static void FillCutFaces(FragmentData topSlice, FragmentData bottomSlice, Vector3 planeNormal, Vector3 sliceNormal,
         Vector2 textureScale, Vector2 textureOffset)
     {
-        var byEdge = new bool[topSlice.CutVertices.Count];
-        int[] remap = topSlice.Weld(byEdge);
-        // Copies of a point that rounding had moved apart become that one point on the sides too, so the side
-        // triangles meet the cut face exactly.
-        for (int i = 0; i < byEdge.Length; i++)
+        int[] remap = topSlice.Weld();
+        // Every copy of a point the weld joined becomes that one point on the sides too, so that the side triangles
+        // meet the cut face exactly and the next cut finds the same point on both sides of each edge.
+        for (int i = 0; i < remap.Length; i++)
         {
-            if (!byEdge[i]) continue;
             Vector3 kept = topSlice.CutVertices[remap[i]].position;
             topSlice.MoveCopyOfCutVertex(i, kept);
             bottomSlice.MoveCopyOfCutVertex(i, kept);
@@ -266,7 +264,8 @@ public static class MeshSlicer
         int count = topSlice.CutVertices.Count;
         if (count < 3) return;
 
-        var triangulator = new ConstrainedTriangulator(topSlice.CutVertices, topSlice.Constraints, planeNormal);
+        List<EdgeConstraint> outline = WithoutReturningEdges(topSlice.Constraints, count);
+        var triangulator = new ConstrainedTriangulator(topSlice.CutVertices, outline, planeNormal);
         int[] triangles = triangulator.Triangulate();
 
         float scale = triangulator.normalizationScaleFactor;
@@ -283,13 +282,92 @@ public static class MeshSlicer
 
         int top = topSlice.Vertices.Count;
         int bottom = bottomSlice.Vertices.Count;
-        int layers = OutlineLayers(topSlice.Constraints, count);
+        int layers = OutlineLayers(outline, count);
         for (int layer = 0; layer < layers; layer++)
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
             topSlice.AddTriangle(top + a, top + b, top + c, SlicedMeshSubmesh.CutFace);
             bottomSlice.AddTriangle(bottom + a, bottom + c, bottom + b, SlicedMeshSubmesh.CutFace);
+        }
+    }
+
+    /// <summary>
+    /// The outline less every pair of edges that run between the same two points in opposite directions. Such a
+    /// pair is a hair of the outline: where the surface touches the plane along an edge from one side only (a ridge
+    /// or a groove lying in the plane), the cut runs out to that edge and straight back. It bounds no area, but the
+    /// fill, which keeps whatever lies on the inner side of an outline edge, would keep both sides of it and spill
+    /// over the outline there. The given list is returned when there is no such pair.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static List<EdgeConstraint> WithoutReturningEdges(List<EdgeConstraint> outline, int points)
+    {
+        OutlineScratch scratch = OutlineScratch.ForThisThread(points, outline.Count);
+        // The outline's edges grouped by first point, so that the edges back from a point are a short scan away.
+        int[] start = scratch.Start, edges = scratch.Edges;
+        bool[] dropped = scratch.Dropped;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            EdgeConstraint e = outline[i];
+            if (e.v1 != e.v2 && (uint)e.v1 < (uint)points && (uint)e.v2 < (uint)points) start[e.v1 + 1]++;
+        }
+        for (int v = 0; v < points; v++) start[v + 1] += start[v];
+        int[] fill = scratch.Fill;
+        Array.Copy(start, fill, points + 1);
+        for (int i = 0; i < outline.Count; i++)
+        {
+            EdgeConstraint e = outline[i];
+            if (e.v1 != e.v2 && (uint)e.v1 < (uint)points && (uint)e.v2 < (uint)points) edges[fill[e.v1]++] = i;
+        }
+
+        int droppedCount = 0;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            EdgeConstraint e = outline[i];
+            if (dropped[i] || e.v1 == e.v2 || (uint)e.v1 >= (uint)points || (uint)e.v2 >= (uint)points) continue;
+            for (int k = start[e.v2]; k < start[e.v2 + 1]; k++)
+            {
+                int j = edges[k];
+                if (dropped[j] || outline[j].v2 != e.v1) continue;
+                dropped[i] = dropped[j] = true;
+                droppedCount += 2;
+                break;
+            }
+        }
+        if (droppedCount == 0) return outline;
+
+        var kept = new List<EdgeConstraint>(outline.Count - droppedCount);
+        for (int i = 0; i < outline.Count; i++)
+            if (!dropped[i]) kept.Add(outline[i]);
+        return kept;
+    }
+
+    /// <summary>Working arrays of <see cref="WithoutReturningEdges"/>, kept per thread and cleared for each use.</summary>
+    private sealed class OutlineScratch
+    {
+        [ThreadStatic] private static OutlineScratch? current;
+
+        public int[] Start = Array.Empty<int>();
+        public int[] Fill = Array.Empty<int>();
+        public int[] Edges = Array.Empty<int>();
+        public bool[] Dropped = Array.Empty<bool>();
+
+        public static OutlineScratch ForThisThread(int points, int edges)
+        {
+            OutlineScratch s = current ??= new OutlineScratch();
+            if (s.Start.Length < points + 1)
+            {
+                s.Start = new int[Math.Max(points + 1, 2 * s.Start.Length)];
+                s.Fill = new int[s.Start.Length];
+            }
+            if (s.Edges.Length < edges)
+            {
+                s.Edges = new int[Math.Max(edges, 2 * s.Edges.Length)];
+                s.Dropped = new bool[s.Edges.Length];
+            }
+            Array.Clear(s.Start, 0, points + 1);
+            Array.Clear(s.Dropped, 0, edges);
+            return s;
         }
     }
 

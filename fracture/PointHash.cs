@@ -49,7 +49,8 @@ internal sealed class PointHash
         return shared;
     }
 
-    private void Reset(int expectedCount, float extent, int dimensions, float squaredTolerance)
+    /// <summary>Empties the grid and sizes it as the constructor would size a new one.</summary>
+    public void Reset(int expectedCount, float extent, int dimensions, float squaredTolerance)
     {
         tolerance = squaredTolerance;
         double distance = Math.Sqrt(squaredTolerance);
@@ -206,8 +207,27 @@ internal sealed class PointHash
         return best;
     }
 
+    /// <summary>
+    /// Appends to <paramref name="into"/> from <paramref name="count"/> on the index of every stored point that is the
+    /// same point as p; returns the new count.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int Collect(Vector3 p, ref int[] into, int count)
+    {
+        if (!IsFinite(p)) return count;
+        Axis(p.X, out long x, out int xFrom, out int xTo);
+        Axis(p.Y, out long y, out int yFrom, out int yTo);
+        Axis(p.Z, out long z, out int zFrom, out int zTo);
+        for (int dx = xFrom; dx <= xTo; dx++)
+        for (int dy = yFrom; dy <= yTo; dy++)
+        for (int dz = zFrom; dz <= zTo; dz++)
+            count = CollectInCell(new CellKey(x + dx, y + dy, z + dz), p, -1, ref into, count);
+        return count;
+    }
+
+    /// <summary>Whether two positions are the same point by this grid's tolerance.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Same(Vector3 a, Vector3 b) => (a - b).LengthSquared() < tolerance;
+    public bool Same(Vector3 a, Vector3 b) => (a - b).LengthSquared() < tolerance;
 
     /// <summary>
     /// The cell of a coordinate, and whether the neighbouring cells below (from = -1) and above (to = 1) can

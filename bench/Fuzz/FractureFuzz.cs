@@ -99,6 +99,8 @@ public static class FractureFuzz
 
         if (kind == Kind.Fracture) return (group, FractureCase(mesh, random, seed, where));
 
+        // A replayed case shows what the library logs.
+        using Engine? log = Verbose ? new Engine(new EngineOptions { Seed = 1 }) : null;
         var source = new FragmentData(mesh);
         double whole = Volume(Triangles(source));
         Vector3 normal, origin;
@@ -141,6 +143,7 @@ public static class FractureFuzz
             }
             where += $", again with {again}";
         }
+        if (log is not null) foreach (var line in log.Captured.Lines) Console.WriteLine("  log: " + line);
         return (group, Check(pieces.Select(Triangles).ToList(), whole, mesh, where));
     }
 
@@ -191,21 +194,17 @@ public static class FractureFuzz
         }
     }
 
-    /// <summary>The distance within which the checks take two points as one: twice the library's weld for the mesh, plus 16 float steps.</summary>
-    private static float Weld(Mesh mesh)
-    {
-        float magnitude = Magnitude(mesh);
-        Vector3 size = mesh.Bounds.Size;
-        float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        return 2f * MathF.Sqrt(MathUtils.PositionToleranceFor(magnitude, extent)) + 16f * magnitude * 1.2e-7f;
-    }
+    /// <summary>
+    /// The distance within which the checks take two points as one: four float steps of the mesh's coordinates, as far
+    /// apart as the sides of a source's own seams lie (a ring closed by sin 2π). Pieces must meet as tightly as their
+    /// source; a looser check would also take distinct points of a small mesh far from its origin as one.
+    /// </summary>
+    private static float Weld(Mesh mesh) => 4f * 1.2e-7f * Magnitude(mesh);
 
     private static float Magnitude(Mesh mesh) => mesh.GetPositions().Max(p => MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
 
     private static string? Check(List<List<(Vector3, Vector3, Vector3)>> pieces, double whole, Mesh mesh, string where)
     {
-        // Points closer than the library's own tolerance at this size and place are one point; so are points a
-        // few float steps apart.
         float magnitude = Magnitude(mesh);
         float weld = Weld(mesh);
         double sum = 0;

@@ -26,26 +26,31 @@ namespace Contrail.Fracture.Tests;
 /// cuts then split differently. Cut faces of points in general position keep exactly their triangles. They were
 /// computed again, for the same two reasons, when the points came to be inserted in rounds of doubling size
 /// instead of bin by bin.
+/// All of them were computed again when the side triangles along a cut began to meet the cut face exactly: the side
+/// copies of every cut point the weld joins are now moved onto the point it keeps (before, the top piece's copies
+/// never were, and the bottom's only when the edge alone had joined them), which closes hairline cracks of up to the
+/// weld distance; cut points closer than the triangulator can tell apart are one point, and an outline that runs out
+/// along an edge lying in the plane and straight back no longer counts as bounding the face.
 /// </summary>
 public class FractureGoldenTests
 {
     [Theory]
-    [InlineData("sphere", 2, 3, true, "2:2B56C573C2F486A14E813C43743936B8")]
-    [InlineData("sphere", 10, 3, true, "10:ECF2597E4413CD0C2691CCC9F69C790D")]
-    [InlineData("sphere", 50, 3, true, "50:FE499692F61E02E1E6B80460BDACFC3C")]
-    [InlineData("sphere", 50, 11, false, "50:B31AE7D165F7C65A4211E692F3974B85")]
-    [InlineData("box", 2, 5, true, "2:0F1ABC3BD6DE60CB6B0422D7535627D9")]
-    [InlineData("box", 10, 5, true, "10:829216F54DEE6032372AA8A439CAA21B")]
-    [InlineData("box", 50, 5, true, "50:76ACB833B6D352D788BBACB8692762BC")]
-    [InlineData("box", 50, 8, false, "50:4DB15339F62C8BAD0239163EFEF3ED73")]
-    [InlineData("torus", 2, 7, true, "2:77D1B14D6382A403EF865943098C7DC8")]
-    [InlineData("torus", 10, 7, true, "12:927F49F41ED7E7FBE98270E0EF61B1D5")]
-    [InlineData("torus", 50, 7, true, "50:590F87B36AF4D18C43F019B4BD141571")]
-    [InlineData("torus", 50, 2, false, "50:0BE4007F6961694A2E77960667A06B34")]
-    [InlineData("lprism", 2, 9, true, "2:7A094B701811B2BBF4F268D185876F67")]
-    [InlineData("lprism", 10, 9, true, "10:919EA3FA033A1F9FEA2A552A542DADD5")]
-    [InlineData("lprism", 50, 9, true, "52:6C69BC9DFE686C4304DF192931203F66")]
-    [InlineData("lprism", 50, 4, false, "50:64939260753AB6CB06B8D00E7B11CBAC")]
+    [InlineData("sphere", 2, 3, true, "2:9E684086E29E9FD7A3157E66D3425AD5")]
+    [InlineData("sphere", 10, 3, true, "10:D4B61BC657CD952B28C2B256ACBE4E16")]
+    [InlineData("sphere", 50, 3, true, "50:37D39D6187EA3C0F531DAFFFE4782B0C")]
+    [InlineData("sphere", 50, 11, false, "50:F83A3D51293E2B8F0320257D1B0706F1")]
+    [InlineData("box", 2, 5, true, "2:F09E99E8EAA375EF909240F8FA090EA5")]
+    [InlineData("box", 10, 5, true, "10:DFB2F17CF0D5E222F8C5350D07D536C6")]
+    [InlineData("box", 50, 5, true, "50:94779BAFF3382BD2E6C83D6EBA92E0FC")]
+    [InlineData("box", 50, 8, false, "50:89D6CB553A66A6A25298D4383D300BC1")]
+    [InlineData("torus", 2, 7, true, "2:5A99E8B4AD3E88317EAF17F89B3714F1")]
+    [InlineData("torus", 10, 7, true, "12:E59EC785898EEC9ACE85F8A0B3C5545C")]
+    [InlineData("torus", 50, 7, true, "50:8523E29B971EA8078728B18DCF9B8D63")]
+    [InlineData("torus", 50, 2, false, "50:6AC28AB59AF9531D46F9F1E836728E11")]
+    [InlineData("lprism", 2, 9, true, "2:62B553DC59608167479D0758CE512077")]
+    [InlineData("lprism", 10, 9, true, "10:50963C3048202D63E301059E5CB22E8F")]
+    [InlineData("lprism", 50, 9, true, "52:A0D10D4F5B9050259C72C96BA2978917")]
+    [InlineData("lprism", 50, 4, false, "50:327EF86E40F6A78A7B6FAA3CC47422D1")]
     public void FractureOutputIsUnchanged(string shape, int fragments, int seed, bool islands, string expected)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });
@@ -56,8 +61,8 @@ public class FractureGoldenTests
     }
 
     [Theory]
-    [InlineData("sphere", 13, "14:32F46F474E29A49F959567B558EE9D08")]
-    [InlineData("torus", 14, "16:E88C0257558462740B8D058CA702E312")]
+    [InlineData("sphere", 13, "14:94E497F988D7F461FB25A49FF0EF60E4")]
+    [InlineData("torus", 14, "16:F85D1747A5EBDCC0998C07611C4A8F8C")]
     public void AsynchronousFractureAndSliceOutputIsUnchanged(string shape, int seed, string expected)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });

@@ -140,20 +140,35 @@ public class FragmenterTests
         Assert.True(engine.Captured.ContainsWarning("no normals or texture coordinates"));
     }
 
-    // Fractures that once left an open fragment: a torus a thousandth of a unit across, about a unit from its origin,
-    // whose cut points a few hundred-thousandths apart were welded as one (seed 29); a torus 100 units across,
-    // whose tube seam is a little more than the weld distance open there (seed 594).
+    // Fractures that once left an open fragment:
+    // - a torus a thousandth of a unit across, about a unit from its origin, whose cut points a few hundred-thousandths
+    //   apart were welded as one (seed 29); a torus 100 units across, whose tube seam is a little more than the weld
+    //   distance open there (seed 594);
+    // - a box a tenth of a unit across, whose top pieces kept the side copies of welded cut points where rounding had
+    //   put them, a hairline crack along the cut that the next cut opened (seed 9);
+    // - a sphere a hundredth across, 100 units out, where a cut plane held an edge of a thin ridge: the outline ran
+    //   out along the edge and back, and the fill spilled over it (seed 879);
+    // - a torus 1,000 across, whose cut points a few ten-thousandths of the face apart were distinct for the weld but
+    //   one point for the triangulator, which then left an outline edge out and filled the hole (seed 8939).
     [Theory]
-    [InlineData(0.001f, -0.6112524f, 0.73178256f, 0.3014381f, 29, 29)]
-    [InlineData(100f, 0f, 0f, 0f, 7, 594)]
-    public void FracturesThatOnceOpenedGiveClosedFragments(float scale, float x, float y, float z, int count, int seed)
+    [InlineData("torus", 0.001f, -0.6112524f, 0.73178256f, 0.3014381f, 29, 29)]
+    [InlineData("torus", 100f, 0f, 0f, 0f, 7, 594)]
+    [InlineData("box", 0.1f, 0f, 0f, 0f, 32, 9)]
+    [InlineData("sphere", 0.01f, -91.89293f, -33.93957f, 20.094673f, 17, 879)]
+    [InlineData("torus", 1000f, 0f, 0f, 0f, 24, 8939)]
+    public void FracturesThatOnceOpenedGiveClosedFragments(string shape, float scale, float x, float y, float z, int count, int seed)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });
-        Mesh torus = DemoMeshes.Torus(1f, 0.35f, 16, 10);
+        Mesh mesh = shape switch
+        {
+            "box" => DemoMeshes.Box(new Vector3(2f, 1f, 1.5f)),
+            "sphere" => DemoMeshes.UvSphere(1f, 16, 12),
+            _ => DemoMeshes.Torus(1f, 0.35f, 16, 10),
+        };
         var offset = new Vector3(x, y, z);
-        torus.SetData(torus.GetPositions().Select(p => p * scale + offset).ToArray(), torus.GetNormals(), torus.GetUVs(), torus.GetIndices(0));
+        mesh.SetData(mesh.GetPositions().Select(p => p * scale + offset).ToArray(), mesh.GetNormals(), mesh.GetUVs(), mesh.GetIndices(0));
         var source = new SceneObject(engine, "Source");
-        source.AddComponent<MeshFilter>().SharedMesh = torus;
+        source.AddComponent<MeshFilter>().SharedMesh = mesh;
         var template = new SceneObject(engine, "Fragment");
         template.SetActive(false);
         template.AddComponent<MeshFilter>();
@@ -161,9 +176,10 @@ public class FragmenterTests
 
         Fragmenter.Fracture(source, new FractureOptions { fragmentCount = count, detectFloatingFragments = true }, template, root.Transform);
 
-        // Sixteen float steps of the coordinates: copies of one point meet, distinct points of the tiny torus stay apart.
-        float magnitude = torus.GetPositions().Max(p => MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
-        float weld = 16f * 1.2e-7f * magnitude;
+        // Four float steps of the coordinates, as far apart as the sides of the source's own seams: fragments meet as
+        // tightly as their source does, and distinct points of a tiny mesh stay apart.
+        float magnitude = mesh.GetPositions().Max(p => MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+        float weld = 4f * 1.2e-7f * magnitude;
         Assert.True(root.Transform.Children.Count >= count);
         foreach (Transform child in root.Transform.Children)
         {

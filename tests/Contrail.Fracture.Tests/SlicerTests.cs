@@ -76,6 +76,13 @@ public class SlicerTests
         Box1000,
         /// <summary>A unit sphere 10,000 units from its origin.</summary>
         SphereFarAway,
+        /// <summary>
+        /// Tori 10 and 1,000 units across cut through the hole by planes nearly along the tube seam, whose two sides
+        /// (closed by sin 2π, which is not 0 in floats) the plane crosses far apart: the hole's outline stayed open and
+        /// the face filled it.
+        /// </summary>
+        Torus10ThroughTheHole,
+        Torus1000ThroughTheHole,
     }
 
     [Theory]
@@ -89,6 +96,8 @@ public class SlicerTests
     [InlineData(Hard.Box200)]
     [InlineData(Hard.Box1000)]
     [InlineData(Hard.SphereFarAway)]
+    [InlineData(Hard.Torus10ThroughTheHole)]
+    [InlineData(Hard.Torus1000ThroughTheHole)]
     public void HardSlicesGiveClosedPiecesThatAddUp(Hard hard)
     {
         var random = new Random((int)hard + 1);
@@ -128,6 +137,16 @@ public class SlicerTests
                     mesh = Moved(DemoMeshes.UvSphere(1f, 16, 12), new Vector3(10_000, 0, 0));
                     normal = RandomDirection(random);
                     origin = new Vector3(10_000, 0, 0) + RandomDirection(random) * 0.5f;
+                    break;
+                case Hard.Torus10ThroughTheHole:
+                    mesh = Moved(DemoMeshes.Torus(1f, 0.35f, 16, 10), Vector3.Zero, 10f);
+                    normal = new Vector3(0.0074f, 0.19f, 0.98f);
+                    origin = Vector3.Zero;
+                    break;
+                case Hard.Torus1000ThroughTheHole:
+                    mesh = Moved(DemoMeshes.Torus(1f, 0.35f, 16, 10), Vector3.Zero, 1000f);
+                    normal = new Vector3(36.801105f, 23.837032f, 89.87477f);
+                    origin = new Vector3(-605.98395f, 200.6212f, 459.43f);
                     break;
                 default:
                     mesh = DemoMeshes.UvSphere(1f, 16, 12);
@@ -233,9 +252,11 @@ public class SlicerTests
 
     private static void AssertClosedAndAddingUp(FragmentData source, List<FragmentData> pieces, string where)
     {
-        float magnitude = MathF.Max(source.Bounds.Size.Length(), (Vector3.Abs(source.Bounds.Center) + source.Bounds.Size).Length());
-        // A few float steps at the size of the coordinates, and never less than the library's own 1e-5 below 100 units.
-        float weld = MathF.Max(1e-4f * MathF.Min(1f, magnitude * 10f), 2e-6f * magnitude);
+        Vector3 far = Vector3.Max(Vector3.Abs(source.Bounds.Min), Vector3.Abs(source.Bounds.Max));
+        float magnitude = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+        // Four float steps (float32's epsilon, 1.19e-7, times the size of the coordinates): as far apart as the sides
+        // of a mesh's own seams (a ring closed by sin 2π) lie. Pieces must meet at least as tightly as their source.
+        float weld = 4f * 1.2e-7f * magnitude;
         double whole = VolumeAbout(MeshChecks.Triangles(source), source.Bounds.Center);
         double parts = 0;
         for (int i = 0; i < pieces.Count; i++)

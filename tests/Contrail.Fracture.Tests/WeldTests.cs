@@ -37,7 +37,9 @@ public class WeldTests
     /// The first-occurrence search over the welded list, point by point. Two points are one below a squared distance
     /// of 9.99999944e-11 while the largest coordinate is between 0.1 and 100; below 0.1 the distance is 1e-4 of that
     /// coordinate, above 100 it grows by 1e-6 a unit, and it is never below four float steps (4.8e-7) of that
-    /// coordinate. It is capped at 1e-4 of the points' largest extent, but never below 16 float steps.
+    /// coordinate. It is capped at 1e-4 of the points' largest extent, but never below 16 float steps. And it is never
+    /// below 2e-5 of that extent, where the triangulator, which takes points closer than 1e-5 of the face's projected
+    /// size (at most √3 times that extent) as one, would leave an outline edge out.
     /// </summary>
     private static (List<MeshVertex>, int[]) LinearWeld(List<MeshVertex> cut)
     {
@@ -54,6 +56,7 @@ public class WeldTests
                 finite.Max(v => v.position.Y) - finite.Min(v => v.position.Y), finite.Max(v => v.position.Z) - finite.Min(v => v.position.Z) }.Max();
             float cap = MathF.Max(1e-4f * extent, 16f * 1.2e-7f * magnitude);
             if (extent > 0f) tolerance = MathF.Min(tolerance, cap * cap);
+            tolerance = MathF.Max(tolerance, 2e-5f * extent * (2e-5f * extent));
         }
         var welded = new List<MeshVertex>();
         var remap = new int[cut.Count];
