@@ -188,6 +188,46 @@ public class FragmenterTests
         }
     }
 
+    // A fixed sample of fractures over sizes from a thousandth to a thousand units and up to ten thousand sizes (at
+    // most 10,000 units) from the origin, so that the suite gives the same answer on every run; the fuzz harness in
+    // bench/ runs thousands more.
+    [Fact]
+    public void FracturesAtEveryScaleAndPlaceAreClosedAndAddUp()
+    {
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            var random = new Random(seed);
+            float scale = MathF.Pow(10f, -3f + 6f * (float)random.NextDouble());
+            float distance = MathF.Min(1e4f, 1e4f * scale) * (float)random.NextDouble();
+            var offset = Vector3.Normalize(new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f)) * distance;
+            Mesh mesh = (seed % 4) switch
+            {
+                0 => DemoMeshes.Box(new Vector3(2f, 1f, 1.5f)),
+                1 => DemoMeshes.UvSphere(1f, 16, 12),
+                2 => DemoMeshes.Torus(1f, 0.35f, 16, 10),
+                _ => DemoMeshes.LPrism(1f, 0.5f),
+            };
+            mesh.SetData(mesh.GetPositions().Select(p => p * scale + offset).ToArray(), mesh.GetNormals(), mesh.GetUVs(), mesh.GetIndices(0));
+            using var engine = new Engine(new EngineOptions { Seed = seed });
+            (SceneObject source, SceneObject template, SceneObject root) = Scene(engine, mesh);
+            Fragmenter.Fracture(source, new FractureOptions { fragmentCount = 8 + seed, detectFloatingFragments = true }, template, root.Transform);
+
+            string where = $"seed {seed}: {mesh.Name} × {scale} at {offset}";
+            float magnitude = mesh.GetPositions().Max(p => MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+            float weld = 4f * 1.2e-7f * magnitude;
+            Vector3 about = mesh.Bounds.Center;
+            double whole = MeshChecks.VolumeAbout(MeshChecks.Triangles(mesh), about), parts = 0;
+            foreach (Transform child in root.Transform.Children)
+            {
+                List<MeshChecks.Tri> triangles = MeshChecks.Triangles(child.Object.GetComponent<MeshFilter>()!.SharedMesh!);
+                List<string> open = MeshChecks.OpenEdges(triangles, weld);
+                Assert.True(open.Count == 0, $"{child.Object.Name} open ({open.Count} edges, first {open.FirstOrDefault()}): {where}");
+                parts += MeshChecks.VolumeAbout(triangles, about);
+            }
+            Assert.True(Math.Abs(parts - whole) <= 1e-4 * Math.Abs(whole), $"volume {parts} of {whole}: {where}");
+        }
+    }
+
     // ---- fixtures ----
 
     [Theory]

@@ -50,6 +50,20 @@ internal static class MeshChecks
         return sum / 6.0;
     }
 
+    /// <summary>The enclosed volume, in doubles about a point near the mesh, so that meshes far from their origin keep their digits.</summary>
+    public static double VolumeAbout(IEnumerable<Tri> triangles, Vector3 about)
+    {
+        double sum = 0;
+        foreach (Tri t in triangles)
+        {
+            (double x, double y, double z) a = Minus(t.A, about), b = Minus(t.B, about), c = Minus(t.C, about);
+            sum += a.x * (b.y * c.z - b.z * c.y) + a.y * (b.z * c.x - b.x * c.z) + a.z * (b.x * c.y - b.y * c.x);
+        }
+        return sum / 6.0;
+    }
+
+    private static (double, double, double) Minus(Vector3 p, Vector3 q) => ((double)p.X - q.X, (double)p.Y - q.Y, (double)p.Z - q.Z);
+
     /// <summary>
     /// The edges that are not matched by exactly one edge running the other way, after merging positions
     /// closer than weld (collapsed triangles are ignored). An edge with another point lying on it counts as

@@ -257,31 +257,17 @@ public class SlicerTests
         // Four float steps (float32's epsilon, 1.19e-7, times the size of the coordinates): as far apart as the sides
         // of a mesh's own seams (a ring closed by sin 2π) lie. Pieces must meet at least as tightly as their source.
         float weld = 4f * 1.2e-7f * magnitude;
-        double whole = VolumeAbout(MeshChecks.Triangles(source), source.Bounds.Center);
+        double whole = MeshChecks.VolumeAbout(MeshChecks.Triangles(source), source.Bounds.Center);
         double parts = 0;
         for (int i = 0; i < pieces.Count; i++)
         {
             List<MeshChecks.Tri> triangles = MeshChecks.Triangles(pieces[i]);
             List<string> open = MeshChecks.OpenEdges(triangles, weld);
             Assert.True(open.Count == 0, $"piece {i} open ({open.Count} edges, first {open.FirstOrDefault()}): {where}");
-            parts += VolumeAbout(triangles, source.Bounds.Center);
+            parts += MeshChecks.VolumeAbout(triangles, source.Bounds.Center);
         }
         Assert.True(Math.Abs(parts - whole) <= 1e-4 * Math.Abs(whole), $"volume {parts} of {whole}: {where}");
     }
-
-    // Volume about a point near the mesh, in doubles, so that meshes far from their origin keep their digits.
-    private static double VolumeAbout(List<MeshChecks.Tri> triangles, Vector3 about)
-    {
-        double sum = 0;
-        foreach (MeshChecks.Tri t in triangles)
-        {
-            (double x, double y, double z) a = Minus(t.A, about), b = Minus(t.B, about), c = Minus(t.C, about);
-            sum += a.x * (b.y * c.z - b.z * c.y) + a.y * (b.z * c.x - b.x * c.z) + a.z * (b.x * c.y - b.y * c.x);
-        }
-        return sum / 6.0;
-    }
-
-    private static (double, double, double) Minus(Vector3 p, Vector3 q) => ((double)p.X - q.X, (double)p.Y - q.Y, (double)p.Z - q.Z);
 
     private static double Area(List<MeshChecks.Tri> triangles) => triangles.Sum(t => (double)t.Normal.Length() / 2);
 
