@@ -46,6 +46,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     private bool landingChosen, crashLined, lineLined;
     private Waypoint? lineFor;
     private Vector3 passDirection, startPoint;
+    private readonly TargetTracker targetTracker = new();
     private readonly LineApproach circuit = new();
     /// <summary>Radius of the circle flown while waiting for the level to end by itself.</summary>
     public const float LoiterRadius = 450f;
@@ -149,6 +150,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         routeIndex = 0;
         lineFor = null;
         landingChosen = crashLined = lineLined = false;
+        targetTracker.Forget();
         circuit.Reset();
         view.Forget();
         startPoint = plane.Transform.Position;
@@ -223,7 +225,6 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
 
     // ---- skills ----
 
-    /// <summary>Flies toward a point, at the point's height or safely above the ground on the way.</summary>
     /// <summary>
     /// Flies through a waypoint. A gate or ring is flown through along its axis: round onto the line through
     /// it from a few hundred metres out, then straight and level through the middle; a missed one is flown
@@ -251,7 +252,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         }
         float lineHeading = PlaneView.HeadingOf(passDirection);
         float radius = TurnRadius(plane);
-        float length = MathF.Max(800f, radius * 6f);
+        float length = MathF.Max(GateRunIn, radius * 3f);
         Vector3 end = w.Point + Vector3.Normalize(passDirection) * 80f;
         if (!lineLined)
         {
@@ -270,6 +271,28 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     }
 
     /// <summary>
+    /// The shortest straight run before a gate: enough to settle on its axis, short enough that gates a few
+    /// hundred metres apart are flown one after another rather than each from a wide circuit.
+    /// </summary>
+    private const float GateRunIn = 350f;
+
+    /// <summary>How much wider than a full-stick turn the plane's path bends, the motion trailing the nose.</summary>
+    private const float MissMargin = 1.3f;
+
+    /// <summary>
+    /// Whether a point (given from the plane) lies inside the circle the plane would fly turning toward it:
+    /// it cannot be reached by turning, only by flying on first.
+    /// </summary>
+    private bool InsideTurn(Vector3 to, float radius)
+    {
+        Vector3 right = PlaneView.DirectionOf(view.Track + 90f);
+        float side = right.X * to.X + right.Z * to.Z >= 0f ? 1f : -1f;
+        Vector3 centre = right * (radius * side);
+        float dx = to.X - centre.X, dz = to.Z - centre.Z;
+        return dx * dx + dz * dz < radius * radius;
+    }
+
+    /// <summary>
     /// Height that keeps the clearance over the ground under the next few seconds of flight, looking no
     /// further than <paramref name="upTo"/> units (the point being flown to, which stands clear itself).
     /// </summary>
@@ -279,6 +302,12 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         if (reach < 20f) return float.NegativeInfinity;
         Vector3 ahead = view.Position + PlaneView.DirectionOf(view.Track) * reach;
         float safe = ground!.HighestAlong(view.Position, ahead, 40f) + clearance;
+        // In a turn the way ahead bends: look along where the turn is taking the plane too.
+        if (MathF.Abs(view.TrackRate) > 5f)
+        {
+            Vector3 round = view.Position + PlaneView.DirectionOf(view.Track + MathF.Sign(view.TrackRate) * 60f) * (reach * 0.6f);
+            safe = MathF.Max(safe, ground.HighestAlong(view.Position, round, 40f) + clearance);
+        }
         // Masts, turbines and towers are thin enough to fall between the samples: look straight ahead for them too.
         Vector3 level = ahead with { Y = view.Position.Y };
         if (ground.Blocked(view.Position, level, out Platform.Physics.RaycastHit hit)) safe = MathF.Max(safe, hit.Collider.Bounds.Max.Y + clearance * 0.5f);
@@ -411,22 +440,48 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         }
         else if (p.Finish == FlightFinish.Target)
         {
-            // A steady glide down onto the target, held clear of the ground before it. After a miss the plane
-            // flies on until it has room for a straight run back, rather than circling inside its own turn.
-            bool ahead = MathF.Abs(Maths.DeltaAngle(view.Track, PlaneView.HeadingOf(to))) < 35f;
-            if (!ahead && distance < TurnRadius(plane) * 3f)
-            {
-                FlyTo(plane, view.Track, MathF.Max(aim.Y + distance * TargetGlide, SafeHeight(plane)));
-                return;
-            }
-            float glide = aim.Y + MathF.Max(distance - TargetRunIn * 0.5f, 0f) * TargetGlide;
-            height = ahead ? MathF.Max(glide, SafeHeight(plane, distance - TargetRunIn, 15f)) : MathF.Max(glide, SafeHeight(plane));
-            FlyTo(plane, PlaneView.HeadingOf(to), height, maxSink: 14f, heightRate: ahead ? -view.GroundSpeed * TargetGlide : 0f);
+            FlyAtTarget(plane, aim);
             return;
         }
         else height = distance < 900f ? aim.Y : MathF.Max(aim.Y, SafeHeight(plane));
         FlyTo(plane, PlaneView.HeadingOf(to), height, maxSink: 12f);
     }
+
+    /// <summary>
+    /// Flies into the target. A standing target is met on a steady glide, held clear of the ground before
+    /// it. A moving one (a drone) is led: the plane flies at where the target will be when it gets there,
+    /// at that point's height, never at where it is now. After a miss the plane flies on until it has room
+    /// for a straight run back, rather than circling inside its own turn.
+    /// </summary>
+    private void FlyAtTarget(AirplaneControl plane, Vector3 centre)
+    {
+        targetTracker.Observe(centre, Time.FixedTime);
+        Vector3 aim = targetTracker.Meeting(view.Position, MathF.Max(view.Velocity.Length(), 20f), out _);
+        Vector3 to = aim - view.Position;
+        float distance = new Vector2(to.X, to.Z).Length();
+        float radius = TurnRadius(plane);
+        float off = MathF.Abs(Maths.DeltaAngle(view.Track, PlaneView.HeadingOf(to)));
+        bool ahead = off < 35f, behind = off > 90f;
+        if (InsideTurn(to, radius * MissMargin) || (!targetTracker.Moving && behind && distance < radius * 3f))
+        {
+            FlyTo(plane, view.Track, MathF.Max(aim.Y + (targetTracker.Moving ? 0f : distance * TargetGlide), SafeHeight(plane)));
+            return;
+        }
+        if (targetTracker.Moving)
+        {
+            float level = ahead ? MathF.Max(aim.Y, SafeHeight(plane, distance - TargetRunIn, 15f)) : MathF.Max(aim.Y, SafeHeight(plane));
+            // On the run in the height is held tighter: a drone is no taller than the plane.
+            float tight = ahead && distance < 500f ? TightHeightHold : 1f;
+            FlyTo(plane, PlaneView.HeadingOf(to), view.Position.Y + (level - view.Position.Y) * tight, maxClimb: 14f, maxSink: 14f, heightRate: ahead ? targetTracker.Velocity.Y : 0f);
+            return;
+        }
+        float glide = aim.Y + MathF.Max(distance - TargetRunIn * 0.5f, 0f) * TargetGlide;
+        float height = ahead ? MathF.Max(glide, SafeHeight(plane, distance - TargetRunIn, 15f)) : MathF.Max(glide, SafeHeight(plane));
+        FlyTo(plane, PlaneView.HeadingOf(to), height, maxSink: 14f, heightRate: ahead && distance > TargetRunIn * 0.5f ? -view.GroundSpeed * TargetGlide : 0f);
+    }
+
+    /// <summary>How many times faster a height gap is closed on the run in to a moving target.</summary>
+    private const float TightHeightHold = 3f;
 
     /// <summary>How far out from a target the plane leaves its height over the ground and goes straight for it.</summary>
     private const float TargetRunIn = 120f;

@@ -15,6 +15,11 @@ namespace Contrail.Game.Content;
 internal static class DroneBuilder
 {
     public const float Span = 9f;
+    /// <summary>
+    /// How much larger than its model a drone is built: big enough to pick out from a few hundred metres and
+    /// to hit at speed, no taller than the plane's own height.
+    /// </summary>
+    public const float Size = 1.6f;
 
     public static SceneObject Build(Engine engine, Transform parent, TargetLook look, string name, Vector3 centre, float radius, float speed, float eight)
     {
@@ -22,6 +27,7 @@ internal static class DroneBuilder
         hull.Taper(Vector2.Zero, -3f, 2.4f, 1.4f, 3f, 3.6f, 1.8f, 0);
         SceneObject drone = SceneParts.Model(engine, name, parent, hull.Build(name), new[] { look.DroneBody }, centre);
         drone.Tag = BreakablePart.EnemyTag;
+        drone.Transform.LocalScale = Vector3.One * Size;
         // One box round the hull and the arms, so the rotors are as solid as they look.
         SceneParts.Box(drone, Vector3.Zero, new Vector3(Span, 2.4f, Span));
         drone.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = 30f; b.AngularDrag = 0.5f; });

@@ -32,13 +32,13 @@ internal static class DroneHuntLevel
     public static SceneObject BuildLevel7(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target)
     {
         TargetCourse.Chain(engine, levelRoot, look, RouteLevel7);
-        return DroneBuilder.Build(engine, levelRoot, target, "drone_0", Drone0Centre, 130f, 14f, 0f);
+        return DroneBuilder.Build(engine, levelRoot, target, "drone_0", Drone0Centre, 220f, 16f, 0f);
     }
 
     public static SceneObject BuildLevel8(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target, EffectMeshes meshes)
     {
         TargetCourse.Chain(engine, levelRoot, look, RouteLevel8);
         TargetCourse.Launcher(engine, levelRoot, look, meshes, Drone1Centre.X - 40f, Drone1Centre.Z + 170f, "Missile-1", 110f);
-        return DroneBuilder.Build(engine, levelRoot, target, "drone_1", Drone1Centre, 160f, 22f, 1f);
+        return DroneBuilder.Build(engine, levelRoot, target, "drone_1", Drone1Centre, 320f, 26f, 1f);
     }
 }

@@ -28,6 +28,9 @@ internal static class MissileLevel
     /// <summary>Where the pad stands, from the middle of the base.</summary>
     public static readonly Vector3 PadOffset = new(62f, 0f, 8f);
 
+    /// <summary>The missile's size: a big rocket, tall enough to stand out over the base and be hit above its pad.</summary>
+    public const float MissileHalfHeight = 14f, MissileRadius = 2.8f;
+
     public static void Build(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target, EffectMeshes meshes)
     {
         TargetCourse.Chain(engine, levelRoot, look, Route);
@@ -35,16 +38,19 @@ internal static class MissileLevel
             new Vector3(ArmyBase.Site.X, TargetCourse.Ground(ArmyBase.Site.X, ArmyBase.Site.Y), ArmyBase.Site.Y));
         ArmyBase.Buildings(engine, site.Transform, target, asTarget: false);
 
+        // The pad stands on the ground where it is: the base's own ground is the lowest under its middle, and the hill rises east of it.
+        float padGround = TargetCourse.Ground(ArmyBase.Site.X + PadOffset.X, ArmyBase.Site.Y + PadOffset.Z, 6f) - site.Transform.Position.Y;
+        Vector3 padAt = PadOffset with { Y = padGround };
         var pad = new MeshBuilder(1);
         pad.Box(Vector3.Zero, new Vector3(12f, 2f, 12f), 0);
-        SceneObject padObject = SceneParts.Model(engine, "MissilePad", site.Transform, pad.Build("MissilePad"), new[] { target.Concrete }, PadOffset + new Vector3(0f, 1f, 0f));
+        SceneObject padObject = SceneParts.Model(engine, "MissilePad", site.Transform, pad.Build("MissilePad"), new[] { target.Concrete }, padAt + new Vector3(0f, 1f, 0f));
         SceneParts.Box(padObject, Vector3.Zero, new Vector3(12f, 2f, 12f));
 
         var body = new MeshBuilder(1);
-        body.Cylinder(new Vector3(0f, -9f, 0f), new Vector3(0f, 9f, 0f), 1.8f, 12, 0, 0.6f);
-        SceneObject missile = SceneParts.Model(engine, "Missile", site.Transform, body.Build("ArmyMissile"), new[] { target.Metal }, PadOffset + new Vector3(0f, 11f, 0f));
+        body.Cylinder(new Vector3(0f, -MissileHalfHeight, 0f), new Vector3(0f, MissileHalfHeight, 0f), MissileRadius, 12, 0, 0.6f);
+        SceneObject missile = SceneParts.Model(engine, "Missile", site.Transform, body.Build("ArmyMissile"), new[] { target.Metal }, padAt + new Vector3(0f, 2f + MissileHalfHeight, 0f));
         missile.Tag = BreakablePart.EnemyTag;
-        SceneParts.Box(missile, Vector3.Zero, new Vector3(3.6f, 18f, 3.6f));
+        SceneParts.Box(missile, Vector3.Zero, new Vector3(MissileRadius * 2f, MissileHalfHeight * 2f, MissileRadius * 2f));
         missile.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = 20f; });
         missile.AddComponent<Platform.MiniMap.MiniMapMarker>(m => m.Kind = Platform.MiniMap.MiniMapMarkerKind.Target);
         missile.AddComponent<FractureComponent>(f =>

@@ -19,6 +19,8 @@ public class LevelCatalogueFlightTests
     [InlineData(5, "target")]
     [InlineData(6, "target")]
     [InlineData(7, "target")]
+    [InlineData(8, "target")]
+    [InlineData(9, "target")]
     public void EachLevelIsWonWithinItsTimeLimit(int level, string cause)
     {
         using var flight = new AutopilotFlight(level, plane: 0, AutopilotGoal.Win);
