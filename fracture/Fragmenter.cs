@@ -16,9 +16,13 @@ namespace Contrail.Fracture;
 /// </summary>
 public static class Fragmenter
 {
-    /// <summary>Cuts the source object's mesh into options.fragmentCount pieces, breadth first, and creates their fragments.</summary>
+    /// <summary>
+    /// Cuts the source object's mesh into options.fragmentCount pieces, breadth first, and creates their
+    /// fragments. The cuts draw on <paramref name="random"/> when given (a generator of the caller's own, so
+    /// one object's fracture leaves every other draw alone), else on the engine's generator.
+    /// </summary>
     public static void Fracture(SceneObject sourceObject, FractureOptions options, SceneObject fragmentTemplate, Transform parent,
-        bool saveToDisk = false, string saveFolderPath = "")
+        bool saveToDisk = false, string saveFolderPath = "", GameRandom? random = null)
     {
         _ = saveToDisk;
         _ = saveFolderPath;
@@ -26,18 +30,19 @@ public static class Fragmenter
 
         var queue = new Queue<FragmentData>();
         queue.Enqueue(first);
-        GameRandomSource random = new(sourceObject.Engine);
+        GameRandom generator = random ?? sourceObject.Engine.Random;
+        var source = new GameRandomSource(generator);
         while (queue.Count < options.fragmentCount)
         {
             FragmentData piece = queue.Dequeue();
-            (FragmentData top, FragmentData bottom) = Cut(piece, options, random);
+            (FragmentData top, FragmentData bottom) = Cut(piece, options, source);
             queue.Enqueue(top);
             queue.Enqueue(bottom);
         }
 
         int counter = 0;
         foreach (FragmentData piece in queue)
-            CreateFragment(piece, sourceObject, fragmentTemplate, parent, false, "", options.detectFloatingFragments, ref counter);
+            CreateFragment(piece, sourceObject, fragmentTemplate, parent, false, "", options.detectFloatingFragments, ref counter, generator);
     }
 
     /// <summary>
@@ -45,7 +50,8 @@ public static class Fragmenter
     /// last frame, then onCompletion.
     /// </summary>
     public static IEnumerator FractureAsync(SceneObject sourceObject, FractureOptions options, SceneObject fragmentTemplate, Transform parent,
-        Action? onCompletion = null) => new AsyncFracture(sourceObject, options, fragmentTemplate, parent, onCompletion);
+        Action? onCompletion = null, GameRandom? random = null) =>
+        new AsyncFracture(sourceObject, options, fragmentTemplate, parent, onCompletion, random ?? sourceObject.Engine.Random);
 
     /// <summary>Cuts the source object's mesh once by a plane in its local space and creates the fragments of both sides.</summary>
     public static void Slice(SceneObject sourceObject, Vector3 sliceNormal, Vector3 sliceOrigin, SliceOptions options, SceneObject fragmentTemplate, Transform parent)
@@ -62,7 +68,7 @@ public static class Fragmenter
     /// with a mass of the piece's bounding volume over the source's.
     /// </summary>
     public static void CreateFragment(FragmentData piece, SceneObject sourceObject, SceneObject fragmentTemplate, Transform parent,
-        bool saveToDisk, string saveFolderPath, bool detectFloatingFragments, ref int counter)
+        bool saveToDisk, string saveFolderPath, bool detectFloatingFragments, ref int counter, GameRandom? random = null)
     {
         _ = saveToDisk;
         _ = saveFolderPath;
@@ -102,7 +108,7 @@ public static class Fragmenter
             fragment.Transform.LocalRotation = Quaternion.Identity;
             fragment.Transform.LocalScale = sourceObject.Transform.LocalScale;
 
-            island.Name = engine.Random.NewIdentifier();
+            island.Name = (random ?? engine.Random).NewIdentifier();
             island.IsDynamic = true;
             MeshFilter? filter = fragment.GetComponent<MeshFilter>();
             if (filter != null) filter.SharedMesh = island;
@@ -152,12 +158,13 @@ public static class Fragmenter
         return true;
     }
 
-    /// <summary>Uniform values in [-1, 1] from the engine's random generator.</summary>
+    /// <summary>Uniform values in [-1, 1] from a game random generator.</summary>
     internal readonly struct GameRandomSource
     {
-        private readonly Engine engine;
-        public GameRandomSource(Engine engine) { this.engine = engine; }
-        public float Next() => engine.Random.Range(-1f, 1f);
+        private readonly GameRandom random;
+        public GameRandomSource(GameRandom random) { this.random = random; }
+        public GameRandomSource(Engine engine) : this(engine.Random) { }
+        public float Next() => random.Range(-1f, 1f);
     }
 
     /// <summary>The asynchronous fracture: one cut per resumption, then all fragments at once.</summary>
@@ -168,12 +175,14 @@ public static class Fragmenter
         private readonly SceneObject template;
         private readonly Transform parent;
         private readonly Action? onCompletion;
+        private readonly GameRandom random;
         private Queue<FragmentData>? queue;
         private (FragmentData top, FragmentData bottom)? kept;
         private bool finished;
 
-        public AsyncFracture(SceneObject sourceObject, FractureOptions options, SceneObject template, Transform parent, Action? onCompletion)
+        public AsyncFracture(SceneObject sourceObject, FractureOptions options, SceneObject template, Transform parent, Action? onCompletion, GameRandom random)
         {
+            this.random = random;
             this.sourceObject = sourceObject;
             this.options = options;
             this.template = template;
@@ -200,13 +209,13 @@ public static class Fragmenter
             }
             if (queue.Count < options.fragmentCount)
             {
-                kept = Cut(queue.Dequeue(), options, new GameRandomSource(sourceObject.Engine));
+                kept = Cut(queue.Dequeue(), options, new GameRandomSource(random));
                 return true; // wait one frame
             }
 
             int counter = 0;
             foreach (FragmentData piece in queue)
-                CreateFragment(piece, sourceObject, template, parent, false, "", options.detectFloatingFragments, ref counter);
+                CreateFragment(piece, sourceObject, template, parent, false, "", options.detectFloatingFragments, ref counter, random);
             finished = true;
             onCompletion?.Invoke();
             return false;

@@ -82,11 +82,11 @@ public sealed class Fracture : Behaviour
                 Engine.DestroyNow(template);
                 Log.Info("Destroy");
                 Finish(target);
-            }));
+            }, FractureSeed.For(target)));
             return;
         }
 
-        Fragmenter.Fracture(targetObject, fractureOptions, template, fragmentRoot.Transform, false, "");
+        Fragmenter.Fracture(targetObject, fractureOptions, template, fragmentRoot.Transform, false, "", FractureSeed.For(targetObject));
         Engine.DestroyNow(template);
         Finish(targetObject);
     }

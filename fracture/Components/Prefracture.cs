@@ -38,7 +38,7 @@ public sealed class Prefracture : Behaviour, IAuthoringStep
         if (template is null) return;
 
         Fragmenter.Fracture(Object, fractureOptions, template, fragmentRoot.Transform,
-            prefractureOptions.saveFragmentsToDisk, prefractureOptions.saveLocation);
+            prefractureOptions.saveFragmentsToDisk, prefractureOptions.saveLocation, FractureSeed.For(Object));
         Engine.DestroyNow(template);
         Object.SetActive(false);
         callbackOptions.onCompleted?.Invoke();

@@ -72,6 +72,36 @@ public class ComponentTests
     }
 
     [Fact]
+    public void EachObjectBreaksByItsOwnGeneratorWhateverElseTheSceneDraws()
+    {
+        // The same wall, once alone and once after other draws and another object's fracture, breaks the same
+        // way; and breaking it leaves the engine's own generator where an unbroken wall leaves it.
+        (string[] wall, float next) Build(bool busy, bool breakWall = true)
+        {
+            using var engine = new Engine(new EngineOptions { Seed = 5 });
+            SceneLoader.BuildScene(engine, e =>
+            {
+                if (busy)
+                {
+                    for (int i = 0; i < 17; i++) e.Random.Range(0f, 1f);
+                    Solid(e, "Crate", DemoMeshes.Box(Vector3.One * 2f)).AddComponent<Prefracture>();
+                }
+                SceneObject wall = Solid(e, "Wall", DemoMeshes.Box(Vector3.One));
+                if (breakWall) wall.AddComponent<Prefracture>();
+            });
+            string[] fragments = breakWall
+                ? engine.Find("WallFragments")!.GetComponentsInChildren<MeshFilter>().Select(f => string.Join(",", f.SharedMesh!.GetPositions())).ToArray()
+                : Array.Empty<string>();
+            return (fragments, engine.Random.Value);
+        }
+        (string[] alone, float afterBroken) = Build(busy: false);
+        (string[] crowded, _) = Build(busy: true);
+        Assert.NotEmpty(alone);
+        Assert.Equal(alone, crowded);
+        Assert.Equal(Build(busy: false, breakWall: false).next, afterBroken);
+    }
+
+    [Fact]
     public void UnfreezeOneAtATimeWhenNotAll()
     {
         using var engine = new Engine(new EngineOptions { Seed = 7 });

@@ -12,8 +12,8 @@ public class DeterminismTests
 {
     // The end state of the scripted level-0 flight per plane. A change to the simulation, the scene or the flight
     // that is meant to move the plane changes these: check that it was meant, then store the new value.
-    private const ulong FlightOfPlane0 = 0xDA80D72B7117ADA8UL;
-    private const ulong FlightOfPlane2 = 0x32FA99F73C397FF0UL;
+    private const ulong FlightOfPlane0 = 0x5849BD8090D484D2UL;
+    private const ulong FlightOfPlane2 = 0xFB0BD195EFBC776AUL;
 
     [Theory]
     [InlineData(0, FlightOfPlane0)]
@@ -23,7 +23,8 @@ public class DeterminismTests
         ReplayResult automatic = Scenarios.ScriptedFlight(plane, PhysicsThreading.Automatic);
         // So few bodies are awake that the automatic choice steps on the calling thread.
         Assert.Equal(0, automatic.ThreadedSteps);
-        Assert.True(automatic.Bodies > 1, $"only {automatic.Bodies} bodies were hashed");
+        // Level 0 holds no loose bodies of its own: the flown plane is what the hash must cover.
+        Assert.True(automatic.Bodies >= 1, $"{automatic.Bodies} bodies were hashed");
         Assert.True(stored == automatic.Hash,
             $"The flight ended in state {automatic.Hash:X16}, not the stored {stored:X16}. If a change to the simulation, the level-0 "
             + "scene or the flight controls was meant to move it, store the new value in DeterminismTests; if not, the run drifted.");

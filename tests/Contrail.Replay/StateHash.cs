@@ -35,7 +35,11 @@ public struct StateHash
 
     public void Add(Quaternion q) { Add(q.X); Add(q.Y); Add(q.Z); Add(q.W); }
 
-    /// <summary>The hash of every body in the engine, and how many there were.</summary>
+    /// <summary>
+    /// The hash of every body taking part in the simulation, and how many there were. Bodies of inactive
+    /// objects (the levels of the scene not being flown) are left out: they do not move, and what another
+    /// level holds must not change this level's value.
+    /// </summary>
     public static (ulong Hash, int Bodies) OfBodies(Engine engine)
     {
         var hash = new StateHash();
@@ -43,7 +47,7 @@ public struct StateHash
         foreach (SceneObject o in engine.Objects)
         {
             Rigidbody? body = o.GetComponent<Rigidbody>();
-            if (body is null) continue;
+            if (body is null || !o.ActiveInHierarchy) continue;
             bodies++;
             hash.Add(o.Transform.Position);
             hash.Add(o.Transform.Rotation);
