@@ -7,9 +7,15 @@ using Contrail.Platform.Scene;
 
 namespace Contrail.Game.Content;
 
-/// <summary>Builds a boat with a person to rescue: a hull, a cabin, a waving figure in a life jacket, and a wide trigger around it.</summary>
+/// <summary>
+/// Builds a boat with a person to rescue: a hull, a cabin, a waving figure in a life jacket, an orange distress
+/// beam that shows the boat from across the sea, and a wide trigger around it.
+/// </summary>
 internal static class BoatBuilder
 {
+    /// <summary>How high the distress beam climbs above the boat: a boat of a few metres is lost on the sea from a kilometre out without it.</summary>
+    public const float FlareHeight = 220f;
+
     /// <summary>Half the width of the rescue trigger: the plane only has to pass close over the boat.</summary>
     public const float ReachRadius = 22f;
 
@@ -44,6 +50,11 @@ internal static class BoatBuilder
         armMesh.Ball(new Vector3(0f, 0.75f, 0f), new Vector3(0.11f, 0.11f, 0.11f), 3, 6, 0);
         SceneParts.Model(engine, "Arm", arm.Transform, armMesh.Build("Arm"), new[] { look.Skin, look.LifeJacket });
         arm.AddComponent<Waving>();
+
+        // The distress beam stands at the stern, clear of the person; it has no collider, so it cannot be hit.
+        var beam = new MeshBuilder(1);
+        beam.Cylinder(new Vector3(0f, 2f, 0f), new Vector3(0f, FlareHeight, 0f), 3.5f, 10, 0, 1.5f);
+        SceneParts.Model(engine, "DistressBeam", boat.Transform, beam.Build("DistressBeam"), new[] { look.Flare }, new Vector3(0f, 0f, -4.5f));
 
         SceneObject reach = SceneParts.Node(engine, "RescueReach", boat.Transform, Vector3.Zero);
         SceneParts.Box(reach, new Vector3(0f, 8f, 0f), new Vector3(ReachRadius * 2f, 24f, ReachRadius * 2f), trigger: true);

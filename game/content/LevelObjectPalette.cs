@@ -9,6 +9,7 @@ internal sealed class LevelObjectPalette
     public readonly Material Ring = Glowing("Ring", "#FFB21E", 0.55f);
     public readonly Material CheckPoint = Glowing("CheckPoint", "#2EE6C8", 0.6f);
     public readonly Material Beacon = SeeThrough("Beacon", "#5FF5DD", 0.4f, 0.8f);
+    public readonly Material Flare = SeeThrough("Flare", "#FF7A1A", 0.4f, 0.8f);
     public readonly Material Airport = Glowing("AirportLights", "#7CFF6A", 0.8f);
     public readonly Material Hull = Lit("Hull", "#F4F4EE", 0.5f);
     public readonly Material HullStripe = Lit("HullStripe", "#D93A2B", 0.4f);

@@ -43,12 +43,21 @@ public static class GameplayScene
 
     private static void Build(Engine engine, bool demo) => Build(engine, demo, world: null);
 
+    /// <summary>Where the planes line up before take-off: a point on a runway and the heading of the take-off run.</summary>
+    internal readonly record struct RunwayStart(Vector3 Point, float HeadingDegrees);
+
+    /// <summary>The east end of the main island's runway, nose to the west.</summary>
+    internal static readonly RunwayStart MainRunway = new(IslandBuilder.StartPoint, StartHeading);
+
     /// <summary>
     /// Builds the scene round a world: the island and the ten levels, or, given a world builder, that world with
-    /// no levels of its own (the mission scenes, which bring their own objects). Returns the in-flight controls.
+    /// no levels of its own (the mission scenes, which bring their own objects and may line the planes up on
+    /// another runway). Returns the in-flight controls.
     /// </summary>
-    internal static FlightControls Build(Engine engine, bool demo, Action<Engine, Palette>? world)
+    internal static FlightControls Build(Engine engine, bool demo, Action<Engine, Palette>? world, RunwayStart? lineUp = null)
     {
+        RunwayStart start = lineUp ?? MainRunway;
+        Quaternion facing = Rotations.Euler(0f, start.HeadingDegrees, 0f);
         var palette = new Palette();
         SetEnvironment(engine);
         var sun = new SceneObject(engine, "Sun");
@@ -72,7 +81,7 @@ public static class GameplayScene
             float limit = TimeLimits[i];
             levels.gameLevel[i]!.AddComponent<LevelData>(d => d.totalTime = limit);
         }
-        var spawn = SceneParts.Node(engine, "SpawnPosition", levelRoot.Transform, IslandBuilder.StartPoint + new Vector3(0f, 60f, 0f), new Vector3(0f, StartHeading, 0f));
+        var spawn = SceneParts.Node(engine, "SpawnPosition", levelRoot.Transform, start.Point + new Vector3(0f, 60f, 0f), new Vector3(0f, start.HeadingDegrees, 0f));
         levels.spawnPosition = spawn.Transform;
         var levelObjects = new LevelObjectPalette();
         SceneObject? drone0 = null, drone1 = null;
@@ -102,7 +111,7 @@ public static class GameplayScene
         var cutscene = new SceneObject(engine, "TakeOffCutscene");
         for (int i = 0; i < Data.PlaneCount; i++)
         {
-            BuiltPlane plane = PlaneBuilder.Build(engine, i, planeParent.Transform, cutscene.Transform, controls, effects, IslandBuilder.StartPoint, StartHeading);
+            BuiltPlane plane = PlaneBuilder.Build(engine, i, planeParent.Transform, cutscene.Transform, controls, effects, start.Point, start.HeadingDegrees);
             game.mainPlane[i] = plane.Flying;
             game.cameraTarget[i] = plane.CameraTarget;
             game.takeOffPlane[i] = plane.TakeOffModel;
@@ -111,14 +120,15 @@ public static class GameplayScene
         planeParent.SetActive(false);
         game.planeParent = planeParent;
 
+        // The cut-scene camera stands beside the runway, 70 m down the take-off run and 24 m to its left.
         var cutsceneCameraObject = SceneParts.Node(engine, "CutsceneCamera", cutscene.Transform,
-            IslandBuilder.StartPoint + new Vector3(-70f, 4f, -24f));
+            start.Point + facing.Rotate(new Vector3(-24f, 4f, 70f)));
         cutsceneCameraObject.Tag = Camera.MainTag;
         Camera cutsceneCamera = cutsceneCameraObject.AddComponent<Camera>(c => { c.Depth = 1f; c.FieldOfView = 50f; });
         cutscene.AddComponent<TakeOffCutscene>(t =>
         {
-            t.start = IslandBuilder.StartPoint;
-            t.heading = Rotations.Euler(0f, StartHeading, 0f).Rotate(Vector3.UnitZ);
+            t.start = start.Point;
+            t.heading = facing.Rotate(Vector3.UnitZ);
             t.cutsceneCamera = cutsceneCamera;
         });
         cutscene.SetActive(false);

@@ -19,11 +19,11 @@ public static class MissionScene
     public static void Build(Engine engine, int number)
     {
         MissionCourse course = MissionCourses.For(number);
-        FlightControls controls = GameplayScene.Build(engine, demo: false, Archipelago.Build);
+        FlightControls controls = GameplayScene.Build(engine, demo: false, Archipelago.Build, course.Start);
         UIManager ui = engine.FindComponent<UIManager>(includeInactive: true)!;
 
         var root = new SceneObject(engine, "Mission");
-        AirportDetection? destination = MissionObjects.Build(engine, root.Transform, course, new LevelObjectPalette());
+        AirportDetection? destination = MissionObjects.Build(engine, root.Transform, course, new LevelObjectPalette(), out var passengers);
         destination?.Object.AddComponent<MissionLanding>();
 
         var controller = new SceneObject(engine, "GameplayControl", root.Transform);
@@ -36,7 +36,14 @@ public static class MissionScene
             c.rescueLevel = MissionCatalogue.IsRescue(number);
         });
         MissionScript script = controller.AddComponent<MissionScript>();
-        MissionHud.Build(engine, control, script, ui, number);
+        if (passengers is { } groups)
+            controller.AddComponent<PassengerTransfer>(p =>
+            {
+                p.control = control;
+                (p.waiting, p.arrived) = groups;
+                p.count = MissionObjects.PassengerCount;
+            });
+        MissionHud.Build(engine, control, script, ui, number, passengers is null ? 0 : MissionObjects.PassengerCount);
         if (number == 0)
         {
             TutorialScript tutorial = MissionTutorial.Build(engine, controls);

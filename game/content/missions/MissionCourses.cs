@@ -1,13 +1,20 @@
 using System.Numerics;
 using Contrail.Game.Missions;
+using Contrail.Game.Scenes;
 
 namespace Contrail.Game.Content.Missions;
 
-/// <summary>One mission's placement in the archipelago: where it ends, its rings, its checkpoint chain and its boat.</summary>
+/// <summary>
+/// One mission's placement in the archipelago: the runway it starts from, where the climb-out leaves the plane,
+/// where it ends, its rings, its checkpoint chain, its boat and whether it carries passengers.
+/// </summary>
 internal sealed record MissionCourse(
     int Number,
     MissionKind Kind,
     int Seconds,
+    GameplayScene.RunwayStart Start,
+    Archipelago.Strip? StartAirport,
+    Vector3 AfterTakeOff,
     Archipelago.Strip? Destination,
     Vector3[] Rings,
     Vector3[] Gates,
@@ -15,15 +22,16 @@ internal sealed record MissionCourse(
     bool Passengers);
 
 /// <summary>
-/// The thirty courses, from one table: where each mission ends, how many rings or gates it has, and how far they
-/// swing off the straight line. Later missions have more gates, tighter swings and shorter stated times.
+/// The thirty courses, from one table: the runway each mission starts from, where it ends, how many rings or
+/// gates it has, and how they swing off the straight line and rise and fall. Later missions have more gates that
+/// rise and fall further, and the rescues start from the other islands; their stated times are shorter.
 /// </summary>
 internal static class MissionCourses
 {
-    /// <summary>Where the climb-out leaves the plane: west of the start runway, at cruising height.</summary>
-    public static readonly Vector3 AfterTakeOff = new(-300f, 90f, -150f);
+    /// <summary>How far down the take-off run the climb-out leaves the plane, in metres, and at what height above the runway.</summary>
+    private const float ClimbOutRun = 650f, ClimbOutHeight = 85f;
 
-    // Boats at sea between the islands; the western ones lie out along the take-off run, for the races against the clock.
+    // Boats at sea between the islands.
     private static readonly Vector3 BoatSouthEast = new(1500f, 0f, -1250f);
     private static readonly Vector3 BoatNorthWest = new(-1450f, 0f, 1350f);
     private static readonly Vector3 BoatSouthWest = new(-1500f, 0f, -1150f);
@@ -31,61 +39,95 @@ internal static class MissionCourses
     private static readonly Vector3 BoatWest = new(-1350f, 0f, 800f);
     private static readonly Vector3 BoatWestNear = new(-1350f, 0f, -650f);
 
-    // Mission number → where it ends (a strip or a boat), how many rings or gates, and their swing off the line (m).
-    // The untimed missions roam the archipelago; the stated times tighten along the table, and the courses with them.
-    private static readonly (Archipelago.Strip? strip, Vector3? boat, int count, float swing)[] table =
+    private static readonly Archipelago.Strip? Main = null;
+
+    // Mission number → the runway it starts from (none: the main island's), where it ends (a strip or a boat), how
+    // many rings or gates, their bow off the line and how far they rise and fall in turn (m).
+    // The untimed missions roam the archipelago; along the timed ones the clock tightens while the chains get
+    // longer and rise and fall harder, and the rescues start from the other islands.
+    private static readonly (Archipelago.Strip? start, Archipelago.Strip? strip, Vector3? boat, int count, float swing, float weave)[] table =
     {
-        (Archipelago.Field, null, 0, 0f),            // 1  training
-        (Archipelago.Field, null, 0, 0f),            // 2  training
-        (Archipelago.East, null, 3, 120f),           // 3  rings, the other airport
-        (Archipelago.East, null, 0, 0f),             // 4  passengers
-        (null, BoatSouth, 0, 0f),                    // 5  rescue
-        (Archipelago.Field, null, 4, 500f),          // 6  rings out to sea and back
-        (null, BoatNorthWest, 3, 150f),              // 7  rings, rescue
-        (null, BoatSouthWest, 0, 0f),                // 8  rescue, 90 s
-        (Archipelago.West, null, 5, 200f),           // 9  checkpoints, 150 s
-        (null, BoatNorthWest, 3, 120f),              // 10 checkpoints, rescue, 120 s
-        (Archipelago.East, null, 0, 0f),             // 11 passengers, 120 s
-        (null, BoatSouthWest, 3, 40f),              // 12 rings, rescue, 100 s
-        (Archipelago.Reef, null, 4, 160f),           // 13 checkpoints, 100 s
-        (null, BoatWest, 4, 40f),                    // 14 checkpoints, rescue, 100 s
-        (Archipelago.Reef, null, 4, 120f),           // 15 checkpoints, 90 s
-        (null, BoatWestNear, 3, 20f),                // 16 checkpoints, rescue, 90 s
-        (Archipelago.Reef, null, 4, 100f),           // 17 checkpoints, 90 s
-        (null, BoatWestNear, 3, 30f),                // 18 checkpoints, rescue, 90 s
-        (null, BoatWestNear, 3, 20f),                // 19 checkpoints, boat, 90 s
-        (Archipelago.Reef, null, 5, 90f),            // 20 checkpoints, 90 s
-        (null, BoatWestNear, 3, 20f),                // 21 checkpoints, rescue, 75 s
-        (Archipelago.Reef, null, 0, 0f),             // 22 passengers, 75 s
-        (null, BoatSouthWest, 3, 30f),               // 23 rings, rescue, 75 s
-        (Archipelago.Reef, null, 4, 60f),            // 24 checkpoints, 75 s
-        (null, BoatWestNear, 3, 15f),                // 25 checkpoints, rescue, 75 s
-        (Archipelago.Reef, null, 5, 50f),            // 26 checkpoints, 75 s
-        (null, BoatWestNear, 3, 10f),                // 27 checkpoints, rescue, 60 s
-        (Archipelago.Reef, null, 5, 40f),            // 28 checkpoints, 75 s
-        (null, BoatWestNear, 3, 0f),                 // 29 checkpoints, rescue, 60 s
-        (null, BoatWestNear, 3, 0f),                 // 30 checkpoints, rescue, 55 s
+        (Main, Archipelago.Field, null, 0, 0f, 0f),                          // 1  training
+        (Main, Archipelago.Reef, null, 0, 0f, 0f),                           // 2  training, onto the reef's short strip
+        (Main, Archipelago.East, null, 3, 120f, 0f),                         // 3  rings, the other airport
+        (Main, Archipelago.North, null, 0, 0f, 0f),                          // 4  passengers
+        (Archipelago.East, null, BoatSouthEast, 0, 0f, 0f),                  // 5  rescue
+        (Main, Archipelago.Field, null, 4, 500f, 0f),                        // 6  rings out to sea and back
+        (Main, null, BoatNorthWest, 3, 150f, 0f),                            // 7  rings, rescue
+        (Archipelago.Reef, null, BoatSouthWest, 0, 0f, 0f),                  // 8  rescue, 90 s
+        (Main, Archipelago.West, null, 5, 200f, 0f),                         // 9  checkpoints, 150 s
+        (Archipelago.West, null, BoatSouthWest, 3, 120f, 0f),                // 10 checkpoints, rescue, 120 s
+        (Main, Archipelago.East, null, 0, 0f, 0f),                           // 11 passengers, 120 s
+        (Archipelago.Reef, null, BoatSouth, 3, 60f, 0f),                     // 12 rings, rescue, 100 s
+        (Main, Archipelago.Reef, null, 3, 160f, 0f),                         // 13 checkpoints, 100 s
+        (Archipelago.North, null, BoatWest, 4, 60f, 0f),                     // 14 checkpoints, rescue, 100 s
+        (Main, Archipelago.Reef, null, 4, 120f, 0f),                         // 15 checkpoints, 90 s
+        (Archipelago.East, null, BoatSouth, 4, 80f, 20f),                    // 16 checkpoints, rescue, 90 s
+        (Main, Archipelago.Reef, null, 4, 100f, 20f),                        // 17 checkpoints, 90 s
+        (Main, null, BoatSouthWest, 4, 60f, 25f),                            // 18 checkpoints, rescue, 90 s
+        (Archipelago.Reef, null, BoatSouth, 4, 80f, 25f),                    // 19 checkpoints, boat, 90 s
+        (Main, Archipelago.Reef, null, 5, 90f, 25f),                         // 20 checkpoints, 90 s
+        (Archipelago.East, null, BoatSouth, 4, 60f, 25f),                    // 21 checkpoints, rescue, 75 s
+        (Main, Archipelago.Reef, null, 0, 0f, 0f),                           // 22 passengers, 75 s
+        (Archipelago.Reef, null, BoatSouth, 4, 40f, 0f),                     // 23 rings, rescue, 75 s
+        (Main, Archipelago.Reef, null, 5, 60f, 30f),                         // 24 checkpoints, 75 s
+        (Archipelago.East, null, BoatSouth, 4, 40f, 35f),                    // 25 checkpoints, rescue, 75 s
+        (Main, Archipelago.Reef, null, 6, 50f, 35f),                         // 26 checkpoints, 75 s
+        (Archipelago.Reef, null, BoatSouth, 4, 30f, 35f),                    // 27 checkpoints, rescue, 60 s
+        (Main, Archipelago.Reef, null, 6, 40f, 40f),                         // 28 checkpoints, 75 s
+        (Archipelago.Reef, null, BoatSouth, 4, 30f, 35f),                    // 29 checkpoints, rescue, 60 s
+        (Archipelago.Reef, null, BoatSouth, 4, -30f, 35f),                   // 30 checkpoints, rescue, 55 s
     };
 
     /// <summary>The course of mission 0 to 29.</summary>
     public static MissionCourse For(int number)
     {
         if (!MissionCatalogue.IsMission(number)) throw new ArgumentOutOfRangeException(nameof(number), number, "Missions are numbered 0 to 29.");
-        var (strip, boat, count, swing) = table[number];
+        var (startStrip, strip, boat, count, swing, weave) = table[number];
         MissionKind kind = MissionCatalogue.KindOf(number);
         bool gates = kind is MissionKind.CheckpointRace or MissionKind.CheckpointsThenRescue;
-        Vector3 end = strip is { } s ? Approach(s) : boat!.Value + new Vector3(0f, 40f, 0f);
+        Vector3 goal = strip is { } g ? g.Centre : boat!.Value;
+        GameplayScene.RunwayStart start = StartFrom(startStrip, goal);
+        Vector3 afterTakeOff = AfterTakeOffFrom(start);
+        Vector3 end = strip is { } s ? Approach(s, afterTakeOff) : boat!.Value + new Vector3(0f, 40f, 0f);
         // A race to a strip ends with gates down its glide path: the last of them lines the plane up to land.
-        // The reef lies so close along the take-off run that its whole chain stands on the glide path.
-        int onFinal = !gates || strip is null ? 0 : strip.Value.Name == Archipelago.Reef.Name ? count : Math.Min(count, 3);
+        // Where the strip lies so close ahead that its approach starts behind the climb-out, the whole chain stands on the glide path.
+        bool close = strip is { } near && Vector3.Distance(afterTakeOff, Approach(near, afterTakeOff)) < 1000f;
+        int onFinal = !gates || strip is null ? 0 : close ? count : Math.Min(count, 3);
         // Rings and gates alternate sides from mission to mission, so no two courses fly alike.
         // Before a boat the course ends a good way short of it, in line, so the pilot has room to come down to the deck.
-        if (boat is { } b) end = ShortOf(AfterTakeOff, b, BoatRunIn) with { Y = 55f };
-        Vector3[] points = Course(AfterTakeOff, end, count - onFinal, number % 2 == 0 ? swing : -swing, number == 5, boat is null ? 1f : 0f);
-        if (onFinal > 0) points = [.. points, .. GlidePath(strip!.Value, onFinal)];
-        return new MissionCourse(number, kind, MissionCatalogue.SecondsOf(number), strip,
+        if (boat is { } b) end = ShortOf(afterTakeOff, b, BoatRunIn) with { Y = 55f };
+        Vector3[] points = Course(afterTakeOff, end, count - onFinal, number % 2 == 0 ? swing : -swing, weave, number == 5, boat is null ? 1f : 0f);
+        if (onFinal > 0) points = [.. points, .. GlidePath(strip!.Value, afterTakeOff, onFinal)];
+        return new MissionCourse(number, kind, MissionCatalogue.SecondsOf(number), start, startStrip, afterTakeOff, strip,
             gates ? Array.Empty<Vector3>() : points, gates ? points : Array.Empty<Vector3>(), boat,
             kind == MissionKind.Passengers);
+    }
+
+    /// <summary>How far in from a strip's end the planes line up, in metres.</summary>
+    private const float LineUpIn = 40f;
+
+    /// <summary>
+    /// Where the planes line up: the main island's runway, or the end of an island strip from which the take-off
+    /// run points towards the mission's goal.
+    /// </summary>
+    private static GameplayScene.RunwayStart StartFrom(Archipelago.Strip? strip, Vector3 goal)
+    {
+        if (strip is not { } s) return GameplayScene.MainRunway;
+        float rad = s.HeadingDegrees * MathF.PI / 180f;
+        var along = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+        if (Vector3.Dot(goal - s.Centre, along) < 0f) along = -along;
+        Vector3 point = s.Centre - along * (s.Length / 2f - LineUpIn);
+        return new GameplayScene.RunwayStart(point, PlaneHeading(along));
+    }
+
+    private static float PlaneHeading(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI;
+
+    private static Vector3 AfterTakeOffFrom(GameplayScene.RunwayStart start)
+    {
+        float rad = start.HeadingDegrees * MathF.PI / 180f;
+        var along = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+        return start.Point + along * ClimbOutRun + new Vector3(0f, ClimbOutHeight, 0f);
     }
 
     /// <summary>Slope of the glide path the final gates stand on, in degrees.</summary>
@@ -94,28 +136,28 @@ internal static class MissionCourses
     private const float FinalFar = 1250f, FinalNear = 450f;
 
     // A strip is approached along its length from the side that faces the start.
-    private static Vector3 Along(Archipelago.Strip s)
+    private static Vector3 Along(Archipelago.Strip s, Vector3 from)
     {
         float rad = s.HeadingDegrees * MathF.PI / 180f;
         var along = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
-        return Vector3.Dot(s.Centre - AfterTakeOff, along) >= 0f ? along : -along;
+        return Vector3.Dot(s.Centre - from, along) >= 0f ? along : -along;
     }
 
     // Where the wheels meet the strip: a little into it from the near end.
-    private static Vector3 Touchdown(Archipelago.Strip s) => s.Centre - Along(s) * MathF.Min(s.Length * 0.3f, s.Length * 0.5f - 60f);
+    private static Vector3 Touchdown(Archipelago.Strip s, Vector3 from) => s.Centre - Along(s, from) * MathF.Min(s.Length * 0.3f, s.Length * 0.5f - 60f);
 
-    private static Vector3 Approach(Archipelago.Strip s) => Touchdown(s) - Along(s) * 1400f + new Vector3(0f, 85f, 0f);
+    private static Vector3 Approach(Archipelago.Strip s, Vector3 from) => Touchdown(s, from) - Along(s, from) * 1400f + new Vector3(0f, 85f, 0f);
 
     /// <summary>Gates on the extended centre line, each at the height of the glide path there.</summary>
-    private static Vector3[] GlidePath(Archipelago.Strip s, int count)
+    private static Vector3[] GlidePath(Archipelago.Strip s, Vector3 from, int count)
     {
         var points = new Vector3[count];
-        Vector3 touchdown = Touchdown(s);
+        Vector3 touchdown = Touchdown(s, from);
         float slope = MathF.Tan(GlideDegrees * MathF.PI / 180f);
         for (int i = 0; i < count; i++)
         {
             float d = count == 1 ? FinalNear : FinalFar + (FinalNear - FinalFar) * i / (count - 1f);
-            Vector3 p = touchdown - Along(s) * d;
+            Vector3 p = touchdown - Along(s, from) * d;
             p.Y = s.Centre.Y + 2f + d * slope;
             points[i] = p;
         }
@@ -134,9 +176,10 @@ internal static class MissionCourses
 
     /// <summary>
     /// Points spread between two ends along a bow that swings to one side; out and back over the sea for a return.
-    /// With <paramref name="gap"/> 1 the last point stops short of the far end, with 0 it stands on it.
+    /// With <paramref name="gap"/> 1 the last point stops short of the far end, with 0 it stands on it. A weave
+    /// lifts and drops the points in turn, so each gate asks for a climb or a dive.
     /// </summary>
-    private static Vector3[] Course(Vector3 from, Vector3 to, int count, float swing, bool outAndBack, float gap)
+    private static Vector3[] Course(Vector3 from, Vector3 to, int count, float swing, float weave, bool outAndBack, float gap)
     {
         var points = new Vector3[count];
         if (count == 0) return points;
@@ -156,7 +199,8 @@ internal static class MissionCourses
             // One smooth bow, never deeper than a tenth of the way: the turns from gate to gate stay wide enough to fly.
             else p += across * bow * MathF.Sin(MathF.PI * t);
             float ground = MathF.Max(0f, IslandTerrain.Height(p.X, p.Z));
-            p.Y = MathF.Max(MathF.Max(80f + (to.Y - 80f) * t, 40f), ground + 60f);
+            float lift = (i % 2 == 0 ? 0.5f : -0.5f) * weave;
+            p.Y = MathF.Max(MathF.Max(80f + (to.Y - 80f) * t + lift, 40f), ground + 60f);
             points[i] = p;
         }
         return points;

@@ -20,7 +20,7 @@ internal static class MissionHud
     public static readonly Color Banner = new(0.07f, 0.1f, 0.17f, 0.9f);
 
     /// <summary>Builds the panels on a canvas of their own and wires them into the level controller and the objective component.</summary>
-    public static void Build(Engine engine, GameplayControl control, MissionScript script, UIManager ui, int number)
+    public static void Build(Engine engine, GameplayControl control, MissionScript script, UIManager ui, int number, int passengers)
     {
         var canvasObject = new SceneObject(engine, "MissionCanvas");
         canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 25; c.MatchWidthOrHeight = 0.5f; });
@@ -47,7 +47,9 @@ internal static class MissionHud
         script.objectiveText = objective;
 
         control.levelClearPanel = ResultCard(engine, root, "LevelClearPanel", "MISSION COMPLETE", PanelParts.Win,
-            "Well flown. The next mission is open on the mission board.",
+            passengers > 0
+                ? $"{passengers} passengers delivered safely. The next mission is open on the mission board."
+                : "Well flown. The next mission is open on the mission board.",
             ("ContinueButton", "MISSIONS", PanelParts.Win, control.Continue),
             ("RestartButton", "FLY AGAIN", PanelParts.Secondary, control.Restart));
         control.gameOverPanel = ResultCard(engine, root, "GameOverPanel", "MISSION FAILED", PanelParts.Fail,
@@ -59,6 +61,8 @@ internal static class MissionHud
         control.pausePanel = Wrap(ui.pausePanel);
         control.loadingPanel = Wrap(ui.loadingPanel);
         control.timerText = ui.timerText;
+        // A mission without a clock shows no empty clock box either.
+        if (!control.timedLevel) ui.timerText?.Transform.Parent?.Object.SetActive(false);
         control.clickSFX = EngineSound.Click("MissionClick", 700f);
         canvasObject.AddComponent<MissionPanels>(p => p.control = control);
 
