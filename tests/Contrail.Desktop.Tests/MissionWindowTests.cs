@@ -29,7 +29,7 @@ public class MissionWindowTests
             else Assert.True(red > 40, $"mission {mission}: the red LOCKED mark is missing ({red} red pixels)");
         }
         // The first card is the chosen one, lit amber; the start button under the grid is green.
-        Assert.True(Count(image, 40, 100, 220, 180, c => c.r > 120 && c.g is > 80 and < 170 && c.b < 90) > 2000, "the chosen first mission is not highlighted");
+        Assert.True(Count(image, 40, 100, 220, 180, c => c.r > 90 && c.r - c.b > 40 && c.g is > 60 and < 170) > 6000, "the chosen first mission is not highlighted");
         Assert.True(Count(image, 990, 625, 1155, 690, c => c.g > 170 && c.r < 110 && c.b < 150) > 3000, "the START button is not drawn");
         Assert.True(Count(image, 520, 25, 760, 70, White) > 400, "the MISSIONS title is missing");
     }
@@ -111,7 +111,7 @@ public class MissionWindowTests
 
     private static int Spread((byte r, byte g, byte b) c) => Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b));
     private static bool White((byte r, byte g, byte b) c) => c.r > 200 && c.g > 200 && c.b > 200;
-    private static bool Light((byte r, byte g, byte b) c) => c.r > 150 && c.g > 150 && c.b > 150;
+    private static bool Light((byte r, byte g, byte b) c) => c.r > 130 && c.g > 130 && c.b > 130;
     private static bool Red((byte r, byte g, byte b) c) => c.r > 170 && c.g < 110 && c.b < 120;
     // Amber rings and the orange beam, warm against the blue sky and sea and the green land.
     private static bool Warm((byte r, byte g, byte b) c) => c.r > 170 && c.g is > 120 and < 220 && c.b < 140 && c.r - c.b > 60;

@@ -59,22 +59,22 @@ internal static class MissionCourses
         (Archipelago.West, null, BoatSouthWest, 3, 120f, 0f),                // 10 checkpoints, rescue, 120 s
         (Main, Archipelago.East, null, 0, 0f, 0f),                           // 11 passengers, 120 s
         (Archipelago.Reef, null, BoatSouth, 3, 60f, 0f),                     // 12 rings, rescue, 100 s
-        (Main, Archipelago.Reef, null, 3, 160f, 0f),                         // 13 checkpoints, 100 s
+        (Main, Archipelago.Reef, null, 3, 0f, 0f),                         // 13 checkpoints, 100 s
         (Archipelago.North, null, BoatWest, 4, 60f, 0f),                     // 14 checkpoints, rescue, 100 s
-        (Main, Archipelago.Reef, null, 4, 120f, 0f),                         // 15 checkpoints, 90 s
+        (Main, Archipelago.Reef, null, 4, 0f, 0f),                         // 15 checkpoints, 90 s
         (Archipelago.East, null, BoatSouth, 4, 80f, 20f),                    // 16 checkpoints, rescue, 90 s
-        (Main, Archipelago.Reef, null, 4, 100f, 20f),                        // 17 checkpoints, 90 s
+        (Main, Archipelago.Reef, null, 4, 0f, 0f),                        // 17 checkpoints, 90 s
         (Main, null, BoatSouthWest, 4, 60f, 25f),                            // 18 checkpoints, rescue, 90 s
         (Archipelago.Reef, null, BoatSouth, 4, 80f, 25f),                    // 19 checkpoints, boat, 90 s
-        (Main, Archipelago.Reef, null, 5, 90f, 25f),                         // 20 checkpoints, 90 s
+        (Main, Archipelago.Reef, null, 5, 0f, 0f),                         // 20 checkpoints, 90 s
         (Archipelago.East, null, BoatSouth, 4, 60f, 25f),                    // 21 checkpoints, rescue, 75 s
         (Main, Archipelago.Reef, null, 0, 0f, 0f),                           // 22 passengers, 75 s
         (Archipelago.Reef, null, BoatSouth, 4, 40f, 0f),                     // 23 rings, rescue, 75 s
-        (Main, Archipelago.Reef, null, 5, 60f, 30f),                         // 24 checkpoints, 75 s
+        (Main, Archipelago.Reef, null, 5, 0f, 0f),                         // 24 checkpoints, 75 s
         (Archipelago.East, null, BoatSouth, 4, 40f, 35f),                    // 25 checkpoints, rescue, 75 s
-        (Main, Archipelago.Reef, null, 6, 50f, 35f),                         // 26 checkpoints, 75 s
+        (Main, Archipelago.Reef, null, 6, 0f, 0f),                         // 26 checkpoints, 75 s
         (Archipelago.Reef, null, BoatSouth, 4, 30f, 35f),                    // 27 checkpoints, rescue, 60 s
-        (Main, Archipelago.Reef, null, 6, 40f, 40f),                         // 28 checkpoints, 75 s
+        (Main, Archipelago.Reef, null, 6, 0f, 0f),                         // 28 checkpoints, 75 s
         (Archipelago.Reef, null, BoatSouth, 4, 30f, 35f),                    // 29 checkpoints, rescue, 60 s
         (Archipelago.Reef, null, BoatSouth, 4, -30f, 35f),                   // 30 checkpoints, rescue, 55 s
     };
@@ -91,7 +91,8 @@ internal static class MissionCourses
         Vector3 afterTakeOff = AfterTakeOffFrom(start);
         Vector3 end = strip is { } s ? Approach(s, afterTakeOff) : boat!.Value + new Vector3(0f, 40f, 0f);
         // A race to a strip ends with gates down its glide path: the last of them lines the plane up to land.
-        // Where the strip lies so close ahead that its approach starts behind the climb-out, the whole chain stands on the glide path.
+        // Where the strip lies so close ahead that its approach starts behind the climb-out (the reef from the main
+        // runway), the whole chain stands on the glide path and has no bow or rise of its own.
         bool close = strip is { } near && Vector3.Distance(afterTakeOff, Approach(near, afterTakeOff)) < 1000f;
         int onFinal = !gates || strip is null ? 0 : close ? count : Math.Min(count, 3);
         // Rings and gates alternate sides from mission to mission, so no two courses fly alike.

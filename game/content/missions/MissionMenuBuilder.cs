@@ -56,7 +56,7 @@ internal static class MissionMenuBuilder
             RectTransform tag = Widgets.Rect(engine, "Time", card.Transform, new Vector2(1f, 1f), new Vector2(-70f, -30f), new Vector2(130f, 40f));
             int seconds = MissionCatalogue.SecondsOf(n);
             Widgets.Label(engine, tag.Transform, open ? (seconds > 0 ? seconds + " s" : "no limit") : "LOCKED", 26f, open ? Color.White : PanelParts.Fail);
-            PanelParts.Body(engine, card.Transform, "Objective", MissionCatalogue.TextOf(n)!, -82f, new Vector2(CardSize.X - 24f, 84f), 19f, open ? PanelParts.Soft : new Color(1f, 1f, 1f, 0.4f));
+            PanelParts.Body(engine, card.Transform, "Objective", MissionCatalogue.TextOf(n)!, -82f, new Vector2(CardSize.X - 24f, 84f), 19f, open ? PanelParts.Soft : new Color(1f, 1f, 1f, 0.62f));
         }
 
         // The chosen mission, in full, and its start button or lock.
