@@ -6,7 +6,8 @@ namespace Contrail.Game.Content;
 
 /// <summary>
 /// Level 4, the castle: five gates past the village, round the western cape and over the north-west hills,
-/// then back south to a keep with four corner towers on the open ground west of the runway.
+/// then back south to a keep with four corner towers on the open ground west of the runway. One launcher
+/// north of the keep sends a missile streaking past the plane on the way in.
 /// </summary>
 internal static class CastleLevel
 {
@@ -21,7 +22,7 @@ internal static class CastleLevel
 
     public static readonly Vector2 TargetAt = new(-560f, -20f);
 
-    public static void Build(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target)
+    public static void Build(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target, EffectMeshes meshes)
     {
         TargetCourse.Chain(engine, levelRoot, look, Route);
         SceneObject site = TargetCourse.Site(engine, levelRoot, "Castle", TargetAt.X, TargetAt.Y);
@@ -36,5 +37,6 @@ internal static class CastleLevel
         }
         BreakablePart.Box(engine, t, "WallNorth", new Vector3(0f, 5f, 17f), new Vector3(30f, 10f, 3f), target.Stone, target.Inside, 5);
         BreakablePart.Box(engine, t, "WallSouth", new Vector3(0f, 5f, -17f), new Vector3(30f, 10f, 3f), target.Stone, target.Inside, 5);
+        TargetCourse.Launcher(engine, levelRoot, look, meshes, TargetAt.X + 60f, TargetAt.Y + 160f, "Missile-1", 100f);
     }
 }

@@ -37,6 +37,9 @@ internal static class DroneBuilder
         {
             f.targetObject = drone;
             f.triggerOptions.triggerType = Contrail.Fracture.TriggerType.Trigger;
+            // Only the plane breaks it: a gate, a ring or a missile passing through leaves it whole.
+            f.triggerOptions.filterCollisionsByTag = true;
+            f.triggerOptions.triggerAllowedTags.Add(PlaneBuilder.SensorTag);
             f.fractureOptions.fragmentCount = 12;
             f.fractureOptions.insideMaterial = look.Warning;
         });

@@ -57,6 +57,9 @@ internal static class MissileLevel
         {
             f.targetObject = missile;
             f.triggerOptions.triggerType = Contrail.Fracture.TriggerType.Trigger;
+            // Only the plane breaks it: a gate, a ring or a missile passing through leaves it whole.
+            f.triggerOptions.filterCollisionsByTag = true;
+            f.triggerOptions.triggerAllowedTags.Add(PlaneBuilder.SensorTag);
             f.fractureOptions.fragmentCount = 14;
             f.fractureOptions.insideMaterial = target.Warning;
         });

@@ -18,6 +18,8 @@ internal sealed record BuiltPlane(SceneObject Flying, Transform CameraTarget, Sc
 internal static class PlaneBuilder
 {
     public const string BodyTag = "Body";
+    /// <summary>The tag of the plane's crash sensor: what breaks a target that shatters when the plane flies into it.</summary>
+    public const string SensorTag = "CrashSensor";
     public const float SuspensionTravel = 0.3f;
     /// <summary>How far below the resting wheels the crash sensor reaches, so touching the landing field counts.</summary>
     public const float CrashSensorReach = 0.05f;
@@ -64,6 +66,7 @@ internal static class PlaneBuilder
 
         // The crash sensor covers the whole airframe, wings too, down to just below where the wheels rest.
         SceneObject sensor = SceneParts.Node(engine, "CrashSensor", plane.Transform, Vector3.Zero);
+        sensor.Tag = SensorTag;
         float sensorBottom = -PlaneDesign.GroundClearance - CrashSensorReach;
         SceneParts.Box(sensor, new Vector3(shape.Center.X, (sensorBottom + shape.Max.Y) / 2f, shape.Center.Z),
             new Vector3(shape.Size.X, shape.Max.Y - sensorBottom, shape.Size.Z), trigger: true);

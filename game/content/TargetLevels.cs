@@ -13,7 +13,7 @@ internal static class TargetLevels
         TowerLevel.Build(engine, roots[1], look, target);
         ResidentialLevel.Build(engine, roots[2], look, target);
         AbandonedLevel.Build(engine, roots[3], look, target);
-        CastleLevel.Build(engine, roots[4], look, target);
+        CastleLevel.Build(engine, roots[4], look, target, meshes);
         SpaceBaseLevel.Build(engine, roots[5], look, target, meshes);
         ArmyBaseLevel.Build(engine, roots[6], look, target, meshes);
         SceneObject drone0 = DroneHuntLevel.BuildLevel7(engine, roots[7], look, target);

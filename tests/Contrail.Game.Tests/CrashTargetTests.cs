@@ -139,23 +139,59 @@ public class CrashTargetTests
     }
 
     [Fact]
-    public void AMissileOtherThanMissile3IsRemovedInTheFrameItComesWithin10Units()
+    public void AMissileOtherThanMissile3IsRemovedInTheFrameItComesWithin10UnitsOfItsPointBesideThePlane()
     {
-        // 50 units per second at 50 frames per second: one unit a frame from 30 units out.
-        var (w, launcher, missile, aim) = Launcher(30f, "Missile-1");
+        // 50 units per second at 50 frames per second: one unit a frame, from 30 units east of a plane standing
+        // still; it flies at a point 20 units beside the plane, across its line, so it passes 10 or more away.
+        var (w, launcher, missile, _) = Launcher(30f, "Missile-1");
         using (w)
         {
-            w.Plane.Transform.Position = new Vector3(500f, 500f, 500f);
+            Vector3[] beside = { new(0f, 0f, 20f), new(0f, 0f, -20f) };
             int frames = 0;
+            float closest = float.PositiveInfinity;
             while (!missile.IsDestroyed && frames < 100)
             {
-                float before = Vector3.Distance(missile.Transform.Position, aim.Position);
+                Vector3 at = missile.Transform.Position;
+                float before = MathF.Min(Vector3.Distance(at, beside[0]), Vector3.Distance(at, beside[1]));
+                closest = MathF.Min(closest, at.Length());
                 w.Steps(1);
                 frames++;
-                if (!missile.IsDestroyed) Assert.True(before > 10f, "the missile survived a frame that began within 10 units");
+                if (!missile.IsDestroyed) Assert.True(before > 10f, "the missile survived a frame that began within 10 units of its point");
             }
-            Assert.True(missile.IsDestroyed);
-            Assert.InRange(frames, 20, 22);
+            Assert.True(missile.IsDestroyed, $"still at {missile.Transform.Position} after {frames} frames, target {launcher.target?.Name}");
+            // sqrt(30^2 + 20^2) = 36.1 units to the point, removed once within 10: 26 or 27 frames.
+            Assert.InRange(frames, 26, 28);
+            Assert.True(closest >= 10f, $"the missile came within {closest:F1} units of the plane");
+        }
+    }
+
+    // Where a missile meant to miss starts, from a plane flying north (+z) at 60 units a second: it must
+    // streak past, never touch the plane, and be gone.
+    [Theory]
+    [InlineData("from ahead", 0f, 700f)]
+    [InlineData("from behind", 0f, -350f)]
+    [InlineData("from the right", 500f, 150f)]
+    [InlineData("from the left, ahead", -400f, 400f)]
+    public void ANearMissNeverHitsThePlaneFromAnyDirection(string from, float x, float z)
+    {
+        var (w, _, missile, _) = Launcher(0f, "Missile-1", speed: 150f);
+        using (w)
+        {
+            missile.Transform.Parent!.Object.Transform.Position = new Vector3(x, 40f, z);
+            var velocity = new Vector3(0f, 0f, 60f);
+            w.Control.Enabled = false;
+            w.Body.IsKinematic = true;
+            w.Body.Velocity = velocity;
+            float closest = float.PositiveInfinity;
+            for (int i = 0; i < 600 && !missile.IsDestroyed; i++)
+            {
+                w.Steps(1);
+                if (missile.IsDestroyed) break;
+                closest = MathF.Min(closest, Vector3.Distance(missile.Transform.Position, w.Plane.Transform.Position));
+            }
+            Assert.True(missile.IsDestroyed, $"{from}: the missile never finished its pass");
+            Assert.True(closest >= 10f, $"{from}: the missile came within {closest:F1} units of the plane");
+            Assert.False(w.Control.isBlasting, from);
         }
     }
 
@@ -196,7 +232,7 @@ public class CrashTargetTests
         var (w, _, missile, _) = Launcher(30f, "Missile-1");
         using (w)
         {
-            w.Game.cameraTarget[0] = null;
+            w.Game.mainPlane[0] = null;
             var site = new SceneObject(w.Engine, "Orphan");
             site.AddComponent<Missle>(m => m.missile = new SceneObject(w.Engine, "OrphanMissile"));
             w.Steps(20);

@@ -84,6 +84,30 @@ public class LevelObjectBuilderTests : IDisposable
         Assert.False(physics.Raycast(probe + new Vector3(along.Z, 0f, -along.X) * 30f + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out _, 100f));
     }
 
+    // What passes through a drone: a gate's or ring's trigger volume, a missile, or the plane's crash sensor.
+    // Only the plane breaks it into pieces.
+    [Theory]
+    [InlineData("Untagged", false)]
+    [InlineData("Missile-1", false)]
+    [InlineData("Body", false)]
+    [InlineData("CrashSensor", true)]
+    public void ADroneBreaksOnlyWhenThePlaneFliesIntoIt(string tag, bool breaks)
+    {
+        var centre = new Vector3(0f, 100f, 0f);
+        // Radius 0 and speed 0: the drone hovers in place.
+        SceneObject drone = DroneBuilder.Build(engine, null!, new TargetLook(), "drone_0", centre, 0f, 0f, 0f);
+        drone.SetActive(true);
+        engine.Frame(Step);
+        var passing = new SceneObject(engine, "Passing") { Tag = tag };
+        passing.Transform.Position = centre + new Vector3(0f, 0f, -40f);
+        passing.AddComponent<BoxCollider>(b => { b.Size = new Vector3(6f, 3f, 6f); b.IsTrigger = true; });
+        passing.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Drag = 0f; });
+        Carry(passing, centre + new Vector3(0f, 0f, 40f), 40);
+
+        Assert.Equal(breaks, !drone.ActiveSelf);
+        Assert.Equal(breaks, engine.Find("drone_0Fragments") is { } root && root.Transform.ChildCount > 0);
+    }
+
     [Fact]
     public void TheMissileLeavesItsRailsForTheTargetWithATrailThatFollowsIt()
     {
