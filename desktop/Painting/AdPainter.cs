@@ -75,8 +75,22 @@ internal sealed class AdPainter
             text.Draw(secs, new Rect(card.XMax - 80f * s, card.Y + 16f * s, 60f * s, 40f * s), 30f * s, TextAlignment.MiddleRight, false, true, Ink);
         }
         if (ad.CloseButton is { } close) CloseButton(close);
-        else text.Draw("You can close this advert in a moment", new Rect(0, card.YMax + 12f * s, width, 40f * s), 24f * s,
-            TextAlignment.UpperCenter, false, false, new SceneColor(1f, 1f, 1f, 0.75f));
+        else if (ad.CloseButtonSoon is { } soon && ad.SecondsLeft is { } wait)
+        {
+            // Where the close button will be, the seconds until it comes, so the player knows where to look and how long.
+            string secs = MathF.Max(1f, MathF.Ceiling(wait)).ToString("0", CultureInfo.InvariantCulture);
+            Countdown(soon, secs);
+            text.Draw($"You can close this advert in {secs} s", new Rect(0, card.YMax + 12f * s, width, 44f * s), 30f * s,
+                TextAlignment.UpperCenter, false, true, new SceneColor(1f, 1f, 1f, 0.9f));
+        }
+    }
+
+    private void Countdown(Rect r, string secs)
+    {
+        ShapePainter.Ellipse(r, new SceneColor(1f, 1f, 1f, 0.95f));
+        var inner = new Rect(r.X + r.Width * 0.08f, r.Y + r.Height * 0.08f, r.Width * 0.84f, r.Height * 0.84f);
+        ShapePainter.Ellipse(inner, Navy);
+        text.Draw(secs, r, r.Height * 0.5f, TextAlignment.MiddleCenter, false, true, SceneColor.White);
     }
 
     private static void CloseButton(Rect r)

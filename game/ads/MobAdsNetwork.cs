@@ -3,6 +3,8 @@ using Contrail.Platform.Ads;
 using Contrail.Platform.Device;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
+using Contrail.Platform.UI;
+using System.Numerics;
 
 namespace Contrail.Game.Ads;
 
@@ -48,6 +50,18 @@ public sealed class MobAdsNetwork : Behaviour, IAdService
     /// <summary>Whether a full-screen advert covers the game now; the menus leave their keys alone meanwhile.</summary>
     public static bool IsShowingFullScreen =>
         instance && ((instance!.primary as LocalAdNetwork)?.IsShowingFullScreen == true || (instance.secondary as LocalAdNetwork)?.IsShowingFullScreen == true);
+
+    /// <summary>Whether the full-screen advert on screen is a rewarded one (closing it early gives up the reward).</summary>
+    public static bool IsShowingRewarded =>
+        instance && ((instance!.primary as LocalAdNetwork)?.IsShowingRewarded == true || (instance.secondary as LocalAdNetwork)?.IsShowingRewarded == true);
+
+    /// <summary>The close button of the full-screen advert on screen, while it can be pressed; null otherwise.</summary>
+    public static Rect? FullScreenCloseButton =>
+        !instance ? null : (instance!.primary as LocalAdNetwork)?.CloseButton ?? (instance.secondary as LocalAdNetwork)?.CloseButton;
+
+    /// <summary>A finger on the screen while a full-screen advert is up: it closes the advert only on its close button.</summary>
+    public static bool TapFullScreenAdvert(Vector2 screenPoint) =>
+        instance && ((instance!.primary as LocalAdNetwork)?.TapAt(screenPoint) == true || (instance.secondary as LocalAdNetwork)?.TapAt(screenPoint) == true);
 
     /// <summary>Creates the ad object with its two networks, unless one is kept from an earlier scene already.</summary>
     public static MobAdsNetwork Ensure(Engine engine, bool waitForConsent = false)

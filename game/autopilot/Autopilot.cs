@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Game.Ads;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
 using Contrail.Game.UI;
@@ -18,6 +19,8 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
 {
     /// <summary>Seconds the task panel stays up before the pilot confirms it, as a player would read it.</summary>
     public const float ReadTaskSeconds = 1f;
+    /// <summary>Seconds between a close button appearing and the pilot's finger pressing it.</summary>
+    public const float ReactSeconds = 0.4f;
     /// <summary>Height kept above the ground and anything on it while travelling.</summary>
     public const float Clearance = 45f;
     /// <summary>Height above the start at which the climb-out ends.</summary>
@@ -38,7 +41,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     private FlightPlan? plan;
     private Phase phase = Phase.Waiting;
     private int routeIndex;
-    private float taskShownFor;
+    private float taskShownFor, closeButtonSeenFor;
     private float runwayHeading = float.NaN, startHeight, wheelHeight = 1f;
     private AirplaneControl? flown;
     // The landing: the touchdown point, the direction flown along the strip, and the height of the surface.
@@ -79,6 +82,14 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         if (hands is null || ground is null) return;
         UIManager? ui = UIManager.instance;
         if (ui == null) return;
+        // A full-screen advert covers every control: the finger goes to its close button, as a player's would.
+        if (MobAdsNetwork.IsShowingFullScreen)
+        {
+            hands.ReleaseStick();
+            CloseAdvert(Time.UnscaledDeltaTime);
+            return;
+        }
+        closeButtonSeenFor = 0f;
         // A tutorial message holds the game still until its control is used.
         if (Time.TimeScale < 0.01f && tutorial!.Answer(Engine, AirplaneControl.instance))
         {
@@ -112,6 +123,18 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
             phase = phase == Phase.Waiting ? Phase.TakeOffRoll : plan.Route.Count > 0 ? Phase.EnRoute : AfterRoute(plan);
         }
         Fly(plane);
+    }
+
+    /// <summary>
+    /// Closes an interstitial through its close button a moment after the button appears; a rewarded advert is
+    /// watched to its end, since its close button gives up the reward.
+    /// </summary>
+    private void CloseAdvert(float dt)
+    {
+        if (MobAdsNetwork.IsShowingRewarded || MobAdsNetwork.FullScreenCloseButton is not { } close) { closeButtonSeenFor = 0f; return; }
+        closeButtonSeenFor += dt;
+        if (closeButtonSeenFor < ReactSeconds) return;
+        if (MobAdsNetwork.TapFullScreenAdvert(close.Center)) Log.Info("Autopilot: closed the advert");
     }
 
     /// <summary>Confirms the task panel once it has been up for a moment; true while it is showing.</summary>

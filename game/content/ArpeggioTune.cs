@@ -10,8 +10,8 @@ internal sealed record ArpeggioTune(
 {
     private const int SampleRate = 22050;
 
-    /// <summary>Renders one pass through the progression; the clip loops seamlessly at a bar line.</summary>
-    public AudioClip Loop()
+    /// <summary>Renders one pass through the progression; the clip loops seamlessly at a bar line. Reports the share rendered after each bar.</summary>
+    public AudioClip Loop(Action<float>? progress = null)
     {
         int noteSamples = (int)(BeatSeconds * SampleRate);
         var samples = new float[Chords.Length * Pattern.Length * noteSamples];
@@ -33,6 +33,7 @@ internal sealed record ArpeggioTune(
                     samples[at + i] = ToneGain * tone * pluck + drone;
                 }
             }
+            progress?.Invoke((bar + 1f) / Chords.Length);
         }
         return new AudioClip(Name, samples, SampleRate);
     }

@@ -41,6 +41,8 @@ public sealed class MenuManger : Behaviour
     /// <summary>Opens the loading panel and loads the chosen mission a few seconds later.</summary>
     public void Load_Level1()
     {
+        // The last load is over: the loading screen's percentage follows the new one from 0, not the old one's 100.
+        async2 = null;
         loading?.Object.SetActive(true);
         loading?.Open();
         Invoke(nameof(level1load), LoadDelay);

@@ -15,7 +15,7 @@ public static class GameScenes
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(SceneIndex.Splash, SplashScreen.Name, SplashScreen.Build);
-        engine.Scenes.Register(SceneIndex.MainMenu, MainMenuScene.Name, MainMenuScene.Build);
+        engine.Scenes.Register(SceneIndex.MainMenu, MainMenuScene.Name, MainMenuScene.Build, MainMenuScene.Prepare);
         engine.Scenes.Register(SceneIndex.PlaneSelection, PlaneSelectionScene.Name, PlaneSelectionScene.Build);
         engine.Scenes.Register(SceneIndex.LevelSelection, LevelSelectionScene.Name, LevelSelectionScene.Build);
         engine.Scenes.Register(FirstScene, GameplayScene.Name, GameplayScene.Build);

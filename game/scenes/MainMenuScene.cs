@@ -14,6 +14,9 @@ public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
+    /// <summary>What the menu's asynchronous load makes off the main thread: its music.</summary>
+    public static void Prepare(Action<float> progress) => MenuMusic.Loop(progress);
+
     public static void Build(Engine engine)
     {
         MobAdsNetwork.Ensure(engine);

@@ -19,5 +19,18 @@ internal static class MenuMusic
         BeatSeconds: 0.3f, Decay: 5f, Attack: 300f, Overtone: 3f, OvertoneWeight: 0.25f, ToneGain: 0.14f,
         RootDroneGain: 0.05f, SecondDroneGain: 0.025f);
 
-    public static AudioClip Loop() => Tune.Loop();
+    private static readonly object Gate = new();
+    private static AudioClip? made;
+
+    /// <summary>The tune, rendered once for the run: every menu screen and the splash share the clip.</summary>
+    /// <param name="progress">The share rendered so far, while it is being rendered; a clip made already reports 1 at once.</param>
+    public static AudioClip Loop(Action<float>? progress = null)
+    {
+        lock (Gate)
+        {
+            made ??= Tune.Loop(progress);
+            progress?.Invoke(1f);
+            return made;
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Contrail.Game.Ads;
 using Contrail.Game.Content;
 using Contrail.Game.Core;
 using Contrail.Game.UI;
+using Contrail.Platform.Animation;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
@@ -33,11 +34,16 @@ public static class SplashScreen
         Splash splash = host.AddComponent<Splash>();
         splash.buttonSound = MenuParts.ClickSound(host);
 
-        SceneObject loading = Widgets.Stretch(engine, "LoadingPanel", root).Object;
-        RectTransform caption = Widgets.Rect(engine, "Caption", loading.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(800f, 80f));
+        SceneObject loading = MenuParts.Panel(engine, root, "LoadingPanel", active: false);
+        RectTransform caption = Widgets.Rect(engine, "Caption", loading.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(800f, 80f));
         Widgets.Label(engine, caption.Transform, "Loading ", 56f, Color.White);
-        loading.SetActive(false);
         splash.loadingPanel = loading;
+
+        // Tapping CONTINUE loads the menu in the background at once, over a loading screen that counts its progress.
+        TaptoContinue tap = host.AddComponent<TaptoContinue>();
+        tap.LoadingScreen = LoadingScreen(engine, root);
+        MenuParts.Button(engine, "TapToContinue", loading.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(520f, 120f),
+            "CONTINUE", tap.LoadMenu, PanelParts.Win, 56f);
 
         var (consent, card) = MenuParts.Dialog(engine, root, "PrivacyPolicyPanel", "PRIVACY POLICY",
             "We use analytics and adverts to keep the game free. Please read our privacy policy and accept it to play.", Widgets.Accent);
@@ -45,5 +51,25 @@ public static class SplashScreen
             ("VisitSite", "READ POLICY", PanelParts.Secondary, splash.OnPressVisitSite),
             ("Accept", "ACCEPT", PanelParts.Win, splash.OnPressAccept));
         splash.privacyPolicyPanel = consent;
+    }
+
+    /// <summary>A screen that fades in over the splash with the percentage of the menu's load.</summary>
+    private static Menu1 LoadingScreen(Engine engine, Transform root)
+    {
+        RectTransform screen = Widgets.Stretch(engine, "LoadingScreen", root);
+        Widgets.Image(screen, MenuParts.Sky, ImageShape.Rectangle);
+        screen.Object.AddComponent<CanvasGroup>(g => { g.Interactable = false; g.BlocksRaycasts = false; });
+        screen.Object.AddComponent<Animator>(a =>
+        {
+            a.Controller = PanelAnimations.Panel("isOpen", PanelMotion.Pop, duration: 0.2f);
+            a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        });
+        Menu1 menu = screen.Object.AddComponent<Menu1>();
+        RectTransform title = Widgets.Rect(engine, "Caption", screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(900f, 90f));
+        Widgets.Label(engine, title.Transform, "LOADING", 64f, Color.White);
+        RectTransform percent = Widgets.Rect(engine, "Percentage", screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(600f, 120f));
+        Text label = Widgets.Label(engine, percent.Transform, "0%", 96f, Widgets.Accent);
+        percent.Object.AddComponent<LoadingPercentage1>(p => p._MyText = label);
+        return menu;
     }
 }

@@ -54,10 +54,7 @@ public sealed class LoadingPercentage1 : LoadingPercentageLabel
 /// <summary>The percentage of the mission menu's scene load, also written to the log.</summary>
 public sealed class LoadingPercentage : LoadingPercentageLabel
 {
-    /// <summary>The mission menu's load operation, when it has started one.</summary>
-    public static SceneLoadOperation? async2;
-
-    protected override SceneLoadOperation? Watched => async2;
+    protected override SceneLoadOperation? Watched => Missions.MenuManger.async2;
 
     protected override void AfterUpdate() => Log.Info("Fill: " + FillAmount.ToString(CultureInfo.InvariantCulture));
 }

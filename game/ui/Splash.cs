@@ -46,5 +46,10 @@ public sealed class Splash : Behaviour
         FrontEnd.OpenPrivacyPolicy(Engine);
     }
 
-    public void LoadNextScene() => Engine.Scenes.Load(MainMenuIndex);
+    public void LoadNextScene()
+    {
+        // A tap to continue may have started the menu's load already; a second load would build it twice.
+        if (Engine.Scenes.IsLoadingAsync) return;
+        Engine.Scenes.Load(MainMenuIndex);
+    }
 }

@@ -13,8 +13,13 @@ public sealed class TaptoContinue : Behaviour
 
     public Menu1? LoadingScreen;
 
+    private bool started;
+
     public void LoadMenu()
     {
+        // A second tap while the load runs would queue the menu twice.
+        if (started) return;
+        started = true;
         async1 = Engine.Scenes.LoadAsync(MainMenuIndex);
         if (LoadingScreen) LoadingScreen!.isOpen = true;
     }

@@ -60,6 +60,9 @@ public sealed class LocalAdNetwork : IAdNetwork, IFrameSystem
 
     public bool IsShowingFullScreen => showing is not null;
 
+    /// <summary>Whether the advert on screen is a rewarded one, whose close button gives up the reward.</summary>
+    public bool IsShowingRewarded => showing is { Rewarded: true };
+
     public event Action<BannerSlot>? BannerLoaded;
     public event Action<BannerSlot, string>? BannerFailedToLoad;
     public event Action<string>? InterstitialLoaded;
@@ -259,18 +262,31 @@ public sealed class LocalAdNetwork : IAdNetwork, IFrameSystem
                 float watched = total > 0f ? Math.Clamp((float)showing.Elapsed / total, 0f, 1f) : 1f;
                 overlay.Add(new AdOverlayItem(AdOverlayKind.Rewarded, full, $"Rewarded advert: reward in {MathF.Ceiling(left):0} s", CloseButtonRect(), left, watched));
             }
-            else overlay.Add(new AdOverlayItem(AdOverlayKind.Interstitial, full, $"{Name} advert", CanClose ? CloseButtonRect() : null, null));
+            else if (CanClose) overlay.Add(new AdOverlayItem(AdOverlayKind.Interstitial, full, $"{Name} advert", CloseButtonRect(), null));
+            else
+            {
+                float untilClose = (float)Math.Max(0, Settings.InterstitialCloseDelay - showing.Elapsed);
+                overlay.Add(new AdOverlayItem(AdOverlayKind.Interstitial, full, $"{Name} advert", null, untilClose, CloseButtonSoon: CloseButtonPlace()));
+            }
         }
         return overlay;
     }
 
-    private Rect? CloseButtonRect()
+    private Rect? CloseButtonRect() => CanClose ? CloseButtonPlace() : null;
+
+    // The top-right corner, where a player looks for the close button of a full-screen advert.
+    private Rect CloseButtonPlace()
     {
-        if (!CanClose) return null;
         Screen screen = Screen.Of(engine);
         float s = screen.Height / 1080f, size = 96 * s, margin = 24 * s;
         return new Rect(screen.Width - size - margin, margin, size, size);
     }
+
+    /// <summary>The close button of the advert on screen, while it can be pressed.</summary>
+    public Rect? CloseButton => CloseButtonRect();
+
+    /// <summary>A finger put on the screen at this point while an advert is up: it presses the close button when it lands on it, and nothing else.</summary>
+    public bool TapAt(System.Numerics.Vector2 screenPoint) => CloseButtonRect() is { } r && r.Contains(screenPoint) && PressClose();
 
     private static Rect Place(Vector2 size, AdPosition position, Screen screen)
     {

@@ -3,7 +3,11 @@ using Contrail.Platform.Scene;
 namespace Contrail.Platform.Runtime;
 
 /// <summary>A scene in the build list: its index, its name and the code that builds its objects.</summary>
-public sealed record SceneEntry(int BuildIndex, string Name, Action<Engine> Build);
+/// <param name="Prepare">
+/// Optional work that makes the scene's pure data (sounds, meshes) without touching the engine, so an
+/// asynchronous load can run it on a worker thread; it reports its progress from 0 to 1.
+/// </param>
+public sealed record SceneEntry(int BuildIndex, string Name, Action<Engine> Build, Action<Action<float>>? Prepare = null);
 
 /// <summary>An asynchronous scene load: progress from 0 to 1, then done, then its completion callbacks.</summary>
 public sealed class SceneLoadOperation : IWait
@@ -11,7 +15,9 @@ public sealed class SceneLoadOperation : IWait
     internal SceneLoadOperation(SceneEntry? entry) { Entry = entry; }
     internal SceneEntry? Entry { get; }
     internal int FramesWaited;
-    public float Progress { get; internal set; }
+    internal Task? Preparing;
+    private float progress;
+    public float Progress { get => Volatile.Read(ref progress); internal set => Volatile.Write(ref progress, value); }
     public bool IsDone { get; internal set; }
     /// <summary>True when the scene did not exist; the operation is done at once and nothing loads.</summary>
     public bool Failed { get; internal set; }
@@ -45,11 +51,11 @@ public sealed class SceneLoader
     /// <summary>Raised after a scene was built and its objects woke.</summary>
     public event Action<SceneEntry>? Loaded;
 
-    public void Register(int buildIndex, string name, Action<Engine> build)
+    public void Register(int buildIndex, string name, Action<Engine> build, Action<Action<float>>? prepare = null)
     {
         if (entries.Exists(e => e.BuildIndex == buildIndex)) throw new ArgumentException($"Build index {buildIndex} is taken.", nameof(buildIndex));
         if (entries.Exists(e => e.Name == name)) throw new ArgumentException($"A scene named '{name}' is registered already.", nameof(name));
-        entries.Add(new SceneEntry(buildIndex, name, build));
+        entries.Add(new SceneEntry(buildIndex, name, build, prepare));
         entries.Sort(static (a, b) => a.BuildIndex.CompareTo(b.BuildIndex));
     }
 
@@ -85,8 +91,14 @@ public sealed class SceneLoader
             return operation;
         }
         pendingAsync = operation;
+        // The scene's data is made off the main thread while frames go on; its progress is the operation's up to 0.9.
+        if (entry.Prepare is { } prepare)
+            operation.Preparing = Task.Run(() => prepare(p => operation.Progress = 0.9f * Math.Clamp(p, 0f, 1f)));
         return operation;
     }
+
+    /// <summary>Whether an asynchronous load has been asked for and has not finished yet.</summary>
+    public bool IsLoadingAsync => pendingAsync is not null;
 
     /// <summary>End of frame: an immediate load wins; an async load reports progress for a frame, then loads.</summary>
     internal void ProcessPending()
@@ -101,7 +113,14 @@ public sealed class SceneLoader
         if (pendingAsync is null) return;
         SceneLoadOperation op = pendingAsync;
         op.FramesWaited++;
-        if (op.FramesWaited < 2) { op.Progress = 0.5f; return; }
+        if (op.Preparing is { } preparing)
+        {
+            if (!preparing.IsCompleted) return;
+            // A preparation that failed leaves its work to the build, which makes what it needs itself.
+            if (preparing.Exception is { } failed) engine.Log.Warning($"Preparing scene '{op.Entry!.Name}' failed ({failed.InnerException?.Message}); it is built without it.");
+            op.Preparing = null;
+        }
+        else if (op.FramesWaited < 2) { op.Progress = 0.5f; return; }
         pendingAsync = null;
         op.Progress = 0.9f;
         LoadNow(op.Entry!);

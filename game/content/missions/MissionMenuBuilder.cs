@@ -91,6 +91,9 @@ internal static class MissionMenuBuilder
         });
         RectTransform text = Widgets.Rect(engine, "LoadingText", cover.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 120f));
         Widgets.Label(engine, text.Transform, "LOADING MISSION...", 60f, Color.White);
+        RectTransform percent = Widgets.Rect(engine, "Percentage", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(600f, 100f));
+        Text label = Widgets.Label(engine, percent.Transform, "0%", 72f, Widgets.Accent);
+        percent.Object.AddComponent<LoadingPercentage>(p => p._MyText = label);
         cover.Object.SetActive(false);
         return cover.Object.AddComponent<Menu>();
     }

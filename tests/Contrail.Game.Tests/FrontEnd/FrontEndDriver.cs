@@ -31,6 +31,8 @@ internal sealed class FrontEndDriver : IDisposable
     {
         JoyStick.inputVector = Vector2.Zero;
         Core.Data.showAd = false;
+        // The tap-to-continue load is kept for the run of a game; each test is a new run.
+        UI.TaptoContinue.async1 = null;
         Engine = new Engine(new EngineOptions { Seed = 5 });
         store?.Invoke(new StoreSetup(Engine));
         Screen.Of(Engine).Resize(1280, 720);
@@ -64,6 +66,22 @@ internal sealed class FrontEndDriver : IDisposable
             foreach (Key key in Enum.GetValues<Key>()) if (key != Key.None) input.SetKey(key, Keys.Contains(key));
             Engine.Frame(Dt);
         }
+    }
+
+    /// <summary>
+    /// Steps until the condition holds or the wall-clock limit passes: for what a worker thread finishes in its
+    /// own time (a scene's data made in the background), which a count of fast headless frames cannot bound.
+    /// </summary>
+    public bool StepUntilWithin(Func<bool> condition, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (condition()) return true;
+            Step();
+            System.Threading.Thread.Yield();
+        }
+        return condition();
     }
 
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Dt));

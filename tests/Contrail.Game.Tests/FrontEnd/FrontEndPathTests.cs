@@ -48,10 +48,24 @@ public class FrontEndPathTests
         Assert.True(Core.Data.showAd);
 
         AutopilotRun run = AutopilotRun.Start(game.Engine, AutopilotGoal.Win, out string? refusal) ?? throw new InvalidOperationException(refusal);
-        for (int i = 0; i < 60 * 600 && !run.Finished; i++) game.Step();
+        int shownAt = -1, closedAt = -1, startedAt = -1;
+        for (int i = 0; i < 60 * 600 && !run.Finished; i++)
+        {
+            game.Step();
+            bool advertUp = game.PrimaryAds.IsShowingFullScreen || game.FallbackAds.IsShowingFullScreen;
+            if (shownAt < 0 && advertUp) shownAt = i;
+            if (shownAt >= 0 && closedAt < 0 && !advertUp) closedAt = i;
+            if (startedAt < 0 && UIManager.instance!.NowStartTheLevel) startedAt = i;
+        }
         Assert.Equal("win", run.Result().Outcome);
+        // The level-start interstitial is closed through its close button, which comes after 3 s, and only then is the task confirmed.
+        Assert.True(shownAt >= 0, "no interstitial at the level start");
+        Assert.True(closedAt > shownAt, "the pilot never closed the level-start interstitial");
+        Assert.InRange((closedAt - shownAt) * FrontEndDriver.Dt, 3f, 4.5f);
+        Assert.True(startedAt > closedAt, $"the level started at frame {startedAt}, under the advert (shown {shownAt}, closed {closedAt})");
+        Assert.Contains(game.Engine.Captured.Lines, l => l.Text == "Autopilot: closed the advert");
         game.Engine.Destroy(run.Pilot.Object);
-        // The interstitial the level put up is closed, as a player would.
+        // Any advert still up is closed, as a player would.
         while (game.PrimaryAds.IsShowingFullScreen || game.FallbackAds.IsShowingFullScreen)
             game.CloseAdvert(game.PrimaryAds.IsShowingFullScreen ? game.PrimaryAds : game.FallbackAds);
         Assert.True(game.StepUntil(() => UIManager.instance!.winPanel!.ActiveInHierarchy, 60 * 5), "the win panel never opened");

@@ -234,4 +234,69 @@ public class FrontEndRulesTests
         game.Click("Yes", MainMenuManager.instance!.RateUSPanel);
         Assert.Equal(new[] { taken ? address : "https://contrail-game.com/store" }, game.Opened);
     }
+
+    [Fact]
+    public void ContinueOnTheSplashLoadsTheMenuInTheBackgroundOverItsLoadingScreenAndOnlyOnce()
+    {
+        using var game = new FrontEndDriver(store: s => s.Set("IsFirstTimePlaying", 1));
+        int menuBuilds = 0;
+        game.Engine.Scenes.Loaded += e => { if (e.BuildIndex == 1) menuBuilds++; };
+        game.Step();
+        Menu1 screen = game.Engine.FindComponent<TaptoContinue>()!.LoadingScreen!;
+        Assert.False(screen.isOpen);
+        Assert.Equal("0%", game.Engine.FindComponent<LoadingPercentage1>()!._MyText!.Content);
+        game.Click("TapToContinue");
+        Assert.True(game.StepUntilWithin(() => game.Scene == 1, TimeSpan.FromSeconds(20)), "the menu never came after CONTINUE");
+        Assert.True(TaptoContinue.async1 is { IsDone: true, Progress: 1f });
+        // The splash's own hand-over at 2 s finds the menu loaded and does not build it again.
+        game.Seconds(2.5f);
+        Assert.Equal(1, game.Scene);
+        Assert.Equal(1, menuBuilds);
+    }
+
+    [Fact]
+    public void ThePercentageLabelFollowsTheRealProgressOfTheLoadItWatches()
+    {
+        using var game = new FrontEndDriver(store: s => s.Set("IsFirstTimePlaying", 1));
+        using var reported = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        // A scene whose preparation reports half its work done, then waits to be let go.
+        game.Engine.Scenes.Register(990, "HeldScene", _ => { }, progress =>
+        {
+            progress(0.5f);
+            reported.Set();
+            release.Wait(TimeSpan.FromSeconds(20));
+            progress(1f);
+        });
+        TaptoContinue.async1 = null;
+        game.Step(3);
+        Platform.UI.Text label = game.Engine.FindComponent<LoadingPercentage1>()!._MyText!;
+        Assert.Equal("0%", label.Content);
+        TaptoContinue.async1 = game.Engine.Scenes.LoadAsync(990);
+        Assert.True(reported.Wait(TimeSpan.FromSeconds(20)));
+        game.Step(3);
+        Assert.Equal("45%", label.Content); // half the preparation is 0.45 of the load
+        Assert.Equal(0, game.Scene);
+        release.Set();
+        Assert.True(game.StepUntilWithin(() => game.Scene == 990, TimeSpan.FromSeconds(20)));
+        Assert.Equal(1f, TaptoContinue.async1.Progress);
+    }
+
+    [Fact]
+    public void TheMissionLoadingScreenCountsItsOwnLoadFromZeroAndLogsItsFill()
+    {
+        using var game = new FrontEndDriver(scene: 60, store: s => s.Set("IsFirstTimePlaying", 1));
+        game.Step();
+        // A load finished earlier in the run, as the last mission's would be.
+        Game.Missions.MenuManger.async2 = game.Engine.Scenes.LoadAsync(60);
+        Assert.True(game.StepUntil(() => Game.Missions.MenuManger.async2.IsDone, 30));
+        game.Step();
+        Game.Missions.MenuManger menu = game.Engine.FindComponent<Game.Missions.MenuManger>()!;
+        menu.Load_Level1();
+        game.Seconds(1f);
+        LoadingPercentage label = game.Engine.FindComponent<LoadingPercentage>()!;
+        Assert.Equal("0%", label._MyText!.Content);
+        Assert.True(game.StepUntil(() => game.Engine.Scenes.ActiveName == "Level1", 60 * 5));
+        Assert.Contains(game.Engine.Captured.Lines, l => l.Text.StartsWith("Fill: ", StringComparison.Ordinal));
+    }
 }
