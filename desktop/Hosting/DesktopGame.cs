@@ -72,8 +72,9 @@ public sealed class DesktopGame
             PrepareServices(engine, window, audio);
             engine.Scenes.Load(scene.BuildIndex);
             if (!AutopilotSwitch.TryEngage(options, engine, out AutopilotRun? run)) return LaunchCommand.UsageExitCode;
+            SceneChangeTimes? changes = options.ReportSceneChanges ? new SceneChangeTimes(engine, engine.Log) : null;
             var keeper = new WindowSettingsKeeper(start.Settings, GameStart.DataDirectory, engine.Log, window.Started, start.SettingsUnusable || unusable is not null);
-            Loop(engine, window, painter, signals, stateDirectory, run, keeper);
+            Loop(engine, window, painter, signals, stateDirectory, run, keeper, changes);
             keeper.Finish();
             AutopilotSwitch.Report(run, signals.Requested || window.CloseRequested);
         }
@@ -88,7 +89,7 @@ public sealed class DesktopGame
         AudioMixer.Of(engine).Output = audio;
     }
 
-    private void Loop(Engine engine, GameWindow window, FramePainter painter, StopSignals signals, string stateDirectory, AutopilotRun? run, WindowSettingsKeeper keeper)
+    private void Loop(Engine engine, GameWindow window, FramePainter painter, StopSignals signals, string stateDirectory, AutopilotRun? run, WindowSettingsKeeper keeper, SceneChangeTimes? changes)
     {
         var frameTimes = new FrameTimes();
         // Where a frame's time goes: the engine (scripts and physics), handing the drawing to the driver, and presenting it.
@@ -114,6 +115,7 @@ public sealed class DesktopGame
             Screen.Of(engine).Resize(window.Width, window.Height);
             input.Pump(InputState.Of(engine));
             long started = Stopwatch.GetTimestamp();
+            changes?.FrameStarted(started, InputState.Of(engine).Edges.Count > 0);
             engine.Frame(dt);
             long updated = Stopwatch.GetTimestamp();
 
@@ -126,6 +128,7 @@ public sealed class DesktopGame
             if (userShot) Shoot(engine, Screenshot.NextUserPath(stateDirectory));
             Raylib.EndDrawing();
             long presented = Stopwatch.GetTimestamp();
+            changes?.FramePresented(presented);
 
             drawn++;
             frameTimes.Add((float)Stopwatch.GetElapsedTime(lastPresented, presented).TotalSeconds);

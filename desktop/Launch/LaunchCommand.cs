@@ -77,6 +77,12 @@ public sealed class LaunchCommand
         Hidden = true,
     };
 
+    private readonly Option<bool> sceneChanges = new("--report-scene-changes")
+    {
+        Description = "Log the time of each scene change, from the press to the next scene's first frame.",
+        Hidden = true,
+    };
+
     private readonly Option<bool> steadyTime = new("--steady-time")
     {
         Description = "Advance the game by exactly 1/60 s each frame, however long drawing takes (repeatable recorded runs).",
@@ -132,7 +138,7 @@ public sealed class LaunchCommand
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetResult(autopilotGoal) is { Implicit: false } && !r.GetValue(autopilot)) r.AddError("--autopilot-goal is for the automatic pilot; add --autopilot.");
         });
-        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, adFill, fallbackFill, dataDir, fullscreen, frameTimes, steadyTime, headless, verbose, autopilot, autopilotGoal })
+        foreach (Option o in new Option[] { scene, frames, screenshot, size, seed, offline, adFill, fallbackFill, dataDir, fullscreen, frameTimes, sceneChanges, steadyTime, headless, verbose, autopilot, autopilotGoal })
             root.Options.Add(o);
     }
 
@@ -169,6 +175,7 @@ public sealed class LaunchCommand
             DataDirectory = data is null ? null : Path.GetFullPath(data),
             Fullscreen = result.GetValue(fullscreen),
             ReportFrameTimes = result.GetValue(frameTimes),
+            ReportSceneChanges = result.GetValue(sceneChanges),
             SteadyTime = result.GetValue(steadyTime),
             Headless = result.GetValue(headless),
             Verbose = result.GetValue(verbose),

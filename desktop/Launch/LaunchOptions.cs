@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     /// <summary>Where the progress store lives; null uses the user's data directory.</summary>
     public string? DataDirectory { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>Logs how long each scene change takes, from the press to the next scene's first frame.</summary>
+    public bool ReportSceneChanges { get; init; }
     /// <summary>Logs frame-time statistics at exit, for measuring the renderer.</summary>
     public bool ReportFrameTimes { get; init; }
     /// <summary>Every frame advances the game by exactly 1/60 s, so a run of N frames plays the same whatever the machine.</summary>

@@ -19,6 +19,9 @@ public static class PlaneSelectionScene
     /// <summary>Price captions of the planes that can be bought (planes 4 and 5), by purchase argument.</summary>
     private static readonly (int plane, string caption)[] Prices = { (4, "BUY 5000"), (5, "BUY 7000") };
 
+    /// <summary>The largest length or wingspan shown on the stand, in scene units: the plinth's width less a margin.</summary>
+    private const float StandSpan = 11f;
+
     public static void Build(Engine engine)
     {
         MobAdsNetwork.Ensure(engine);
@@ -43,7 +46,12 @@ public static class PlaneSelectionScene
             PlaneDesign design = PlaneDesign.All[i];
             var airframe = new MeshBuilder(PlaneModels.SubMeshes);
             PlaneModels.Build(airframe, i);
-            SceneObject model = SceneParts.Model(engine, "Plane_" + design.Name, stand.Transform, airframe.Build(design.Name), PlaneBuilder.Materials(design), new Vector3(0f, 1.2f, 0f));
+            Mesh mesh = airframe.Build(design.Name);
+            SceneObject model = SceneParts.Model(engine, "Plane_" + design.Name, stand.Transform, mesh, PlaneBuilder.Materials(design), new Vector3(0f, 1.2f, 0f));
+            // A big plane is shown smaller, so that turning it never sweeps its wings under the buttons and cards.
+            Vector3 extent = mesh.Bounds.Size;
+            float span = MathF.Max(extent.X, extent.Z);
+            if (span > StandSpan) model.Transform.LocalScale = new Vector3(StandSpan / span);
             model.AddComponent<TurnTable>();
             selection.myPlanes[i] = model;
         }

@@ -51,6 +51,9 @@ public sealed class SceneLoader
     /// <summary>Raised after a scene was built and its objects woke.</summary>
     public event Action<SceneEntry>? Loaded;
 
+    /// <summary>Raised when a load of a scene in the build list is asked for, at once or in the background.</summary>
+    public event Action<SceneEntry>? LoadRequested;
+
     public void Register(int buildIndex, string name, Action<Engine> build, Action<Action<float>>? prepare = null)
     {
         if (entries.Exists(e => e.BuildIndex == buildIndex)) throw new ArgumentException($"Build index {buildIndex} is taken.", nameof(buildIndex));
@@ -70,6 +73,7 @@ public sealed class SceneLoader
     private bool Load(SceneEntry? entry, string asked)
     {
         if (entry is null) { engine.Log.Error($"Scene '{asked}' is not in the build list."); return false; }
+        LoadRequested?.Invoke(entry);
         if (engine.InFrame) { pendingImmediate = entry; return true; }
         LoadNow(entry);
         return true;
@@ -90,6 +94,7 @@ public sealed class SceneLoader
             operation.Complete();
             return operation;
         }
+        LoadRequested?.Invoke(entry);
         pendingAsync = operation;
         // The scene's data is made off the main thread while frames go on; its progress is the operation's up to 0.9.
         if (entry.Prepare is { } prepare)
