@@ -178,7 +178,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IFrameSystem
             b.LoadDue = null;
             BannerSlot s = slot;
             if (Fills()) { b.Loaded = true; Post(() => BannerLoaded?.Invoke(s)); }
-            else Post(() => BannerFailedToLoad?.Invoke(s, "no fill"));
+            else Post(() => BannerFailedToLoad?.Invoke(s, IsOffline ? "no connection" : "no fill"));
         }
         for (int i = 0; i < loads.Count; i++)
         {
@@ -225,12 +225,15 @@ public sealed class LocalAdNetwork : IAdNetwork, IFrameSystem
         if (clicked || input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) PressClose();
     }
 
-    private bool Fills() => Settings.Fill switch
+    // Played offline on purpose, no advert can arrive: every request goes unfilled, as a real network's would.
+    private bool Fills() => !IsOffline && Settings.Fill switch
     {
         AdFillMode.Always => true,
         AdFillMode.Never => false,
         _ => fillRandom.Value < Math.Clamp(Settings.FillProbability, 0f, 1f),
     };
+
+    private bool IsOffline => Reachability.Of(engine).Mode == ReachabilityMode.AlwaysOffline;
 
     // ---- what the desktop paints ----
 

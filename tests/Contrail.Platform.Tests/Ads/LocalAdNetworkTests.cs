@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Platform.Ads;
+using Contrail.Platform.Device;
 using Contrail.Platform.Input;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Tests.UI;
@@ -135,7 +136,12 @@ public class LocalAdNetworkTests
         h.Run(0.5f);
         h.Ads.ShowInterstitial("I");
         h.Run(1f);
-        Assert.Null(h.Ads.BuildOverlay()[0].CloseButton);
+        AdOverlayItem waiting = h.Ads.BuildOverlay()[0];
+        Assert.Null(waiting.CloseButton);
+        // The player sees where the close button will come and how long it takes: about 3 s less the 1 s shown.
+        Assert.Equal(2f, waiting.SecondsLeft!.Value, 0.15f);
+        Assert.NotNull(waiting.CloseButtonSoon);
+        Assert.False(h.Ads.TapAt(waiting.CloseButtonSoon!.Value.Center), "the advert closed before its close button came");
         h.UI.Input.BeginFrame();
         h.UI.Input.SetKey(Key.Escape, true);
         h.Engine.Frame(Frame);
@@ -143,10 +149,31 @@ public class LocalAdNetworkTests
 
         h.UI.Input.SetKey(Key.Escape, false);
         h.Run(2.5f);
-        h.UI.Click(h.Ads.BuildOverlay()[0].CloseButton!.Value.Center);
+        Rect close = h.Ads.BuildOverlay()[0].CloseButton!.Value;
+        Assert.False(h.Ads.TapAt(new Vector2(close.X - 40f, close.Center.Y)), "a tap beside the close button closed the advert");
+        Assert.True(h.Ads.IsShowingFullScreen);
+        h.UI.Click(close.Center);
         h.Run(0.2f);
         Assert.False(h.Ads.IsShowingFullScreen);
         Assert.Contains("interstitial closed I", h.Calls);
+    }
+
+    [Theory]
+    [InlineData(ReachabilityMode.AlwaysOnline, true)]
+    [InlineData(ReachabilityMode.AlwaysOffline, false)]
+    public void Played_offline_no_advert_arrives_whatever_the_fill(ReachabilityMode mode, bool filled)
+    {
+        using var h = new Harness(AdFillMode.Always);
+        Reachability.Of(h.Engine).Mode = mode;
+        h.Initialized();
+        h.Ads.LoadBanner(BannerSlot.Standard, AdSize.Banner, AdPosition.Bottom);
+        h.Ads.LoadInterstitial("I");
+        h.Ads.LoadRewarded("R");
+        h.Run(0.5f);
+        Assert.Equal(filled, h.Ads.IsBannerLoaded(BannerSlot.Standard));
+        Assert.Equal(filled, h.Ads.IsInterstitialReady("I"));
+        Assert.Equal(filled, h.Ads.IsRewardedReady("R"));
+        Assert.Equal(filled ? 0 : 3, h.Calls.Count(c => c.Contains("failed", StringComparison.Ordinal)));
     }
 
     [Fact]
