@@ -156,7 +156,10 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         ground!.Ignore(plane.Transform.Root);
         runwayHeading = PlaneView.HeadingOf(plane.Transform.Forward);
         startHeight = plane.Transform.Position.Y;
-        wheelHeight = MathF.Max(0.5f, startHeight - ground.HeightAt(plane.Transform.Position.X, plane.Transform.Position.Z));
+        // The runway a little ahead of the nose, clear of the airframe: a ray straight down meets the plane first and
+        // would go on from below it, past the runway it stands on.
+        Vector3 ahead = plane.Transform.Position + PlaneView.DirectionOf(runwayHeading) * 30f;
+        wheelHeight = MathF.Max(0.5f, startHeight - ground.HeightAt(ahead.X, ahead.Z));
         loiterCentre = plane.Transform.Position;
         startPoint = plane.Transform.Position;
     }

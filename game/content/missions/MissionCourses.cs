@@ -44,11 +44,11 @@ internal static class MissionCourses
     // Mission number → the runway it starts from (none: the main island's), where it ends (a strip or a boat), how
     // many rings or gates, their bow off the line and how far they rise and fall in turn (m).
     // The untimed missions roam the archipelago; along the timed ones the clock tightens while the chains get
-    // longer and rise and fall harder, and the rescues start from the other islands.
+    // longer and rise and fall harder, and most rescues start from the other islands.
     private static readonly (Archipelago.Strip? start, Archipelago.Strip? strip, Vector3? boat, int count, float swing, float weave)[] table =
     {
         (Main, Archipelago.Field, null, 0, 0f, 0f),                          // 1  training
-        (Main, Archipelago.Reef, null, 0, 0f, 0f),                           // 2  training, onto the reef's short strip
+        (Archipelago.North, Archipelago.Field, null, 0, 0f, 0f),             // 2  training, from the north isle to the main island's field
         (Main, Archipelago.East, null, 3, 120f, 0f),                         // 3  rings, the other airport
         (Main, Archipelago.North, null, 0, 0f, 0f),                          // 4  passengers
         (Archipelago.East, null, BoatSouthEast, 0, 0f, 0f),                  // 5  rescue
@@ -59,7 +59,7 @@ internal static class MissionCourses
         (Archipelago.West, null, BoatSouthWest, 3, 120f, 0f),                // 10 checkpoints, rescue, 120 s
         (Main, Archipelago.East, null, 0, 0f, 0f),                           // 11 passengers, 120 s
         (Archipelago.Reef, null, BoatSouth, 3, 60f, 0f),                     // 12 rings, rescue, 100 s
-        (Main, Archipelago.Reef, null, 3, 0f, 0f),                         // 13 checkpoints, 100 s
+        (Archipelago.East, Archipelago.Field, null, 3, 160f, 0f),            // 13 checkpoints, 100 s
         (Archipelago.North, null, BoatWest, 4, 60f, 0f),                     // 14 checkpoints, rescue, 100 s
         (Main, Archipelago.Reef, null, 4, 0f, 0f),                         // 15 checkpoints, 90 s
         (Archipelago.East, null, BoatSouth, 4, 80f, 20f),                    // 16 checkpoints, rescue, 90 s
