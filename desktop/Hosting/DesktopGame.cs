@@ -73,7 +73,7 @@ public sealed class DesktopGame
             engine.Scenes.Load(scene.BuildIndex);
             if (!AutopilotSwitch.TryEngage(options, engine, out AutopilotRun? run)) return LaunchCommand.UsageExitCode;
             SceneChangeTimes? changes = options.ReportSceneChanges ? new SceneChangeTimes(engine, engine.Log) : null;
-            var keeper = new WindowSettingsKeeper(start.Settings, GameStart.DataDirectory, engine.Log, window.Started, start.SettingsUnusable || unusable is not null);
+            var keeper = new WindowSettingsKeeper(start.Settings, GameStart.DataDirectory, engine.Log, window.Started, start.SettingsUnusable);
             Loop(engine, window, painter, signals, stateDirectory, run, keeper, changes);
             keeper.Finish();
             AutopilotSwitch.Report(run, signals.Requested || window.CloseRequested);

@@ -17,12 +17,19 @@ public readonly record struct WindowSettings(WindowSize Size, bool Fullscreen)
         string? w = file.Get(WidthKey), h = file.Get(HeightKey), full = file.Get(FullscreenKey);
         if (w is null && h is null && full is null) return Default;
         if (w is null || h is null) { problem = $"it gives the window's {(w is null ? "height" : "width")} without its {(w is null ? "width" : "height")}"; return Default; }
-        WindowSize? size = WindowSize.TryParse(w + "x" + h, out string? bad);
-        if (size is null) { problem = bad; return Default; }
+        if (Side(w, WindowSize.MinimumWidth) is not int width) { problem = SideProblem(WidthKey, w, WindowSize.MinimumWidth); return Default; }
+        if (Side(h, WindowSize.MinimumHeight) is not int height) { problem = SideProblem(HeightKey, h, WindowSize.MinimumHeight); return Default; }
+        var size = new WindowSize(width, height);
         bool fullscreen = false;
         if (full is not null && !bool.TryParse(full, out fullscreen)) { problem = $"{FullscreenKey} is '{full}', not true or false"; return Default; }
-        return new WindowSettings(size.Value, fullscreen);
+        return new WindowSettings(size, fullscreen);
     }
+
+    private static int? Side(string text, int minimum) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= minimum && n <= WindowSize.MaximumSide ? n : null;
+
+    private static string SideProblem(string key, string text, int minimum) =>
+        string.Create(CultureInfo.InvariantCulture, $"{key} is '{text}', not a whole number of pixels from {minimum} to {WindowSize.MaximumSide}");
 
     /// <summary>Null when the window fits the monitor; else why not. A monitor of unknown size (0) takes any window.</summary>
     public string? FitProblem(int monitorWidth, int monitorHeight)
