@@ -59,6 +59,13 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
     private bool down;
 
     internal Phase CurrentPhase => phase;
+
+    /// <summary>Why the pilot cannot find its way through the level; null while it can.</summary>
+    public string? LostReason { get; private set; }
+
+    /// <summary>Seconds a checkpoint may stay dark after the one before it was passed before the pilot gives up on it.</summary>
+    public const float GateWaitSeconds = 5f;
+    private float gateDarkFor;
     internal FlightPlan? Plan => plan;
 
     protected override void OnCreated()
@@ -120,6 +127,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
         if (plan.Summary.Length > 0 && (phase == Phase.Waiting || airborne))
         {
             Log.Info("Autopilot: " + plan.Summary);
+            if (plan.Lost is { } why) { GiveUp(why); return; }
             phase = phase == Phase.Waiting ? Phase.TakeOffRoll : plan.Route.Count > 0 ? Phase.EnRoute : AfterRoute(plan);
         }
         Fly(plane);
@@ -212,6 +220,7 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
                 WantGear(plane, open: false);
                 while (routeIndex < p.Route.Count && p.Route[routeIndex].Passed) routeIndex++;
                 if (routeIndex >= p.Route.Count) { phase = AfterRoute(p); break; }
+                if (!WaitForGate(p)) break;
                 FlyThrough(plane, p.Route[routeIndex], routeIndex > 0 ? p.Route[routeIndex - 1].Point : startPoint);
                 break;
 
@@ -240,6 +249,30 @@ public sealed class Autopilot : Behaviour, IWidgetDriver
                 hands!.ReleaseStick();
                 break;
         }
+    }
+
+    /// <summary>
+    /// False once the next checkpoint has stayed dark too long after the one before it was passed: a gap in
+    /// the chain, which no flying can close. The pilot says so once and circles instead of searching forever.
+    /// </summary>
+    private bool WaitForGate(FlightPlan p)
+    {
+        Waypoint next = p.Route[routeIndex];
+        if (next.Showing || routeIndex == 0) { gateDarkFor = 0f; return true; }
+        gateDarkFor += Time.DeltaTime;
+        if (gateDarkFor < GateWaitSeconds) return true;
+        GiveUp($"checkpoint '{next.Source.Name}' never showed after '{p.Route[routeIndex - 1].Source.Name}' was passed");
+        return false;
+    }
+
+    /// <summary>Gives up on the level: one log line with the reason, then a safe circle until the level ends by itself.</summary>
+    private void GiveUp(string why)
+    {
+        if (LostReason is not null) return;
+        LostReason = why;
+        Log.Warning("Autopilot: cannot find its way: " + why + ".");
+        loiterCentre = view.Position;
+        phase = view.Flying ? Phase.Loiter : Phase.Done;
     }
 
     private Phase AfterRoute(FlightPlan p) => p.Finish switch

@@ -100,6 +100,14 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
             uiFailure = !ui.isLevelWin;
         }
         if (resultAt is null && control.IsAlive() && (control.IsLevelClear || control.IsGameOver)) Register(control.IsLevelClear, now);
+        // The pilot found no way through the level: that is the run's result, with no panel to wait for.
+        if (resultAt is null && Pilot.LostReason is not null)
+        {
+            resultAt = now;
+            cause = "no-way";
+            Finish();
+            return;
+        }
         if (resultAt is null) return;
         if (shownAt is null && ui.IsAlive() && (Shows(ui.winPanel) || Shows(ui.failPanel))) shownAt = now;
         if (shownAt is null && control.IsAlive() && (Shows(control.levelClearPanel?.Object) || Shows(control.gameOverPanel?.Object))) shownAt = now;

@@ -38,6 +38,8 @@ internal sealed class Waypoint
     /// <summary>The direction to fly through it (a ring's axis); null when any direction will do.</summary>
     public Vector3? PassDirection { get; }
     public bool Passed => isPassed();
+    /// <summary>Whether the object shows now and can be flown through (a checkpoint shows only once the one before is passed).</summary>
+    public bool Showing => Source.ActiveInHierarchy;
 }
 
 /// <summary>What the automatic pilot will fly in this level: waypoints in order, then the finish.</summary>
@@ -57,6 +59,8 @@ internal sealed class FlightPlan
     public float? AimHeading { get; set; }
     /// <summary>Keep the wheels up all the way down.</summary>
     public bool GearUp { get; set; }
+    /// <summary>Why the level cannot be flown to its end as it asks (no target to fly into); null when it can.</summary>
+    public string? Lost { get; set; }
     /// <summary>One line for the log: what the pilot found and what it will do.</summary>
     public string Summary { get; set; } = "";
 }

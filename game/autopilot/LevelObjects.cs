@@ -94,7 +94,11 @@ internal static class LevelObjects
                 // Aim at the middle of the whole structure, not at the foot of whichever block is nearest.
                 plan.GoalOffset = StructureCentre(enemies, target) - Centre(target);
             }
-            else plan.Finish = FlightFinish.Loiter;
+            else
+            {
+                plan.Finish = FlightFinish.Loiter;
+                plan.Lost = $"the level has no target tagged \"{FlightPlanner.EnemyTag}\" to fly into";
+            }
             return;
         }
         foreach (BoatScript boat in engine.FindComponents<BoatScript>())

@@ -80,6 +80,8 @@ public static class GameplayScene
             levels.gameLevel[i] = new SceneObject(engine, LevelNames[i], levelRoot.Transform);
             float limit = TimeLimits[i];
             levels.gameLevel[i]!.AddComponent<LevelData>(d => d.totalTime = limit);
+            bool targetLevel = i >= 1;
+            levels.gameLevel[i]!.AddComponent<LevelContentCheck>(c => c.needsTarget = targetLevel);
         }
         var spawn = SceneParts.Node(engine, "SpawnPosition", levelRoot.Transform, start.Point + new Vector3(0f, 60f, 0f), new Vector3(0f, start.HeadingDegrees, 0f));
         levels.spawnPosition = spawn.Transform;

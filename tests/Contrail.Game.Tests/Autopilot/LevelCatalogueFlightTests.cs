@@ -60,4 +60,43 @@ public class LevelCatalogueFlightTests
         Assert.Equal(result.CoinsBefore, result.CoinsAfter);
         Assert.Equal(0, flight.Engine.Store.GetInt("unlockLevel_" + (level + 1)));
     }
+
+    // A level spoiled in one way: it says so once in the log, its clock still runs, and the pilot either
+    // flies what is left to a win or says once that it cannot find its way, rather than flying forever.
+    [Theory]
+    [InlineData(2, "no target", "none", "no-way", "has no target tagged \"Enemy\"")]
+    [InlineData(3, "chain cut after the second gate", "win", "target", "gap in its checkpoint chain: checkpoints 'CheckPoint3', 'CheckPoint4' are never")]
+    [InlineData(4, "third gate under a switched-off part", "none", "no-way", "gap in its checkpoint chain: checkpoint 'CheckPoint3' is never")]
+    public void ASpoiledLevelSaysSoOnceAndStaysPlayable(int level, string damage, string outcome, string cause, string warning)
+    {
+        using var flight = new AutopilotFlight(level, plane: 0, AutopilotGoal.Win);
+        flight.ExpectWarning(warning);
+        flight.ExpectWarning("Autopilot: cannot find its way");
+        SceneObject root = LevelManager.instance!.gameLevel[level]!;
+        List<Contrail.Game.Missions.CheckPoint> gates = root.GetComponentsInChildren<Contrail.Game.Missions.CheckPoint>(includeInactive: true);
+        switch (damage)
+        {
+            case "no target":
+                foreach (SceneObject o in flight.Engine.FindAllWithTag("Enemy")) if (o.Transform.IsChildOf(root.Transform)) o.Tag = SceneObject.Untagged;
+                break;
+            case "chain cut after the second gate":
+                gates[1].nextCheckPoint = null;
+                break;
+            default:
+                var hidden = new SceneObject(flight.Engine, "Hidden", root.Transform);
+                hidden.SetActive(false);
+                gates[2].Transform.SetParent(hidden.Transform);
+                break;
+        }
+        FlightResult result = flight.FlyToTheEnd(maxFrames: 60 * 300);
+
+        Assert.True(flight.Run.Finished, $"the run never ended: {result.ToLine()}");
+        Assert.True(result.Outcome == outcome && result.Cause == cause, result.ToLine());
+        Assert.Equal(1, flight.Engine.Captured.Lines.Count(l => l.Text.Contains(warning, StringComparison.Ordinal)));
+        int lost = flight.Engine.Captured.Lines.Count(l => l.Text.StartsWith("Autopilot: cannot find its way: ", StringComparison.Ordinal));
+        Assert.Equal(cause == "no-way" ? 1 : 0, lost);
+        // The level went on: its clock ran and nothing threw.
+        LevelData limit = root.GetComponent<LevelData>()!;
+        Assert.True(limit.CurrentTime < limit.totalTime, "the level's clock never ran");
+    }
 }
