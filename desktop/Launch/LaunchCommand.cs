@@ -35,7 +35,6 @@ public sealed class LaunchCommand
     {
         Description = "Window size in pixels (otherwise the size the window was last left at, 1280x720 the first time).",
         HelpName = "WxH",
-        DefaultValueFactory = _ => WindowSize.Default,
         CustomParser = ParseSize,
     };
 
@@ -166,7 +165,7 @@ public sealed class LaunchCommand
             Scene = result.GetValue(scene),
             Frames = result.GetValue(frames),
             ScreenshotPath = result.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
-            Size = result.GetValue(size),
+            Size = result.GetResult(size) is { Implicit: false } ? result.GetValue(size) : WindowSize.Default,
             SizeGiven = result.GetResult(size) is { Implicit: false },
             Seed = result.GetValue(seed),
             Offline = result.GetValue(offline),
