@@ -75,6 +75,11 @@ public class ConstrainedTriangulator : Triangulator
             ApplyConstraints();
             DiscardTrianglesViolatingConstraints();
         }
+        else
+        {
+            // Without an outline everything inside the convex hull is kept, as by the plain triangulator.
+            CompleteConvexHull();
+        }
         DiscardTrianglesWithSuperTriangleVertices();
         return EmitTriangles();
     }

@@ -97,6 +97,7 @@ public class Triangulator
         NormalizeCoordinates();
         if (degenerate) return Array.Empty<int>();
         ComputeTriangulation();
+        CompleteConvexHull();
         DiscardTrianglesWithSuperTriangleVertices();
         return EmitTriangles();
     }
@@ -387,6 +388,12 @@ public class Triangulator
     }
 
     /// <summary>
+    /// Adds the triangles of the points' own Delaunay triangulation that the enclosing triangle hid: flat triangles
+    /// along the convex hull whose circumcircles reach one of its corners (see <see cref="HullCompletion"/>).
+    /// </summary>
+    protected void CompleteConvexHull() => new HullCompletion(Slots(), Coordinates(), N, lastFilledSlot, skipTriangle).Run();
+
+    /// <summary>
     /// Sloan's circumcircle test for the quadrilateral with diagonal v1–v2 and apexes v3 and v4:
     /// true when the diagonal should be swapped.
     /// </summary>
@@ -395,7 +402,7 @@ public class Triangulator
         SwapTest(v1.X, v1.Y, v2.X, v2.Y, v3.X, v3.Y, v4.X, v4.Y);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SwapTest(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4)
+    internal static bool SwapTest(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4)
     {
         float x13 = x1 - x3, y13 = y1 - y3;
         float x23 = x2 - x3, y23 = y2 - y3;

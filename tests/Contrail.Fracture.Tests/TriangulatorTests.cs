@@ -152,10 +152,107 @@ public class TriangulatorTests
         points = corners.Concat(points).ToArray();
 
         int[] triangles = new Triangulator(Points(points), Normal).Triangulate();
-        // A finite super triangle can lose hull edges along nearly straight sides, never add overlap.
-        double area = Area(points, triangles);
-        Assert.InRange(area, 0.99, 1.0 + 1e-6);
+        Assert.Equal(1.0, Area(points, triangles), 6);
         Assert.DoesNotContain(triangles, i => i >= points.Length);
+    }
+
+    // The enclosing triangle is finite, so long flat triangles along the hull have circumcircles that reach its
+    // corners; the result must still be the points' own Delaunay triangulation, filling their convex hull: h hull
+    // points give 2n − 2 − h triangles, and every edge between two triangles passes the circle test.
+    [Theory]
+    [InlineData("random", 100_000)]
+    [InlineData("sides", 2_000)]
+    [InlineData("lens", 3_000)]
+    public void DelaunayFillsTheConvexHull(string layout, int count)
+    {
+        Vector2[] points = Layout(layout, count);
+        var triangulator = new Triangulator(Points(points), Normal);
+        int[] triangles = triangulator.Triangulate();
+
+        List<int> hull = ConvexHull(points);
+        Assert.Equal(2 * points.Length - 2 - hull.Count, triangles.Length / 3);
+
+        var apex = new Dictionary<(int, int), int>();
+        for (int t = 0; t < triangles.Length; t += 3)
+            for (int k = 0; k < 3; k++) Assert.True(apex.TryAdd((triangles[t + k], triangles[t + (k + 1) % 3]), triangles[t + (k + 2) % 3]), "an edge used twice the same way");
+        long Key(int a, int b) => Math.Min(a, b) * (long)points.Length + Math.Max(a, b);
+        var outer = apex.Keys.Where(e => !apex.ContainsKey((e.Item2, e.Item1))).Select(e => Key(e.Item1, e.Item2)).Order();
+        var hullEdges = hull.Select((v, i) => Key(v, hull[(i + 1) % hull.Count])).Order();
+        Assert.Equal(hullEdges, outer);
+
+        // In the triangulator's own plane coordinates: on flat triangles a rounding of the projection decides.
+        Vector2[] plane = triangulator.points.Take(points.Length).Select(p => p.coords).ToArray();
+        foreach (((int a, int b), int c) in apex)
+            if (apex.TryGetValue((b, a), out int d)) Assert.False(InCircle(plane[a], plane[b], plane[c], plane[d]), $"edge {a}-{b} is not Delaunay");
+    }
+
+    private static Vector2[] Layout(string layout, int count)
+    {
+        var random = new Random(1);
+        switch (layout)
+        {
+            case "random":
+                // As in the side-by-side benchmark's file: 17 of these triangles once went missing.
+                return Enumerable.Range(0, count).Select(_ => new Vector2((float)random.NextDouble(), (float)random.NextDouble())).ToArray();
+            case "sides":
+            {
+                // Random inside, and a quarter of the points within 1e-3 of the square's sides.
+                var points = new List<Vector2> { new(0, 0), new(0, 1), new(1, 1), new(1, 0) };
+                for (int i = 0; i < count; i++)
+                {
+                    float along = 0.001f + 0.998f * (float)random.NextDouble(), inset = 0.001f * (float)random.NextDouble();
+                    points.Add((i % 8) switch
+                    {
+                        0 => new Vector2(along, inset),
+                        1 => new Vector2(1 - inset, along),
+                        2 => new Vector2(along, 1 - inset),
+                        3 => new Vector2(inset, along),
+                        _ => new Vector2((float)random.NextDouble(), (float)random.NextDouble()),
+                    });
+                }
+                return points.ToArray();
+            }
+            default:
+                // A flat lens: every hull edge long and nearly straight, its points on two shallow arcs.
+                return Enumerable.Range(0, count).Select(i =>
+                {
+                    double x = (i + 0.5) / count;
+                    double y = 0.02 * x * (1 - x) * (i % 2 == 0 ? 1 : -1) * random.NextDouble();
+                    return new Vector2((float)x, (float)y);
+                }).ToArray();
+        }
+    }
+
+    // Andrew's monotone chain in doubles, without collinear points; clockwise or not does not matter here.
+    private static List<int> ConvexHull(Vector2[] points)
+    {
+        int[] order = Enumerable.Range(0, points.Length).OrderBy(i => points[i].X).ThenBy(i => points[i].Y).ToArray();
+        double Cross(int o, int a, int b) =>
+            ((double)points[a].X - points[o].X) * ((double)points[b].Y - points[o].Y) - ((double)points[a].Y - points[o].Y) * ((double)points[b].X - points[o].X);
+        var hull = new List<int>();
+        foreach (bool lower in new[] { true, false })
+        {
+            int start = hull.Count;
+            foreach (int i in lower ? order : order.Reverse())
+            {
+                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], i) <= 0) hull.RemoveAt(hull.Count - 1);
+                hull.Add(i);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+        return hull;
+    }
+
+    // Whether d lies inside the circle through clockwise a, b and c by more than float rounding can account for
+    // (the determinant against its sum of absolute terms).
+    private static bool InCircle(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        double adx = a.X - (double)d.X, ady = a.Y - (double)d.Y, bdx = b.X - (double)d.X, bdy = b.Y - (double)d.Y, cdx = c.X - (double)d.X, cdy = c.Y - (double)d.Y;
+        double ad = adx * adx + ady * ady, bd = bdx * bdx + bdy * bdy, cd = cdx * cdx + cdy * cdy;
+        double det = adx * (bdy * cd - bd * cdy) - ady * (bdx * cd - bd * cdx) + ad * (bdx * cdy - bdy * cdx);
+        double scale = Math.Abs(adx) * (Math.Abs(bdy) * cd + bd * Math.Abs(cdy)) + Math.Abs(ady) * (Math.Abs(bdx) * cd + bd * Math.Abs(cdx))
+            + ad * (Math.Abs(bdx) * Math.Abs(cdy) + Math.Abs(bdy) * Math.Abs(cdx));
+        return -det > 1e-3 * scale;
     }
 
     // ---- fixtures ----

@@ -61,6 +61,10 @@ public class ReferenceConstrainedTriangulator : ReferenceTriangulator
             ApplyConstraints();
             DiscardTrianglesViolatingConstraints();
         }
+        else
+        {
+            CompleteConvexHull();
+        }
         DiscardTrianglesWithSuperTriangleVertices();
         return EmitTriangles();
     }

@@ -81,6 +81,7 @@ public class ReferenceTriangulator
         NormalizeCoordinates();
         if (degenerate) return Array.Empty<int>();
         ComputeTriangulation();
+        CompleteConvexHull();
         DiscardTrianglesWithSuperTriangleVertices();
         return EmitTriangles();
     }
@@ -171,6 +172,21 @@ public class ReferenceTriangulator
         for (int k = 0; k < N; k++) sorted[k] = points[order[k]];
         for (int i = N; i < points.Length; i++) sorted[i] = points[i];
         return sorted;
+    }
+
+    /// <summary>The triangles the enclosing triangle hid along the convex hull, added as the triangulator adds them.</summary>
+    protected void CompleteConvexHull()
+    {
+        var xy = new float[2 * points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            xy[2 * i] = points[i].coords.X;
+            xy[2 * i + 1] = points[i].coords.Y;
+        }
+        Span<int> slots = System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
+            ref System.Runtime.CompilerServices.Unsafe.As<byte, int>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(triangulation)),
+            triangulation.Length);
+        new HullCompletion(slots, xy, N, lastFilledSlot, skipTriangle).Run();
     }
 
     /// <summary>Whether points are inserted in plain bin order (as first written) or in the triangulator's current order.</summary>
