@@ -110,7 +110,8 @@ public class ConstrainedTriangulator : Triangulator
             if (constraint.v1 == constraint.v2) continue;
             if ((uint)constraint.v1 >= (uint)N || (uint)constraint.v2 >= (uint)N) continue;
             Queue<EdgeConstraint> crossing = FindIntersectingEdges(constraint);
-            RemoveIntersectingEdges(constraint, crossing);
+            // Nothing crosses an edge that is there already.
+            if (crossing.Count > 0) RemoveIntersectingEdges(constraint, crossing);
         }
     }
 

@@ -83,6 +83,7 @@ internal static class InsertionOrder
 
     // A stride near the golden section of the count that shares no factor with it, so that stepping by it
     // visits every index once and consecutive steps land far apart.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Stride(int count)
     {
         int stride = Math.Max(1, (int)(count * 0.6180339887));
@@ -90,6 +91,7 @@ internal static class InsertionOrder
         return stride;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Gcd(int a, int b)
     {
         while (b != 0) (a, b) = (b, a % b);

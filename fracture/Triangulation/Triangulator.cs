@@ -198,6 +198,7 @@ public class Triangulator
     }
 
     /// <summary>The coordinates of every point (the super triangle's too), x and y interleaved, for the tight loops.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected float[] Coordinates()
     {
         if (xy.Length == 2 * points.Length) return xy;
@@ -391,6 +392,7 @@ public class Triangulator
     /// Adds the triangles of the points' own Delaunay triangulation that the enclosing triangle hid: flat triangles
     /// along the convex hull whose circumcircles reach one of its corners (see <see cref="HullCompletion"/>).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void CompleteConvexHull() => new HullCompletion(Slots(), Coordinates(), N, lastFilledSlot, skipTriangle).Run();
 
     /// <summary>
