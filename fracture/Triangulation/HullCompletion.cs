@@ -213,7 +213,7 @@ internal ref struct HullCompletion
 
         // A gap of k corners takes up to about k² / 2 swaps; float rounding on nearly cocircular points could make
         // swaps undo each other, so the count is bounded above that.
-        long limit = 2L * made.Count * made.Count + 64;
+        long limit = Math.Min(2L * made.Count * made.Count + 64, 20_000_000);
         while (edges.Count > 0 && limit-- > 0)
         {
             int code = edges.Pop();
