@@ -161,7 +161,7 @@ internal ref struct HullCompletion
             // The ear (v, u, w) is clockwise: edge v→u faces the boundary edge u→v, w→v faces v→w.
             int slot = free.Pop();
             int inOwner = owners[i], outOwner = owners[j];
-            Set(slot, v, u, w, inOwner / 8, OUT_OF_BOUNDS, outOwner / 8);
+            Triangulator.SetSlot(slots, slot, v, u, w, inOwner / 8, OUT_OF_BOUNDS, outOwner / 8);
             slots[6 * (inOwner / 8) + inOwner % 8] = slot;
             slots[6 * (outOwner / 8) + outOwner % 8] = slot;
             skipTriangle[slot] = false;
@@ -232,37 +232,14 @@ internal ref struct HullCompletion
 
             int nBC = slots[6 * t1 + E12 + (i1 + 1) % 3], nCA = slots[6 * t1 + E12 + (i1 + 2) % 3];
             int nAD = slots[6 * t2 + E12 + (i2 + 1) % 3], nDB = slots[6 * t2 + E12 + (i2 + 2) % 3];
-            Set(t1, d, b, c, nDB, nBC, t2);
-            Set(t2, d, c, a, t1, nCA, nAD);
-            Repoint(nDB, t2, t1);
-            Repoint(nCA, t1, t2);
+            Triangulator.SetSlot(slots, t1, d, b, c, nDB, nBC, t2);
+            Triangulator.SetSlot(slots, t2, d, c, a, t1, nCA, nAD);
+            Triangulator.UpdateAdjacency(slots, nDB, t2, t1);
+            Triangulator.UpdateAdjacency(slots, nCA, t1, t2);
             edges.Push(8 * t1 + E12);
             edges.Push(8 * t1 + E23);
             edges.Push(8 * t2 + E23);
             edges.Push(8 * t2 + E31);
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly void Set(int t, int a, int b, int c, int n12, int n23, int n31)
-    {
-        int s = 6 * t;
-        slots[s] = a;
-        slots[s + 1] = b;
-        slots[s + 2] = c;
-        slots[s + E12] = n12;
-        slots[s + E23] = n23;
-        slots[s + E31] = n31;
-    }
-
-    // In slot t, points the neighbour column that held oldNeighbour at newNeighbour.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly void Repoint(int t, int oldNeighbour, int newNeighbour)
-    {
-        if (t == OUT_OF_BOUNDS) return;
-        int s = 6 * t;
-        if (slots[s + E12] == oldNeighbour) slots[s + E12] = newNeighbour;
-        else if (slots[s + E23] == oldNeighbour) slots[s + E23] = newNeighbour;
-        else if (slots[s + E31] == oldNeighbour) slots[s + E31] = newNeighbour;
     }
 }

@@ -456,8 +456,9 @@ public class Triangulator
     protected bool TriangleContainsVertex(int t, int v) =>
         triangulation[t, V1] == v || triangulation[t, V2] == v || triangulation[t, V3] == v;
 
+    /// <summary>In slot t of the table, points the neighbour column that held oldNeighbour at newNeighbour.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void UpdateAdjacency(Span<int> slots, int t, int oldNeighbour, int newNeighbour)
+    internal static void UpdateAdjacency(Span<int> slots, int t, int oldNeighbour, int newNeighbour)
     {
         if (t == OUT_OF_BOUNDS) return;
         int s = 6 * t;
@@ -466,8 +467,9 @@ public class Triangulator
         else if (slots[s + E31] == oldNeighbour) slots[s + E31] = newNeighbour;
     }
 
+    /// <summary>Writes slot t of the table: its three corners and its neighbours across E12, E23, E31.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SetSlot(Span<int> slots, int t, int a, int b, int c, int n12, int n23, int n31)
+    internal static void SetSlot(Span<int> slots, int t, int a, int b, int c, int n12, int n23, int n31)
     {
         int s = 6 * t;
         slots[s] = a;

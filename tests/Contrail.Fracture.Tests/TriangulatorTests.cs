@@ -103,6 +103,19 @@ public class TriangulatorTests
         Assert.Equal(0, outside);
     }
 
+    // A point within the position tolerance of an outline edge's first end makes every edge round that end "touch"
+    // the outline edge, so no crossing is found and the edge was once taken as present without a word.
+    [Fact]
+    public void AnOutlineEdgeFromANearlyDoubledPointIsReported()
+    {
+        Vector2[] points = Square.Append(new Vector2(1e-6f, 2e-6f)).ToArray();
+        var outline = new List<EdgeConstraint> { new(0, 2) };
+
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        Triangulate(points, outline);
+        Assert.True(engine.Captured.ContainsWarning("V0->V2"));
+    }
+
     // A point on a long edge to the super triangle once failed its walk and was dropped, leaving its outline open.
     [Fact]
     public void PointOnALongEdgeIsStillInserted() => RandomPolygonsAreCoveredExactly(14050, false);

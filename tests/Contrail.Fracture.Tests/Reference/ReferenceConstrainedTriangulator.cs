@@ -129,7 +129,14 @@ public class ReferenceConstrainedTriangulator : ReferenceTriangulator
                     break;
                 }
             }
-            if (next == OUT_OF_BOUNDS) return false;
+            if (next == OUT_OF_BOUNDS)
+            {
+                // Neither the edge nor a crossing round its first point: an end lies within the position
+                // tolerance of another point, so every edge there counts as touching it. Never left out unsaid.
+                (unenforced ??= new List<EdgeConstraint>()).Add(constraint);
+                FractureLog.Warning($"A cut-face outline edge (V{constraint.v1}->V{constraint.v2}) was not found and crosses no edge round its first point (an end lies almost on another point); it is left out.");
+                return false;
+            }
             t = next;
         }
     }
