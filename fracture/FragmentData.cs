@@ -52,17 +52,19 @@ public sealed class FragmentData
 
     /// <summary>
     /// An empty piece with room for the given numbers of vertices, cut-face vertices and indices per sub-mesh,
-    /// and an index map for a parent with parentVertexCount vertices.
+    /// and an index map for a parent with parentVertexCount vertices. Only a piece whose cut face will be welded
+    /// needs room for the edges its cut points were made on (withEdgeKeys).
     /// </summary>
-    internal FragmentData(int parentVertexCount, int vertexCapacity, int cutVertexCapacity, int defaultIndexCapacity, int cutFaceIndexCapacity)
+    internal FragmentData(int parentVertexCount, int vertexCapacity, int cutVertexCapacity, int defaultIndexCapacity, int cutFaceIndexCapacity,
+        bool withEdgeKeys)
     {
         Vertices = new List<MeshVertex>(vertexCapacity);
         CutVertices = new List<MeshVertex>(cutVertexCapacity);
         Triangles = new[] { new List<int>(defaultIndexCapacity), new List<int>(cutFaceIndexCapacity) };
-        Constraints = new List<EdgeConstraint>(cutVertexCapacity / 2);
+        Constraints = new List<EdgeConstraint>(withEdgeKeys ? cutVertexCapacity / 2 : 0);
         IndexMap = new int[parentVertexCount];
         Bounds = default;
-        cutKeys = new List<CutPointKey>(cutVertexCapacity);
+        cutKeys = new List<CutPointKey>(withEdgeKeys ? cutVertexCapacity : 0);
         cutCopies = new List<int>(cutVertexCapacity);
     }
 
@@ -131,6 +133,20 @@ public sealed class FragmentData
         var vertex = new MeshVertex(position, normal, uv);
         if (cutKeys.Count != CutVertices.Count) { cutKeys.Clear(); cutCopies.Clear(); }
         cutKeys.Add(key);
+        cutCopies.Add(Vertices.Count);
+        Vertices.Add(vertex);
+        CutVertices.Add(vertex);
+    }
+
+    /// <summary>
+    /// Adds a vertex of the new cut face whose edge is kept by the other piece of the cut only: this piece takes the
+    /// welded face from that one and needs to know no more than where the side copy went.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void AddCutFaceVertexCopy(Vector3 position, Vector3 normal, Vector2 uv)
+    {
+        var vertex = new MeshVertex(position, normal, uv);
+        if (cutCopies.Count != CutVertices.Count) cutCopies.Clear();
         cutCopies.Add(Vertices.Count);
         Vertices.Add(vertex);
         CutVertices.Add(vertex);
@@ -213,6 +229,9 @@ public sealed class FragmentData
     /// </summary>
     public void WeldCutFaceVertices() => Weld();
 
+    // The remap of the latest weld on this thread: read at once by the slicer, so one array serves every weld.
+    [ThreadStatic] private static int[]? weldRemap;
+
     /// <summary>
     /// The weld itself. Two cut vertices are one point when they lie within the position tolerance for the size
     /// of their coordinates and of the piece, or when the slicer made both on the same edge, or on two edges whose
@@ -220,15 +239,16 @@ public sealed class FragmentData
     /// seam crosses far apart). Returns, for each vertex before the weld, its index after it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal int[] Weld()
+    internal ReadOnlySpan<int> Weld()
     {
-        ReadOnlySpan<MeshVertex> cut = CollectionsMarshal.AsSpan(CutVertices);
-        var welded = new List<MeshVertex>(cut.Length);
-        var remap = new int[cut.Length];
+        // The points kept are moved down in place: the k-th kept point comes from at or after place k.
+        Span<MeshVertex> cut = CollectionsMarshal.AsSpan(CutVertices);
+        int kept = 0;
+        int[] remap = weldRemap is { } scratch && scratch.Length >= cut.Length ? scratch : weldRemap = new int[Math.Max(64, 2 * cut.Length)];
         bool keyed = cutKeys.Count == cut.Length;
         // Vertices added to the cut face by other means leave the copies unknown.
         if (!keyed) ForgetCutOrigins();
-        float extent = cut.Length > 0 ? PointHash.ExtentOf(cut) : 0f;
+        float extent = cut.Length > 0 ? PointHash.ExtentOf((ReadOnlySpan<MeshVertex>)cut) : 0f;
         float pieceExtent = PointHash.ExtentOf(CollectionsMarshal.AsSpan(Vertices));
         float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(cut), pieceExtent);
         // The triangulator takes points closer than a hundred-thousandth of the face's size as one point, and an
@@ -254,20 +274,20 @@ public sealed class FragmentData
                 remap[i] = k;
                 continue;
             }
-            remap[i] = welded.Count;
-            hash.Add(cut[i].position, welded.Count);
-            if (byKey is not null && key.Known && byKey.Find(key) < 0) byKey.Add(key, welded.Count);
-            welded.Add(cut[i]);
+            remap[i] = kept;
+            hash.Add(cut[i].position, kept);
+            if (byKey is not null && key.Known && byKey.Find(key) < 0) byKey.Add(key, kept);
+            cut[kept++] = cut[i];
         }
 
         foreach (EdgeConstraint edge in Constraints)
         {
-            if ((uint)edge.v1 < (uint)remap.Length) edge.v1 = remap[edge.v1];
-            if ((uint)edge.v2 < (uint)remap.Length) edge.v2 = remap[edge.v2];
+            if ((uint)edge.v1 < (uint)cut.Length) edge.v1 = remap[edge.v1];
+            if ((uint)edge.v2 < (uint)cut.Length) edge.v2 = remap[edge.v2];
         }
 
-        CutVertices = welded;
-        return remap;
+        CutVertices.RemoveRange(kept, cut.Length - kept);
+        return remap.AsSpan(0, cut.Length);
     }
 
     private const float FaceSamePoint = 2e-5f;

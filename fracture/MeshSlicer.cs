@@ -34,8 +34,7 @@ public static class MeshSlicer
         // a vertex the plane passes through, land a float step or two to either side, and calling them apart
         // would split the faces between them into slivers that do not meet. On the plane counts as top.
         float band = PlaneBand(vertices, cutVertices, sliceOrigin);
-        var side = new bool[vertexCount];
-        var on = new bool[vertexCount];
+        SideScratch.ForThisThread(vertexCount, out bool[] side, out bool[] on);
         int aboveCount = 0;
         for (int i = 0; i < vertexCount; i++)
         {
@@ -52,9 +51,11 @@ public static class MeshSlicer
         CountSides(meshData.Triangles[(int)SlicedMeshSubmesh.Default], side, out int top0, out int bottom0, out int crossing0);
         CountSides(meshData.Triangles[(int)SlicedMeshSubmesh.CutFace], side, out int top1, out int bottom1, out int crossing1);
         int newPoints = 2 * (crossing0 + crossing1);
-        int faceIndices = 3 * Math.Max(0, 2 * newPoints - 5);
-        topSlice = new FragmentData(vertexCount, aboveCount + newPoints, newPoints, top0, top1 + faceIndices);
-        bottomSlice = new FragmentData(vertexCount, vertexCount - aboveCount + newPoints, newPoints, bottom0, bottom1 + faceIndices);
+        // Every cut point is made by the two triangles beside its edge, so a face of one simple outline has about
+        // half as many points, and two fewer triangles; FillCutFaces makes room for any more it turns out to need.
+        int faceIndices = 3 * Math.Max(0, newPoints / 2 - 2);
+        topSlice = new FragmentData(vertexCount, aboveCount + newPoints, newPoints, top0, top1 + faceIndices, withEdgeKeys: true);
+        bottomSlice = new FragmentData(vertexCount, vertexCount - aboveCount + newPoints, newPoints, bottom0, bottom1 + faceIndices, withEdgeKeys: false);
 
         for (int i = 0; i < vertices.Length; i++)
             (side[i] ? topSlice : bottomSlice).AddMappedVertex(vertices[i], i);
@@ -198,8 +199,9 @@ public static class MeshSlicer
 
         topSlice.AddCutFaceVertex(x1, n1, uv1, k1);
         topSlice.AddCutFaceVertex(x2, n2, uv2, k2);
-        bottomSlice.AddCutFaceVertex(x1, n1, uv1, k1);
-        bottomSlice.AddCutFaceVertex(x2, n2, uv2, k2);
+        // Only the top piece's cut face is welded; the bottom one takes the result.
+        bottomSlice.AddCutFaceVertexCopy(x1, n1, uv1);
+        bottomSlice.AddCutFaceVertexCopy(x2, n2, uv2);
 
         int topX1 = topSlice.Vertices.Count - 2, topX2 = topSlice.Vertices.Count - 1;
         int bottomX1 = bottomSlice.Vertices.Count - 2, bottomX2 = bottomSlice.Vertices.Count - 1;
@@ -250,7 +252,7 @@ public static class MeshSlicer
     private static void FillCutFaces(FragmentData topSlice, FragmentData bottomSlice, Vector3 planeNormal, Vector3 sliceNormal,
         Vector2 textureScale, Vector2 textureOffset)
     {
-        int[] remap = topSlice.Weld();
+        ReadOnlySpan<int> remap = topSlice.Weld();
         // Every copy of a point the weld joined becomes that one point on the sides too, so that the side triangles
         // meet the cut face exactly and the next cut finds the same point on both sides of each edge.
         for (int i = 0; i < remap.Length; i++)
@@ -270,7 +272,10 @@ public static class MeshSlicer
 
         float scale = triangulator.normalizationScaleFactor;
         List<MeshVertex> topCut = topSlice.CutVertices;
-        var bottomCut = new List<MeshVertex>(count);
+        // The bottom piece's own list of cut points (as many or more, before the weld) is refilled with the top's.
+        List<MeshVertex> bottomCut = bottomSlice.CutVertices;
+        bottomCut.Clear();
+        bottomCut.EnsureCapacity(count);
         for (int k = 0; k < count; k++)
         {
             Vector2 uv = textureOffset + textureScale * (scale * triangulator.points[k].coords);
@@ -278,17 +283,42 @@ public static class MeshSlicer
             topCut[k] = new MeshVertex(position, sliceNormal, uv);
             bottomCut.Add(new MeshVertex(position, -sliceNormal, uv));
         }
-        bottomSlice.CutVertices = bottomCut;
 
         int top = topSlice.Vertices.Count;
         int bottom = bottomSlice.Vertices.Count;
         int layers = OutlineLayers(outline, count);
+        MakeRoom(topSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], layers * triangles.Length);
+        MakeRoom(bottomSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], layers * triangles.Length);
         for (int layer = 0; layer < layers; layer++)
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
             topSlice.AddTriangle(top + a, top + b, top + c, SlicedMeshSubmesh.CutFace);
             bottomSlice.AddTriangle(bottom + a, bottom + c, bottom + b, SlicedMeshSubmesh.CutFace);
+        }
+    }
+
+    // Room for exactly that many more items, so that adding them never doubles the list.
+    private static void MakeRoom(List<int> list, int more)
+    {
+        if (list.Count + more > list.Capacity) list.Capacity = list.Count + more;
+    }
+
+    /// <summary>The side flags of one slice, kept per thread: every slice sets all of those it reads.</summary>
+    private static class SideScratch
+    {
+        [ThreadStatic] private static bool[]? side;
+        [ThreadStatic] private static bool[]? on;
+
+        public static void ForThisThread(int count, out bool[] sideFlags, out bool[] onFlags)
+        {
+            if (side is null || side.Length < count)
+            {
+                side = new bool[Math.Max(count, 2 * (side?.Length ?? 0))];
+                on = new bool[side.Length];
+            }
+            sideFlags = side;
+            onFlags = on!;
         }
     }
 
