@@ -247,9 +247,13 @@ public static partial class MeshUtils
         }
 
         /// <summary>
-        /// Fills the coincidence lists from the shared point grid: each point compares itself only with the
-        /// points of its own cell, and of a neighbouring cell when it lies within the tolerance of that border.
-        /// The tolerance follows the size of the coordinates, as the weld of the cut points does.
+        /// Fills the coincidence lists. Most vertices that are the same point have the very same position (the copies
+        /// a cut makes of each cut point, a mesh's doubled seam vertices), so vertices are first grouped by their exact
+        /// position, and only one position per group goes into the shared point grid, where each compares itself with
+        /// the positions of its own cell, and of a neighbouring cell when it lies within the tolerance of that border.
+        /// A vertex's list is then the rest of its group and every group whose position is within the tolerance of its
+        /// own: the same pairs as comparing every vertex with every other. The tolerance follows the size of the
+        /// coordinates, as the weld of the cut points does.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void FindCoincident(ReadOnlySpan<MeshVertex> vertices)
@@ -258,20 +262,115 @@ public static partial class MeshUtils
             int[] start = Grow(ref CoincidentStart, n + 1);
             Grow(ref Coincident, Math.Max(4, n));
             float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(vertices));
-            PointHash hash = PointHash.ForThisThread(n, PointHash.ExtentOf(vertices), 3, tolerance);
-            int[] slots = Grow(ref slotOf, n);
-            for (int i = 0; i < n; i++) slots[i] = hash.AddAt(vertices[i].position, i);
+
+            // Exact groups, numbered in the order of their first vertex; members ascend. Positions that are not
+            // finite are the same point as nothing (-1).
+            int groups = GroupByPosition(vertices);
+            int[] groupOf = this.groupOf, groupStart = this.groupStart, members = this.members;
+
+            PointHash hash = PointHash.ForThisThread(groups, PointHash.ExtentOf(vertices), 3, tolerance);
+            int[] slots = Grow(ref slotOf, groups);
+            for (int g = 0; g < groups; g++) slots[g] = hash.AddAt(vertices[members[groupStart[g]]].position, g);
+            // The other groups within the tolerance of each group: near[nearStart[g] .. nearStart[g + 1]].
+            int[] nearStart = Grow(ref this.nearStart, groups + 1);
+            int nearCount = 0;
+            for (int g = 0; g < groups; g++)
+            {
+                nearStart[g] = nearCount;
+                if (slots[g] >= 0) nearCount = hash.CollectSameAsSlot(slots[g], ref near, nearCount);
+            }
+            nearStart[groups] = nearCount;
 
             int count = 0;
             for (int i = 0; i < n; i++)
             {
                 start[i] = count;
-                if (slots[i] < 0) continue;
-                count = hash.CollectSameAsSlot(slots[i], ref Coincident, count);
+                int g = groupOf[i];
+                if (g < 0) continue;
+                int size = groupStart[g + 1] - groupStart[g] - 1;
+                for (int k = nearStart[g]; k < nearStart[g + 1]; k++) size += groupStart[near[k] + 1] - groupStart[near[k]];
+                if (count + size > Coincident.Length) Array.Resize(ref Coincident, Math.Max(2 * Coincident.Length, count + size));
+                for (int m = groupStart[g]; m < groupStart[g + 1]; m++)
+                    if (members[m] != i) Coincident[count++] = members[m];
+                for (int k = nearStart[g]; k < nearStart[g + 1]; k++)
+                    for (int m = groupStart[near[k]]; m < groupStart[near[k] + 1]; m++) Coincident[count++] = members[m];
                 SortSmall(Coincident, start[i], count);
             }
             start[n] = count;
         }
+
+        private int[] groupOf = Array.Empty<int>();
+        private int[] groupStart = Array.Empty<int>();
+        private int[] members = Array.Empty<int>();
+        private int[] groupHeads = Array.Empty<int>();
+        private int[] groupNext = Array.Empty<int>();
+        private int[] nearStart = Array.Empty<int>();
+        private int[] near = new int[8];
+
+        /// <summary>
+        /// Numbers the distinct finite positions in the order of their first vertex: groupOf per vertex (-1 when not
+        /// finite), and the vertices of group g, ascending, at members[groupStart[g] .. groupStart[g + 1]]. Returns the
+        /// number of groups.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private int GroupByPosition(ReadOnlySpan<MeshVertex> vertices)
+        {
+            int n = vertices.Length;
+            int[] groupOf = Grow(ref this.groupOf, n);
+            int[] first = Grow(ref slotOfFirst, n);
+            int tableSize = 16;
+            while (tableSize < 2 * n) tableSize <<= 1;
+            int[] heads = Grow(ref groupHeads, tableSize);
+            Array.Fill(heads, -1, 0, tableSize);
+            int[] next = Grow(ref groupNext, n);
+            int mask = tableSize - 1;
+            int groups = 0;
+            for (int i = 0; i < n; i++)
+            {
+                Vector3 p = vertices[i].position;
+                if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) { groupOf[i] = -1; continue; }
+                int bucket = PositionHash(p) & mask;
+                int g = -1;
+                for (int h = heads[bucket]; h >= 0; h = next[h])
+                    if (SameBits(vertices[first[h]].position, p)) { g = h; break; }
+                if (g < 0)
+                {
+                    g = groups++;
+                    first[g] = i;
+                    next[g] = heads[bucket];
+                    heads[bucket] = g;
+                }
+                groupOf[i] = g;
+            }
+
+            // Counting sort of the vertices by group keeps each group's members ascending.
+            int[] groupStart = Grow(ref this.groupStart, groups + 1);
+            Array.Clear(groupStart, 0, groups + 1);
+            for (int i = 0; i < n; i++) if (groupOf[i] >= 0) groupStart[groupOf[i] + 1]++;
+            for (int g = 0; g < groups; g++) groupStart[g + 1] += groupStart[g];
+            int[] members = Grow(ref this.members, n);
+            int[] fill = Grow(ref Fill, groups + 1);
+            Array.Copy(groupStart, fill, groups + 1);
+            for (int i = 0; i < n; i++) if (groupOf[i] >= 0) members[fill[groupOf[i]]++] = i;
+            return groups;
+        }
+
+        private int[] slotOfFirst = Array.Empty<int>();
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static int PositionHash(Vector3 p)
+        {
+            ulong h = (ulong)(uint)BitConverter.SingleToInt32Bits(p.X) * 0x9E3779B97F4A7C15UL;
+            h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.Y)) * 0xC2B2AE3D27D4EB4FUL;
+            h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.Z)) * 0x165667B19E3779F9UL;
+            return (int)(h >> 32);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool SameBits(Vector3 a, Vector3 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+            BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+            BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
         // Insertion sort: a point has only a handful of others at its position.
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
