@@ -253,7 +253,7 @@ public static partial class MeshUtils
         /// the positions of its own cell, and of a neighbouring cell when it lies within the tolerance of that border.
         /// A vertex's list is then the rest of its group and every group whose position is within the tolerance of its
         /// own: the same pairs as comparing every vertex with every other. The tolerance follows the size of the
-        /// coordinates, as the weld of the cut points does.
+        /// coordinates and of the mesh, as the weld of the cut points does.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void FindCoincident(ReadOnlySpan<MeshVertex> vertices)
@@ -261,14 +261,17 @@ public static partial class MeshUtils
             int n = vertices.Length;
             int[] start = Grow(ref CoincidentStart, n + 1);
             Grow(ref Coincident, Math.Max(4, n));
-            float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(vertices));
+            // The tolerance of the weld: never more than a ten-thousandth of the mesh's size, so that the distinct
+            // points of a small mesh far from its origin stay apart.
+            float extent = PointHash.ExtentOf(vertices);
+            float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(vertices), extent);
 
             // Exact groups, numbered in the order of their first vertex; members ascend. Positions that are not
             // finite are the same point as nothing (-1).
             int groups = GroupByPosition(vertices);
             int[] groupOf = this.groupOf, groupStart = this.groupStart, members = this.members;
 
-            PointHash hash = PointHash.ForThisThread(groups, PointHash.ExtentOf(vertices), 3, tolerance);
+            PointHash hash = PointHash.ForThisThread(groups, extent, 3, tolerance);
             int[] slots = Grow(ref slotOf, groups);
             for (int g = 0; g < groups; g++) slots[g] = hash.AddAt(vertices[members[groupStart[g]]].position, g);
             // The other groups within the tolerance of each group: near[nearStart[g] .. nearStart[g + 1]].
