@@ -276,7 +276,8 @@ public sealed class FragmentData
             }
             remap[i] = kept;
             hash.Add(cut[i].position, kept);
-            if (byKey is not null && key.Known && byKey.Find(key) < 0) byKey.Add(key, kept);
+            // A known key was looked up above and not found.
+            if (byKey is not null && key.Known) byKey.Add(key, kept);
             cut[kept++] = cut[i];
         }
 

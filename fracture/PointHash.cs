@@ -28,6 +28,8 @@ internal sealed class PointHash
     private int[] indices = Array.Empty<int>();
     private int count;
     private double cellSize;
+    // 1 / cellSize: the cell of a coordinate is found by a multiplication, which costs a fraction of a division.
+    private double cellsPerUnit;
     private double borderMargin;
     private float tolerance;
 
@@ -56,6 +58,7 @@ internal sealed class PointHash
         double distance = Math.Sqrt(squaredTolerance);
         borderMargin = BorderMargins * distance;
         cellSize = CellSize(expectedCount, extent, dimensions, SmallestCells * distance);
+        cellsPerUnit = 1.0 / cellSize;
         count = 0;
         int capacity = Math.Max(8, expectedCount);
         if (positions.Length < capacity)
@@ -236,7 +239,7 @@ internal sealed class PointHash
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Axis(float coordinate, out long cell, out int from, out int to)
     {
-        double scaled = coordinate / cellSize;
+        double scaled = coordinate * cellsPerUnit;
         double floor = Math.Floor(scaled);
         cell = (long)floor;
         double intoCell = (scaled - floor) * cellSize;
