@@ -66,9 +66,10 @@ internal static class MissionHud
         control.clickSFX = EngineSound.Click("MissionClick", 700f);
         canvasObject.AddComponent<MissionPanels>(p => p.control = control);
 
-        // The flight controls' badge names the mission rather than a level of the gameplay scene.
+        // The flight controls' badge and the task and pause panels name the mission rather than a level of the gameplay scene.
+        string levelTitle = InLevelPanels.LevelTitle(GameManager.CurrentChoice.Level);
         foreach (Text label in engine.FindComponents<Text>(includeInactive: true))
-            if (label.Transform.Parent?.Object.Name == "LevelBadge") label.Content = "MISSION " + (number + 1);
+            if (label.Transform.Parent?.Object.Name == "LevelBadge" || label.Content == levelTitle) label.Content = "MISSION " + (number + 1);
     }
 
     private static Menu? Wrap(SceneObject? panel) =>

@@ -62,6 +62,15 @@ public class MissionFlightTests
         var control = flight.Engine.FindComponent<Contrail.Game.Core.GameplayControl>()!;
         if (statedSeconds > 0)
             Assert.True(control.timer >= 0.1f * statedSeconds, $"Level{scene} cleared with {control.timer:F1} s of {statedSeconds} s left");
+        // The transport missions deliver their passengers: aboard from the take-off, at the destination after the clear.
+        var passengers = flight.Engine.FindComponent<Contrail.Game.Missions.PassengerTransfer>();
+        Assert.Equal(scene is 4 or 11 or 22, passengers is not null);
+        if (passengers is not null)
+        {
+            Assert.True(passengers.Aboard && passengers.Delivered, $"Level{scene}: aboard {passengers.Aboard}, delivered {passengers.Delivered}");
+            Assert.False(passengers.waiting!.ActiveSelf);
+            Assert.True(passengers.arrived!.ActiveSelf);
+        }
     }
 
     [Theory]
