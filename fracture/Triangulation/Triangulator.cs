@@ -167,8 +167,8 @@ public class Triangulator
     }
 
     /// <summary>
-    /// Sorts the input points into a serpentine grid of about √N bins and returns them in insertion order: bin by
-    /// bin, and within a bin in the order <see cref="InsertionOrder"/> gives.
+    /// Gives every input point its bin in a serpentine grid of about √N bins and returns the points in insertion
+    /// order (see <see cref="InsertionOrder"/>); with a single bin, in input order.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected TriangulationPoint[] SortPointsIntoBins()
@@ -216,7 +216,7 @@ public class Triangulator
     protected Span<int> Slots() =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(triangulation)), triangulation.Length);
 
-    /// <summary>Inserts every point in bin order, walking from the last triangle made to the one that contains it.</summary>
+    /// <summary>Inserts every point in insertion order, walking from the last triangle made to the one that contains it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool ComputeTriangulation()
     {
