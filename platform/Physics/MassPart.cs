@@ -30,12 +30,26 @@ internal readonly struct MassPart
     public static bool TryFrom(RigidBodyShape shape, Vector3 offset, Quaternion rotation, out MassPart part)
     {
         part = default;
-        // The library gives the inertia about the shape's own origin; move it to the shape's centre first.
-        shape.CalculateMassInertia(out JSymmetricMatrix aboutOrigin, out JVector com, out float mass);
-        if (!float.IsFinite(mass) || mass <= 0f) return false;
-        JSymmetricMatrix own = aboutOrigin - Steiner(mass, com.ToNumerics());
+        float mass;
+        Vector3 com;
+        JSymmetricMatrix own;
+        if (shape is HullShape { HasSolidMass: true } hull)
+        {
+            // A mesh's hull carries its figures about its own centre: no sampling, and no round trip through
+            // the origin that a mesh far from it would lose its precision in.
+            hull.GetMass(out mass, out com, out own);
+            if (!float.IsFinite(mass) || mass <= 0f) return false;
+        }
+        else
+        {
+            // The library gives the inertia about the shape's own origin; move it to the shape's centre first.
+            shape.CalculateMassInertia(out JSymmetricMatrix aboutOrigin, out JVector origin, out mass);
+            if (!float.IsFinite(mass) || mass <= 0f) return false;
+            com = origin.ToNumerics();
+            own = aboutOrigin - Steiner(mass, com);
+        }
         JSymmetricMatrix turned = JSymmetricMatrix.Transform(own, JMatrix.CreateFromQuaternion(rotation.ToJ()));
-        Vector3 center = offset + Vector3.Transform(com.ToNumerics(), rotation);
+        Vector3 center = offset + Vector3.Transform(com, rotation);
         if (!center.IsFinite() || !IsFinite(turned)) return false;
         part = new MassPart(mass, center, turned);
         return true;

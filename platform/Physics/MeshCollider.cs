@@ -15,11 +15,12 @@ public sealed class MeshCollider : Collider
     private Mesh? sharedMesh;
     private bool convex = true;
 
-    // Hull points for one mesh version and scale; shared by copies, since it is never changed in place.
-    private List<JVector>? hull;
+    // The shape for one mesh version and scale; shared by copies, since it is never changed in place.
+    private HullShape? hull;
     private Mesh? hullMesh;
     private int hullVersion = -1;
     private Vector3 hullScale;
+    private bool hullMeasured;
 
     public Mesh? SharedMesh { get => sharedMesh; set { sharedMesh = value; ShapeChanged(); } }
 
@@ -42,7 +43,8 @@ public sealed class MeshCollider : Collider
             if (mesh is not null) Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' has no vertices; the collider has no shape.");
             return null;
         }
-        if (hull is null || !ReferenceEquals(hullMesh, mesh) || hullVersion != mesh.Version || hullScale != scale)
+        bool forBody = AttachedBodyObject() is not null;
+        if (hull is null || !ReferenceEquals(hullMesh, mesh) || hullVersion != mesh.Version || hullScale != scale || (forBody && !hullMeasured))
         {
             hull = null;
             Vector3[] positions = mesh.GetPositions();
@@ -62,12 +64,43 @@ public sealed class MeshCollider : Collider
                 Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' needs at least four points off one plane to make a convex shape; the collider has no shape.");
                 return null;
             }
-            hull = HullPoints(points);
+            hull = BuildShape(mesh, positions, scale, HullPoints(points, out bool exact), forBody, exact);
+            hullMeasured = forBody;
             hullMesh = mesh;
             hullVersion = mesh.Version;
             hullScale = scale;
         }
-        return new PointCloudShape(hull);
+        // A shape joins one body only; the copy shares the points and the mass figures.
+        return hull.Copy();
+    }
+
+    /// <summary>
+    /// The hull with the mass of the solid the mesh's own triangles bound, so the physics library never has to
+    /// sample the shape for it. An open mesh's mass is estimated from its hull when a body first needs it.
+    /// </summary>
+    private HullShape BuildShape(Mesh mesh, Vector3[] positions, Vector3 scale, JVector[] points, bool forBody, bool exactHull)
+    {
+        // Only a body's colliders need a mass; static scenery skips the measuring.
+        if (!forBody) return new HullShape(points);
+        switch (SolidMass.Measure(mesh, positions, scale, out float volume, out Vector3 center, out var inertia))
+        {
+            case SolidKind.Solid:
+                return new HullShape(points, volume, center, inertia, centerInside: exactHull);
+            case SolidKind.Empty:
+                HullShape.BoxOf(points, out volume, out center, out inertia);
+                Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' is closed but encloses no volume; its mass is spread as a box around its points.");
+                return new HullShape(points, volume, center, inertia, centerInside: false);
+            default:
+                return new HullShape(points);
+        }
+    }
+
+    /// <summary>The nearest object at or above this one with a rigid body, or null for static scenery.</summary>
+    private Scene.SceneObject? AttachedBodyObject()
+    {
+        for (Scene.Transform? t = Transform; t is not null; t = t.Parent)
+            if (t.Object.GetComponent<Rigidbody>() is not null) return t.Object;
+        return null;
     }
 
     /// <summary>
@@ -77,17 +110,23 @@ public sealed class MeshCollider : Collider
     /// </summary>
     internal const int MaximumExactHullPoints = 256;
 
-    private static List<JVector> HullPoints(JVector[] points)
+    /// <summary>The mesh's distinct points, or (exact false) points sampled on the hull of a large mesh.</summary>
+    private static JVector[] HullPoints(JVector[] points, out bool exact)
     {
+        exact = true;
         var distinct = new HashSet<Vector3>(points.Length);
         var result = new List<JVector>(Math.Min(points.Length, MaximumExactHullPoints));
         foreach (JVector p in points)
         {
             if (!distinct.Add(p.ToNumerics())) continue;
-            if (distinct.Count > MaximumExactHullPoints) return ShapeHelper.SampleHull(points, 3);
+            if (distinct.Count > MaximumExactHullPoints)
+            {
+                exact = false;
+                return ShapeHelper.SampleHull(points, 3).ToArray();
+            }
             result.Add(p);
         }
-        return result;
+        return result.ToArray();
     }
 }
 

@@ -28,16 +28,20 @@ public sealed partial class PhysicsWorld
         contacts.BeginStep();
         triggers.BeginStep();
         narrowPhaseCache.BeginStep(bodies.Count);
+        Exception? failure = null;
         try { world.Step(dt, multi); }
         catch (Exception e)
         {
-            engine.Log.Error($"Physics: the step failed and was skipped ({e.GetType().Name}: {e.Message}).");
+            failure = e;
             narrowPhaseCache.Clear();
         }
         narrowPhaseCache.EndStep();
         ParkWorkers();
         WriteBack();
         foreach (PhysicsBody pb in bodies) pb.Rigidbody!.FinishStep();
+        // Logged once with what failed, then counted, as a failing behaviour is; under the strict policy it is
+        // thrown on once the bodies are back in step with their objects.
+        if (failure is not null) engine.ReportException(this, StepDescription(multi), failure);
 
         // Game code runs from here on and may add, move or remove anything.
         Contact[] newContacts = contacts.Collect();
@@ -57,6 +61,13 @@ public sealed partial class PhysicsWorld
             Release(stayed, stayedCount);
             Release(exited, exitedCount);
         }
+    }
+
+    private string StepDescription(bool multi)
+    {
+        int awake = 0;
+        foreach (PhysicsBody pb in bodies) if (pb.Body.IsActive) awake++;
+        return $"the physics step ({bodies.Count} bodies, {awake} awake, {statics.Count} static, {(multi ? "all cores" : "one thread")}); the step was skipped";
     }
 
     private static int Copy(List<(Collider, Collider)> pairs, out (Collider, Collider)[] buffer)

@@ -8,9 +8,9 @@ namespace Contrail.Platform.Tests.Physics;
 /// <summary>A headless engine with a physics world and helpers to place bodies and colliders.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    public PhysicsScene(PhysicsThreading threading = PhysicsThreading.SingleThreaded)
+    public PhysicsScene(PhysicsThreading threading = PhysicsThreading.SingleThreaded, BehaviourExceptionPolicy? exceptions = null)
     {
-        Engine = new Engine(new EngineOptions { Seed = 1 });
+        Engine = new Engine(new EngineOptions { Seed = 1, BehaviourExceptions = exceptions });
         World = PhysicsWorld.Of(Engine);
         World.Threading = threading;
     }

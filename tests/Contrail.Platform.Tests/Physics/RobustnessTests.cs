@@ -1,7 +1,10 @@
 using System.Numerics;
 using Contrail.Platform.Logging;
 using Contrail.Platform.Physics;
+using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Contrail.Platform.Tests.Physics;
 
@@ -132,5 +135,50 @@ public class RobustnessTests
         var hash = new HashCode();
         foreach (Rigidbody b in bodies) { hash.Add(b.Transform.Position); hash.Add(b.Transform.Rotation); }
         return hash.ToHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void A_failing_physics_step_is_logged_once_with_what_failed_then_counted_and_the_game_runs_on()
+    {
+        using var scene = new PhysicsScene(exceptions: BehaviourExceptionPolicy.LogOnce);
+        scene.Ground();
+        var obj = new SceneObject(scene.Engine, "Faulty");
+        obj.Transform.Position = new Vector3(0f, 0.2f, 0f);
+        obj.AddComponent<FaultyCollider>();
+        obj.AddComponent<Rigidbody>();
+        Rigidbody other = scene.Box("Elsewhere", new Vector3(50f, 5f, 0f));
+        long before = scene.Engine.Time.FrameCount;
+
+        scene.Steps(10);
+
+        var errors = scene.Engine.Captured.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("the physics step (2 bodies", errors[0].Text);
+        Assert.Contains("the step was skipped", errors[0].Text);
+        Assert.Contains("the shape cannot be measured", errors[0].Text);
+        Assert.Equal(10, scene.Engine.Time.FrameCount - before);
+        Assert.Equal(5f, other.Transform.Position.Y);
+        scene.Engine.SummariseExceptions();
+        Assert.True(scene.Engine.Captured.ContainsWarning("was thrown 9 more times after it was logged"));
+    }
+
+    /// <summary>A collider whose shape fails whenever the contact test asks it for a point.</summary>
+    private sealed class FaultyCollider : Collider
+    {
+        internal override RigidBodyShape? CreateShape(Vector3 scale) => new FaultyShape();
+    }
+
+    private sealed class FaultyShape : RigidBodyShape
+    {
+        public override void SupportMap(in JVector direction, out JVector result) => throw new InvalidOperationException("the shape cannot be measured");
+        public override void GetCenter(out JVector point) => point = JVector.Zero;
+        public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
+            box = new JBoundingBox(position - new JVector(0.5f, 0.5f, 0.5f), position + new JVector(0.5f, 0.5f, 0.5f));
+        public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+        {
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 1f / 6f);
+            com = JVector.Zero;
+            mass = 1f;
+        }
     }
 }
