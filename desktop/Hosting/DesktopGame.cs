@@ -3,6 +3,7 @@ using System.Globalization;
 using Contrail.Desktop.Audio;
 using Contrail.Desktop.Input;
 using Contrail.Desktop.Launch;
+using Contrail.Desktop.Rendering;
 using Contrail.Game.Autopilot;
 using Contrail.Platform.Audio;
 using Contrail.Platform.Device;
@@ -98,6 +99,9 @@ public sealed class DesktopGame
         var presentTimes = new FrameTimes();
         using var input = new InputPump();
         long drawn = 0;
+        // The driver compiles its code for each shader and drawing state the first time they meet (a quarter of
+        // a second for a busy scene in a software rasteriser): that happens here, in the load, not in frame one.
+        painter.Warm(engine, window.Width, window.Height);
         // Measured from present to present, the first frame from the end of the scene load.
         long lastPresented = Stopwatch.GetTimestamp();
         while (true)
@@ -144,6 +148,9 @@ public sealed class DesktopGame
             foreach (string line in frameTimes.Summary().Split('\n')) engine.Log.Info(line);
             engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Median phases: engine {updateTimes.Percentile(0.5f) * 1000f:F2} ms, drawing {drawTimes.Percentile(0.5f) * 1000f:F2} ms, presenting {presentTimes.Percentile(0.5f) * 1000f:F2} ms"));
+            RenderStats drew = painter.LastStats;
+            engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Last frame drew {drew.Surfaces} surfaces in {drew.Batches} batches: {drew.DrawCalls} draw calls, {drew.Triangles} triangles, {drew.Culled} objects outside the view"));
             // Where the longest frames went, to tell a first use in the engine from a new shader or a slow swap.
             foreach (int i in frameTimes.Longest(3))
                 engine.Log.Info(string.Create(CultureInfo.InvariantCulture,

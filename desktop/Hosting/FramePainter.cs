@@ -60,6 +60,15 @@ internal sealed class FramePainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Paints the frame once and wipes it, so a first frame shown meets no first use of a shader or state.</summary>
+    public void Warm(Engine engine, int width, int height)
+    {
+        Raylib.BeginDrawing();
+        Paint(engine, width, height);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+    }
+
     public void Dispose()
     {
         fonts.Dispose();

@@ -14,7 +14,7 @@ using Camera = Contrail.Platform.Rendering.Camera;
 namespace Contrail.Desktop.Rendering;
 
 /// <summary>Counts of what the last frame drew, for the log and for checks.</summary>
-public readonly record struct RenderStats(int Surfaces, int Batches, int DrawCalls, int Culled);
+public readonly record struct RenderStats(int Surfaces, int Batches, int DrawCalls, int Culled, int Triangles);
 
 /// <summary>
 /// Draws the scene through the main camera: opaque surfaces in batches by material (instanced when a mesh
@@ -35,6 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private Matrix4x4 viewProjection;
     private bool fog;
     private SurfaceShader? active;
+    private int triangles;
 
     public SceneRenderer(AssetFiles assets, Log log, GpuTextureCache textures)
     {
@@ -78,6 +79,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         // The room's few big surfaces first, handed to the driver at once, so a software rasteriser fills them
         // while the main thread is still submitting the merged fragments, which cost it the most to submit.
+        triangles = 0;
         int calls = DrawOpaque();
         GlFlush.Now();
         calls += DrawMerged();
@@ -95,7 +97,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
 
-        var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count + merged.Materials.Count, calls, culled);
+        var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count + merged.Materials.Count, calls, culled, triangles);
         drawList.Clear();
         merged.Clear();
         meshes.ReleaseUnused(frame);
@@ -155,6 +157,7 @@ internal sealed class SceneRenderer : IDisposable
             foreach (Raylib_cs.Mesh chunk in batch.SubMesh.Chunks)
             {
                 DrawInstances(surface, chunk, batch.FirstInstance, batch.Count, chunk.TriangleCount * 3);
+                triangles += chunk.TriangleCount * batch.Count;
                 calls++;
             }
         }
@@ -175,6 +178,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.EnableVertexArray(page.Gpu.VaoId);
                 RlglNative.DrawVertexArrayElements(0, page.IndexCount, null);
                 Rlgl.DisableVertexArray();
+                triangles += page.IndexCount / 3;
                 calls++;
             }
         }
@@ -195,6 +199,7 @@ internal sealed class SceneRenderer : IDisposable
             foreach (Raylib_cs.Mesh chunk in item.SubMesh.Chunks)
             {
                 DrawInstances(surface, chunk, item.Instance, 1, chunk.TriangleCount * 3);
+                triangles += chunk.TriangleCount;
                 calls++;
             }
         }
