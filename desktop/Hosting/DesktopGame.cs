@@ -21,6 +21,9 @@ namespace Contrail.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopGame
 {
+    /// <summary>The most fixed steps a window frame runs to catch up: two keep real time down to 25 frames a second.</summary>
+    public const int CatchUpSteps = 2;
+
     /// <summary>Exit code when the game cannot start (missing file, no display).</summary>
     public const int StartFailureExitCode = 1;
 
@@ -41,6 +44,9 @@ public sealed class DesktopGame
         using GameStart? start = GameStart.Prepare(options);
         if (start is null) return LaunchCommand.UsageExitCode;
         Engine engine = start.Engine;
+        // A window frame that falls behind runs at most this many physics steps and lets the rest of the time go,
+        // so a slow step slows the game for a moment instead of making each following frame slower still.
+        engine.Time.MaximumStepsPerFrame = CatchUpSteps;
         SceneEntry scene = start.Scene;
         string stateDirectory = start.StateDirectory;
 

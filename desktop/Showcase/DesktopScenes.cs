@@ -12,5 +12,6 @@ public static class DesktopScenes
         engine.Scenes.Register(DrawBenchScene.UniqueIndex, DrawBenchScene.UniqueName, DrawBenchScene.BuildUnique);
         StagedEndingScenes.Register(engine);
         StagedCrashScenes.Register(engine);
+        StagedImpactScene.Register(engine);
     }
 }

@@ -18,6 +18,7 @@ public static class SceneIndex
     public const int GameplayContinued = 46;
     public const int GameplayCrash = 47;
     public const int GameplayCrashFrozen = 48;
+    public const int GameplayImpact = 49;
 
     // The mission menu "Menu" and the mission scenes "Level1" to "Level30" after it.
     public const int MissionMenu = 60;
