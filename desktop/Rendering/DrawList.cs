@@ -9,6 +9,8 @@ internal sealed class DrawBatch
     public GpuSubMesh SubMesh = null!;
     public Material Material = null!;
     public int MaterialOrder;
+    /// <summary>Distance squared from the eye to the nearest surface of any batch of this batch's material.</summary>
+    public float MaterialNearest;
     /// <summary>Model matrices in row-vector form, until they go into the frame's instance buffer.</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[4];
     public int Count;
@@ -45,8 +47,14 @@ internal sealed class DrawList
     private TransparentItem[] transparent = new TransparentItem[16];
     private int transparentCount;
 
-    private static readonly IComparer<DrawBatch> ByMaterial =
-        Comparer<DrawBatch>.Create(static (a, b) => a.MaterialOrder.CompareTo(b.MaterialOrder));
+    // The material's nearest surface first, so the depth test spares the shading of what lies behind it; a
+    // material's batches stay together, so nearness costs no extra material switches.
+    private static readonly IComparer<DrawBatch> NearestMaterialFirst = Comparer<DrawBatch>.Create(static (a, b) =>
+    {
+        int near = a.MaterialNearest.CompareTo(b.MaterialNearest);
+        return near != 0 ? near : a.MaterialOrder.CompareTo(b.MaterialOrder);
+    });
+    private readonly List<float> materialNearest = new();
     private static readonly IComparer<TransparentItem> FarthestFirst =
         Comparer<TransparentItem>.Create(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
 
@@ -65,23 +73,30 @@ internal sealed class DrawList
         batches.Clear();
         lookup.Clear();
         materialOrder.Clear();
+        materialNearest.Clear();
         Array.Clear(transparent, 0, transparentCount);
         transparentCount = 0;
     }
 
-    public void AddOpaque(GpuSubMesh subMesh, Material material, in Matrix4x4 model)
+    public void AddOpaque(GpuSubMesh subMesh, Material material, in Matrix4x4 model, float distanceSquared)
     {
         if (!lookup.TryGetValue((subMesh, material), out DrawBatch? batch))
         {
             batch = spare.Count > 0 ? spare.Pop() : new DrawBatch();
             batch.SubMesh = subMesh;
             batch.Material = material;
-            if (!materialOrder.TryGetValue(material, out int order)) { order = materialOrder.Count; materialOrder[material] = order; }
+            if (!materialOrder.TryGetValue(material, out int order))
+            {
+                order = materialOrder.Count;
+                materialOrder[material] = order;
+                materialNearest.Add(float.MaxValue);
+            }
             batch.MaterialOrder = order;
             lookup[(subMesh, material)] = batch;
             batches.Add(batch);
         }
         batch.Add(model);
+        if (distanceSquared < materialNearest[batch.MaterialOrder]) materialNearest[batch.MaterialOrder] = distanceSquared;
     }
 
     public void AddTransparent(GpuSubMesh subMesh, Material material, in Matrix4x4 model, float distanceSquared)
@@ -94,12 +109,14 @@ internal sealed class DrawList
     }
 
     /// <summary>
-    /// Orders opaque batches by material (fewer uniform changes) and see-through items farthest first, then
+    /// Orders opaque batches by material (fewer uniform changes), the material with the nearest surface first, and
+    /// see-through items farthest first, then
     /// puts every matrix into the instance buffer in drawing order (the caller uploads it).
     /// </summary>
     public void Finish(InstanceBuffer instances)
     {
-        batches.Sort(ByMaterial);
+        foreach (DrawBatch b in batches) b.MaterialNearest = materialNearest[b.MaterialOrder];
+        batches.Sort(NearestMaterialFirst);
         Array.Sort(transparent, 0, transparentCount, FarthestFirst);
         instances.Clear();
         foreach (DrawBatch b in batches)

@@ -136,7 +136,7 @@ internal sealed class SceneRenderer : IDisposable
                 else if (sub.Mergeable is not null)
                     merged.Add(material, sub.Mergeable, model, Vector3.DistanceSquared(center, eyePosition));
                 else
-                    drawList.AddOpaque(sub, material, model);
+                    drawList.AddOpaque(sub, material, model, Vector3.DistanceSquared(center, eyePosition));
             }
         }
         drawList.Finish(instances);

@@ -13,29 +13,38 @@ public sealed class DrawListTests
     private static Matrix4x4 At(float x) => Matrix4x4.CreateTranslation(x, 0f, 0f);
 
     [Fact]
-    public void Copies_of_a_mesh_with_one_material_share_a_batch_and_batches_of_a_material_sit_together()
+    public void Copies_of_a_mesh_with_one_material_share_a_batch_and_the_material_with_the_nearest_surface_comes_first()
     {
         var list = new DrawList();
-        list.AddOpaque(Rock, Stone, At(1));
-        list.AddOpaque(Tree, Leaves, At(2));
-        list.AddOpaque(Rock, Stone, At(3));
-        list.AddOpaque(Tree, Stone, At(4));
-        list.AddOpaque(Rock, Leaves, At(5));
+        // Stone is met first, but a leafy surface is the nearest of all (distances squared from the eye).
+        list.AddOpaque(Rock, Stone, At(1), 36f);
+        list.AddOpaque(Tree, Leaves, At(2), 49f);
+        list.AddOpaque(Rock, Stone, At(3), 9f);
+        list.AddOpaque(Tree, Stone, At(4), 64f);
+        list.AddOpaque(Rock, Leaves, At(5), 4f);
         var instances = new InstanceBuffer();
         list.Finish(instances);
 
         Assert.Equal(4, list.Batches.Count);
-        Assert.Equal(new[] { Stone, Stone, Leaves, Leaves }, list.Batches.Select(b => b.Material));
+        // A material's batches stay together, so nearness costs no extra material switch.
+        Assert.Equal(new[] { Leaves, Leaves, Stone, Stone }, list.Batches.Select(b => b.Material));
         DrawBatch rocks = list.Batches.Single(b => b.SubMesh == Rock && b.Material == Stone);
         Assert.Equal(2, rocks.Count);
         Assert.Equal(new[] { 1f, 3f }, rocks.Transforms.Take(2).Select(m => m.M41));
+
+        // The next frame starts afresh: now the stone is nearer.
+        list.Clear();
+        list.AddOpaque(Tree, Leaves, At(2), 49f);
+        list.AddOpaque(Rock, Stone, At(1), 1f);
+        list.Finish(instances);
+        Assert.Equal(new[] { Stone, Leaves }, list.Batches.Select(b => b.Material));
     }
 
     [Fact]
     public void The_instance_buffer_holds_each_batch_s_matrices_contiguously_after_the_identity()
     {
         var list = new DrawList();
-        for (int i = 0; i < 5; i++) list.AddOpaque(i % 2 == 0 ? Rock : Tree, Stone, At(i));
+        for (int i = 0; i < 5; i++) list.AddOpaque(i % 2 == 0 ? Rock : Tree, Stone, At(i), i * i);
         list.AddTransparent(Rock, Water, At(10), 4f);
         var instances = new InstanceBuffer();
         list.Finish(instances);
