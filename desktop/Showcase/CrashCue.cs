@@ -1,7 +1,5 @@
 using System.Numerics;
-using Contrail.Game.Core;
 using Contrail.Game.Flight;
-using Contrail.Game.UI;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Scene;
@@ -26,19 +24,7 @@ public sealed class CrashCue : Behaviour
 
     protected internal override void OnUpdate()
     {
-        GameManager? game = GameManager.instance;
-        UIManager? ui = UIManager.instance;
-        if (game == null || ui == null) return;
-        if (!skipped && game!.takeOffCutscene is { } cutscene && cutscene.ActiveSelf)
-        {
-            skipped = true;
-            game.StopTakeOffCutscene();
-        }
-        if (!ui!.NowStartTheLevel)
-        {
-            if (ui.taskPanel.IsAlive() && ui.taskPanel.ActiveInHierarchy) ui.OnPressTaskOK();
-            return;
-        }
+        if (!StagedStart.ReachPlay(ref skipped)) return;
         AirplaneControl? plane = AirplaneControl.instance;
         if (plane == null) return;
         if (!launched)

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Contrail.Game.Core;
 using Contrail.Game.Flight;
-using Contrail.Game.UI;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Scene;
@@ -28,24 +26,12 @@ public sealed class ImpactCue : Behaviour
 
     protected internal override void OnUpdate()
     {
-        GameManager? game = GameManager.instance;
-        UIManager? ui = UIManager.instance;
-        if (game == null || ui == null) return;
         if (launched)
         {
             Hold();
             return;
         }
-        if (!skipped && game!.takeOffCutscene is { } cutscene && cutscene.ActiveSelf)
-        {
-            skipped = true;
-            game.StopTakeOffCutscene();
-        }
-        if (!ui!.NowStartTheLevel)
-        {
-            if (ui.taskPanel.IsAlive() && ui.taskPanel.ActiveInHierarchy) ui.OnPressTaskOK();
-            return;
-        }
+        if (!StagedStart.ReachPlay(ref skipped)) return;
         if (AirplaneControl.instance is not { } plane) return;
         launched = true;
         List<SceneObject> targets = Engine.FindAllWithTag(TargetTag);
