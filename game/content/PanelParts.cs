@@ -38,7 +38,7 @@ internal static class PanelParts
         card.Object.AddComponent<CanvasGroup>(g => { g.Interactable = !gated; g.BlocksRaycasts = !gated; });
         card.Object.AddComponent<Animator>(a => { a.Controller = PopOpen(); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });
         if (gated) card.Object.AddComponent<Menu1>();
-        card.Object.AddComponent<PanelIntro>();
+        card.Object.AddComponent<PanelTransitions>();
         card.Object.AddComponent<FocusGroup>();
         backdrop.Object.SetActive(startActive);
         return card;

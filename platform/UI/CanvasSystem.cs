@@ -9,7 +9,7 @@ namespace Contrail.Platform.UI;
 /// Lays out every live canvas and its widgets for the current window size: hands the desktop the graphics
 /// to paint in order, and finds the topmost graphic under a screen point for the event system.
 /// </summary>
-public sealed class CanvasSystem
+public sealed partial class CanvasSystem
 {
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
@@ -45,6 +45,7 @@ public sealed class CanvasSystem
     public IReadOnlyList<UIDrawItem> BuildDrawList()
     {
         drawList.Clear();
+        DropFinishedClosings();
         Screen screen = Screen.Of(engine);
         RefreshOrder();
         foreach (Canvas c in ordered)
@@ -80,6 +81,9 @@ public sealed class CanvasSystem
         public readonly Vector2 Point = point;
         public readonly bool HitTesting = hitTesting;
         public Graphic? Hit;
+        // The transform of a closing widget that shrinks, and its scale this frame.
+        public Transform? Shrinking;
+        public float ShrinkScale;
     }
 
     private static Placement RootPlacement(Canvas c, float f, Screen screen) =>
@@ -94,7 +98,25 @@ public sealed class CanvasSystem
     private void Walk(Transform t, ref WalkContext ctx, Placement placement, Rect rect, GroupEffect group, float rotation, bool isRoot)
     {
         SceneObject obj = t.Object;
-        if (!obj.ActiveSelf) return;
+        if (!obj.ActiveSelf)
+        {
+            // A closed widget takes no input; its drawing may linger while it fades out.
+            if (ctx.HitTesting || isRoot || !ClosingProgress(obj, out float eased, out Transform? shrinking, out float endScale)) return;
+            Transform? outerShrinking = ctx.Shrinking;
+            float outerScale = ctx.ShrinkScale;
+            ctx.Shrinking = shrinking;
+            ctx.ShrinkScale = 1f + (endScale - 1f) * eased;
+            WalkActive(t, ref ctx, placement, rect, group with { Alpha = group.Alpha * (1f - eased) }, rotation, false);
+            ctx.Shrinking = outerShrinking;
+            ctx.ShrinkScale = outerScale;
+            return;
+        }
+        WalkActive(t, ref ctx, placement, rect, group, rotation, isRoot);
+    }
+
+    private void WalkActive(Transform t, ref WalkContext ctx, Placement placement, Rect rect, GroupEffect group, float rotation, bool isRoot)
+    {
+        SceneObject obj = t.Object;
         if (!isRoot)
         {
             if (obj.GetComponent<Canvas>() is { } nested && nested.Enabled) return; // painted as its own canvas
@@ -102,6 +124,7 @@ public sealed class CanvasSystem
             {
                 Vector2 size = rt.SizeIn(rect);
                 Vector3 s = t.LocalScale;
+                if (ReferenceEquals(t, ctx.Shrinking)) s *= ctx.ShrinkScale;
                 placement = placement.Then(new Placement(new Vector2(s.X, s.Y), rt.PivotIn(rect)));
                 rect = new Rect(-size.X * rt.Pivot.X, -size.Y * rt.Pivot.Y, size.X, size.Y);
                 rotation += t.LocalEulerAngles.Z;

@@ -102,4 +102,53 @@ public class PanelWidgetTests
         engine.Run(1, 0.1f);
         Assert.Equal(before + (0.1f - before) * 0.1f, fps.DeltaTime, 5);
     }
+
+    [Fact]
+    public void AClosedPanelIsClosedAtOnceAndItsDrawingFadesOutInAFifthOfASecondOfRealTime()
+    {
+        using var engine = new Engine();
+        var canvas = new SceneObject(engine, "Canvas").AddComponent<Canvas>();
+        var backdrop = new SceneObject(engine, "PausePanel", canvas.Transform);
+        backdrop.AddComponent<RectTransform>().StretchToParent();
+        backdrop.AddComponent<Image>();
+        var card = new SceneObject(engine, "Card", backdrop.Transform);
+        card.AddComponent<RectTransform>().SetSize(400f, 200f);
+        card.AddComponent<Image>();
+        card.AddComponent<PanelTransitions>();
+        CanvasSystem canvases = CanvasSystem.Of(engine);
+        var centre = new System.Numerics.Vector2(960f, 540f);
+        engine.Time.TimeScale = 0f; // paused: the fade runs on real time
+        engine.Run(2);
+        Assert.Equal(2, canvases.BuildDrawList().Count);
+
+        backdrop.SetActive(false);
+        Assert.False(backdrop.ActiveSelf);
+        Assert.False(card.GetComponent<PanelTransitions>()!.IsActiveAndEnabled);
+        Assert.Null(canvases.HitTest(centre));
+
+        engine.Run(6); // 0.1 s: half-way
+        IReadOnlyList<UIDrawItem> fading = canvases.BuildDrawList();
+        Assert.Equal(2, fading.Count);
+        Assert.InRange(fading[0].Color.A, 0.05f, 0.95f);
+        Assert.Equal(1920f, fading[0].ScreenRect.Width, 3);
+        Assert.InRange(fading[1].ScreenRect.Width, 0.88f * 400f + 1f, 399f);
+        Assert.Equal(centre.X, fading[1].ScreenRect.X + fading[1].ScreenRect.Width / 2f, 3);
+        Assert.Null(canvases.HitTest(centre));
+
+        engine.Run(7); // past 0.2 s
+        Assert.Empty(canvases.BuildDrawList());
+        Assert.False(canvases.IsDrawnWhileClosing(backdrop));
+
+        // Opened again in the middle of a fade, the panel is drawn once, in full.
+        backdrop.SetActive(true);
+        engine.Run(30);
+        backdrop.SetActive(false);
+        engine.Run(3);
+        backdrop.SetActive(true);
+        engine.Run(1);
+        IReadOnlyList<UIDrawItem> reopened = canvases.BuildDrawList();
+        Assert.Equal(2, reopened.Count);
+        Assert.Equal(1f, reopened[0].Color.A, 3);
+        Assert.NotNull(canvases.HitTest(centre));
+    }
 }
