@@ -63,7 +63,8 @@ public static class PlaneSelectionScene
         selection.coinText = MenuParts.CoinBadge(engine, p);
         MenuParts.Button(engine, "Back", p, new Vector2(0f, 1f), new Vector2(150f, -80f), new Vector2(220f, 96f), "BACK", selection.OnPressBack, PanelParts.Secondary, 44f);
         MenuParts.Button(engine, "Previous", p, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(140f, 180f), "<", () => selection.OnPressArrow(-1), null, 90f);
-        panel.GetComponent<FocusGroup>()!.FirstSelected = MenuParts.Button(engine, "Next", p, new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(140f, 180f), ">", () => selection.OnPressArrow(1), null, 90f);
+        selection.focusGroup = panel.GetComponent<FocusGroup>();
+        MenuParts.Button(engine, "Next", p, new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(140f, 180f), ">", () => selection.OnPressArrow(1), null, 90f);
         MenuParts.Button(engine, "RewardCoins", p, new Vector2(1f, 1f), new Vector2(-220f, -200f), new Vector2(340f, 90f), "+200 COINS", selection.OnPressRewardCoins, Widgets.Accent, 40f);
 
         for (int i = 0; i < Data.PlaneCount; i++)

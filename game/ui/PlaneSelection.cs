@@ -25,6 +25,8 @@ public sealed class PlaneSelection : Behaviour
     public Text? coinText;
     public AudioSource? buttonSound;
     public SceneObject? coinsRewardPanel, planeRewardPanel, noInternetPanel, notEnoughCoinsPanel;
+    /// <summary>The screen's key focus; it starts on the shown plane's PLAY, or on its UNLOCK while locked.</summary>
+    public FocusGroup? focusGroup;
     private int unlockPlaneNumber;
 
     /// <summary>The plane on show; moved by the previous and next arrows.</summary>
@@ -48,6 +50,8 @@ public sealed class PlaneSelection : Behaviour
             if (flag == 1) { Set(lockButton, i, false); Set(planeLock, i, false); }
             else if (flag == 0) { Set(lockButton, i, true); Set(planeLock, i, true); }
         }
+        // The screen may already have taken a focus before the planes were set out.
+        if (AimFocus() is { } first) EventSystem.Of(Engine).Focus.Select(first);
     }
 
     public void ShowPlane(int planeNo)
@@ -67,6 +71,22 @@ public sealed class PlaneSelection : Behaviour
             bool on = i == planeNo;
             Set(myPlanes, i, on); Set(playButton, i, on); Set(planeData, i, on); Set(glowImage, i, on);
         }
+        AimFocus();
+    }
+
+    /// <summary>
+    /// Points the keys' default focus at what the shown plane offers: UNLOCK while it is locked, PLAY once
+    /// it is not. Browsing with the arrows keeps the focus where it is; a hidden button hands it on here.
+    /// </summary>
+    private Button? AimFocus()
+    {
+        if (focusGroup is null) return null;
+        int i = ShownPlane;
+        SceneObject? front = i >= 0 && i < lockButton.Length && lockButton[i] is { ActiveSelf: true } locked ? locked
+            : i >= 0 && i < playButton.Length ? playButton[i] : null;
+        Button? button = front?.GetComponent<Button>();
+        if (button is not null) focusGroup.FirstSelected = button;
+        return button;
     }
 
     public void OnPressPlayButton(int buttonNo)
@@ -113,6 +133,7 @@ public sealed class PlaneSelection : Behaviour
         Data.SaveData();
         Set(lockButton, unlockPlaneNumber, false);
         Set(planeLock, unlockPlaneNumber, false);
+        AimFocus();
         planeRewardPanel?.SetActive(false);
     }
 
@@ -136,8 +157,10 @@ public sealed class PlaneSelection : Behaviour
         Data.Coins = coins - price;
         coinText?.SetContent(Data.Coins.ToString(CultureInfo.InvariantCulture));
         Set(lockButton, plane, false);
+        Set(planeLock, plane, false);
         Data.unlockPlane[plane] = 1;
         Data.SaveData();
+        AimFocus();
     }
 
     public void NotEnoughCoinsOK() => notEnoughCoinsPanel?.SetActive(false);

@@ -116,6 +116,21 @@ public class FrontEndPathTests
         Assert.Equal(2, game.Scene);
     }
 
+    [Theory]
+    [InlineData(0, false)] // the owned first plane: Enter flies it
+    [InlineData(3, true)]  // a locked plane on show: Enter offers to unlock it
+    public void EnterOnThePlaneScreenFliesTheShownPlaneOrOffersToUnlockIt(int shown, bool locked)
+    {
+        using var game = new FrontEndDriver(scene: 2, store: s => s.Set("IsFirstTimePlaying", 1).Set("SelectedPlane", shown));
+        if (locked) game.ExpectWarning("not owned");
+        game.Step(2);
+        game.Tap(Key.Enter);
+        game.Step();
+        Assert.Equal(locked ? 2 : 3, game.Scene);
+        if (locked) Assert.True(Selection().planeRewardPanel!.ActiveSelf);
+        else Assert.Equal(shown, Core.Data.SelectedPlane);
+    }
+
     private static Splash Splash() => Engine().FindComponent<Splash>()!;
     private static PlaneSelection Selection() => Engine().FindComponent<PlaneSelection>()!;
     private static Platform.Runtime.Engine Engine() => Platform.Runtime.Engine.Current;
