@@ -180,6 +180,8 @@ internal static class InLevelPanels
         RectTransform text = Widgets.Rect(engine, "LoadingText", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(900f, 80f));
         text.Object.AddComponent<Text>(t => { t.Content = "Loading "; t.FontSize = 52f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
         caption = text.Object;
+        // A cover takes the keys' focus, so no focus ring or Enter reaches the screen behind it.
+        panel.Object.AddComponent<FocusGroup>();
         panel.Object.AddComponent<PanelTransitions>(p => p.shrinkOnClose = false);
         panel.Object.SetActive(false);
         return panel.Object;

@@ -81,6 +81,8 @@ public static class LevelSelectionScene
         RectTransform captionRect = Widgets.Rect(engine, "LoadingText", loading.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(900f, 90f));
         Widgets.Label(engine, captionRect.Transform, "Loading ", 64f, Color.White);
         selection.loadingText = captionRect.Object.GetComponentInChildren<Text>()!.Object;
+        // A cover takes the keys' focus, so no focus ring or Enter reaches the screen behind it.
+        loading.AddComponent<FocusGroup>();
         loading.SetActive(false);
         selection.loadingPanel = loading;
     }

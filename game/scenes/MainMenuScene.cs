@@ -48,8 +48,9 @@ public static class MainMenuScene
         MenuParts.Button(engine, "RewardCoins", m, new Vector2(0.5f, 0.5f), new Vector2(-420f, -180f), new Vector2(380f, 110f), "+200 COINS", menu.OnPressRewardCoins, Widgets.Accent);
         MenuParts.Button(engine, "Settings", m, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(380f, 110f), "SETTINGS", menu.OnPressSetting);
         MenuParts.Button(engine, "RateUs", m, new Vector2(0.5f, 0.5f), new Vector2(420f, -180f), new Vector2(380f, 110f), "RATE US", menu.OnPressRateUS);
-        MenuParts.Button(engine, "Missions", m, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(380f, 90f), "MISSIONS", menu.OnPressMissions, Widgets.Accent, 40f);
-        MenuParts.Button(engine, "Privacy", m, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 90f), "PRIVACY POLICY", menu.OnPressPrivacy, PanelParts.Secondary, 38f);
+        MenuParts.Button(engine, "Missions", m, new Vector2(0.5f, 0.5f), new Vector2(0f, -310f), new Vector2(380f, 110f), "MISSIONS", menu.OnPressMissions, Widgets.Accent);
+        // The policy link sits in the free bottom-left corner, clear of the menu's rows and the advert banner.
+        MenuParts.Button(engine, "Privacy", m, new Vector2(0f, 0f), new Vector2(250f, 80f), new Vector2(420f, 90f), "PRIVACY POLICY", menu.OnPressPrivacy, PanelParts.Secondary, 38f);
 
         var (settings, sCard) = MenuParts.Dialog(engine, root, "SettingPanel", "SETTINGS", "", Widgets.Accent);
         menu.settingPanel = settings;
@@ -88,6 +89,8 @@ public static class MainMenuScene
         SceneObject loading = Widgets.Stretch(engine, "LoadingPanel", root).Object;
         Widgets.Image(loading.GetComponent<RectTransform>()!, PanelParts.Backdrop, ImageShape.Rectangle);
         Widgets.Label(engine, loading.Transform, "Loading ", 60f, Color.White);
+        // A cover takes the keys' focus, so no focus ring or Enter reaches the menu behind it.
+        loading.AddComponent<FocusGroup>();
         loading.SetActive(false);
         menu.loadingPanel = loading;
     }
