@@ -13,5 +13,6 @@ public static class DesktopScenes
         StagedEndingScenes.Register(engine);
         StagedCrashScenes.Register(engine);
         StagedImpactScene.Register(engine);
+        StagedTargetHitScene.Register(engine);
     }
 }

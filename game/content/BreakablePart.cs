@@ -14,6 +14,12 @@ namespace Contrail.Game.Content;
 internal static class BreakablePart
 {
     public const string EnemyTag = "Enemy";
+    /// <summary>
+    /// Kilograms per cubic metre of a block's bounds: far lighter than stone, since the blocks are hollow
+    /// buildings, and enough that a piece weighs about what the plane does, so the impact sends pieces
+    /// tumbling rather than flinging them off like feathers.
+    /// </summary>
+    public const float Density = 20f;
 
     /// <summary>A box of the given size, its centre at <paramref name="centre"/> (local to the parent), turned by <paramref name="yaw"/> degrees.</summary>
     public static SceneObject Box(Engine engine, Transform parent, string name, Vector3 centre, Vector3 size, Material outside, Material inside, int pieces, float yaw = 0f)
@@ -50,13 +56,15 @@ internal static class BreakablePart
         SceneObject part = SceneParts.Model(engine, name, parent, mesh, new[] { outside }, centre, new Vector3(0f, yaw, 0f));
         part.Tag = EnemyTag;
         part.AddComponent(shape);
-        part.AddComponent<Rigidbody>(b => { b.Mass = 40f; b.Drag = 0.1f; b.AngularDrag = 0.4f; });
+        part.AddComponent<Rigidbody>(b => { b.Mass = 40f; b.Drag = 0.2f; b.AngularDrag = 1.5f; });
+        if (parent.Object.GetComponent<DebrisSettling>() is null) parent.Object.AddComponent<DebrisSettling>();
         part.AddComponent<Prefracture>(p =>
         {
             p.fractureOptions.fragmentCount = pieces;
             p.fractureOptions.insideMaterial = inside;
             // Any touch of the plane brings the block down: its trigger volume is a contact without force.
             p.triggerOptions.minimumCollisionForce = 0f;
+            p.callbackOptions.onCompleted = StructureCollapse.For(engine, parent, part.Transform, mesh.Bounds.Volume * Density);
         });
         return part;
     }

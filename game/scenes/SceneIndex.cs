@@ -12,6 +12,7 @@ public static class SceneIndex
 
     // The gameplay scene flown hands-off, and played to a staged ending or crash (desktop, for looking and window tests).
     public const int GameplayDemo = 40;
+    public const int GameplayTargetHit = 41;
     public const int GameplayPauseCycle = 43;
     public const int GameplayWon = 44;
     public const int GameplayFailed = 45;
