@@ -31,10 +31,14 @@ internal static class TargetCourse
         return CheckPointBuilder.BuildChain(engine, levelRoot, look, gates);
     }
 
-    /// <summary>An empty object standing on the ground at (x, z), facing <paramref name="yaw"/>, marked as the target on the mini-map.</summary>
-    public static SceneObject Site(Engine engine, Transform levelRoot, string name, float x, float z, float yaw = 0f)
+    /// <summary>
+    /// An empty object standing on the ground at (x, z), facing <paramref name="yaw"/>, marked as the target on
+    /// the mini-map: on the lowest ground within <paramref name="halfFootprint"/> of the middle, so the
+    /// structure's foot never floats over a dip nor sinks far into a slope.
+    /// </summary>
+    public static SceneObject Site(Engine engine, Transform levelRoot, string name, float x, float z, float yaw = 0f, float halfFootprint = 25f)
     {
-        SceneObject site = SceneParts.Node(engine, name, levelRoot, new Vector3(x, Ground(x, z), z), new Vector3(0f, yaw, 0f));
+        SceneObject site = SceneParts.Node(engine, name, levelRoot, new Vector3(x, Ground(x, z, halfFootprint), z), new Vector3(0f, yaw, 0f));
         site.AddComponent<MiniMapMarker>(m => m.Kind = MiniMapMarkerKind.Target);
         return site;
     }

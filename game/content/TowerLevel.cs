@@ -22,7 +22,7 @@ internal static class TowerLevel
     public static void Build(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target)
     {
         TargetCourse.Chain(engine, levelRoot, look, Route);
-        SceneObject site = TargetCourse.Site(engine, levelRoot, "Tower", TargetAt.X, TargetAt.Y);
+        SceneObject site = TargetCourse.Site(engine, levelRoot, "Tower", TargetAt.X, TargetAt.Y, halfFootprint: 8f);
         Transform t = site.Transform;
         BreakablePart.Box(engine, t, "TowerFoot", new Vector3(0f, 9f, 0f), new Vector3(14f, 18f, 14f), target.Stone, target.Inside, 8);
         BreakablePart.Box(engine, t, "TowerShaft", new Vector3(0f, 33f, 0f), new Vector3(10f, 30f, 10f), target.Stone, target.Inside, 10);
