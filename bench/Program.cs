@@ -24,6 +24,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "fuzz") return Fuzz.FractureFuzz.Run(args[1..]);
         if (args.Length > 0 && args[0] == "mission-loads") return MissionLoads.Run(args[1..]);
         if (args.Length > 0 && args[0] == "mission-times") return MissionTimes.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "gameplay-loads") return GameplayLoads.Run(args[1..]);
         if (args.Length > 0 && args[0] == "peers") return Peers.TriangulationPeers.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

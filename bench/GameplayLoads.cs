@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+using Contrail.Game.Scenes;
+using Contrail.Platform.Runtime;
+using FractureComponent = Contrail.Fracture.Fracture;
+
+namespace Contrail.Bench;
+
+/// <summary>
+/// Times the gameplay scene with all ten levels and their pre-fractured targets: its load for each chosen level,
+/// from the request to the end of its first frame, after one warm-up load; and, for the levels whose target breaks
+/// only when hit (the drones, the missile), the frame in which that target breaks, beside a frame without it.
+/// Run: dotnet run -c Release --project bench -- gameplay-loads [ROUNDS].
+/// </summary>
+public static class GameplayLoads
+{
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+        using var engine = new Engine(new EngineOptions { Seed = 3 });
+        engine.Store.SetInt("IsTutorial", 1);
+        GameScenes.Register(engine);
+        Load(engine, 0);
+        var all = new List<double>();
+        var times = new double[rounds];
+        for (int level = 0; level < 10; level++)
+        {
+            for (int r = 0; r < rounds; r++) times[r] = Load(engine, level);
+            Array.Sort(times);
+            all.AddRange(times);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level}: load median {times[rounds / 2]:F1} ms (min {times[0]:F1}, max {times[rounds - 1]:F1})"));
+        }
+        all.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load median over all levels: {all[all.Count / 2]:F1} ms"));
+
+        foreach ((int level, string target) in new[] { (7, "drone_0"), (8, "drone_1"), (9, "Missile") })
+        {
+            var broken = new double[rounds];
+            var plain = new double[rounds];
+            for (int r = 0; r < rounds; r++)
+            {
+                Load(engine, level);
+                for (int i = 0; i < 30; i++) engine.Frame(1f / 60f);
+                plain[r] = Timed(engine, null);
+                FractureComponent? fracture = null;
+                foreach (FractureComponent f in engine.FindComponents<FractureComponent>(includeInactive: true))
+                    if (f.Object.Name == target) fracture = f;
+                if (fracture is null) { Console.WriteLine($"level {level}: no '{target}' to break"); return 1; }
+                fracture.Object.SetActive(true);
+                broken[r] = Timed(engine, fracture);
+            }
+            Array.Sort(broken);
+            Array.Sort(plain);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level {level}, {target}: frame it breaks in, median {broken[rounds / 2]:F2} ms (max {broken[rounds - 1]:F2}); a frame before, {plain[rounds / 2]:F2} ms"));
+        }
+        return 0;
+    }
+
+    private static double Load(Engine engine, int level)
+    {
+        engine.Store.SetInt("CurrentLevel", level);
+        long start = Stopwatch.GetTimestamp();
+        engine.Scenes.Load(SceneIndex.Gameplay);
+        engine.Frame(1f / 60f);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static double Timed(Engine engine, FractureComponent? breaking)
+    {
+        long start = Stopwatch.GetTimestamp();
+        breaking?.CauseFracture();
+        engine.Frame(1f / 60f);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+}
