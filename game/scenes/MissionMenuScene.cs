@@ -1,5 +1,6 @@
 using Contrail.Game.Content;
 using Contrail.Game.Content.Missions;
+using Contrail.Game.Missions;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
@@ -32,7 +33,13 @@ public static class MissionMenuScene
         cameraObject.Transform.Rotation = Rotations.Euler(14f, -35f, 0f);
         cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearClip = 1f; c.FarClip = 5000f; });
 
-        MissionMenuBuilder.Build(engine, () => Back(engine));
+        MenuManger manager = MissionMenuBuilder.Build(engine, () => Back(engine));
+        // Escape or the gamepad's B goes back too, except once a mission is loading behind its cover.
+        MenuParts.Back(new SceneObject(engine, "MissionMenuKeys"), () =>
+        {
+            if (manager.loading is { } cover && cover.Object.ActiveInHierarchy) return;
+            Back(engine);
+        });
     }
 
     // Back to the main menu; a build without one goes back to the first scene there is.

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Contrail.Game.Missions;
 using Contrail.Game.UI;
-using Contrail.Platform.Animation;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
@@ -17,6 +16,8 @@ internal static class MissionMenuBuilder
 {
     private const int Columns = 6;
     private static readonly Vector2 CardSize = new(290f, 130f);
+    // Height of the chosen mission's row above the bottom edge: above a 100-unit banner, below the grid.
+    private const float BottomRow = 165f;
     private static readonly Color Locked = new(0.05f, 0.07f, 0.11f, 0.85f);
 
     public static MenuManger Build(Engine engine, Action back)
@@ -25,6 +26,8 @@ internal static class MissionMenuBuilder
         canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 10; c.MatchWidthOrHeight = 0.5f; });
         canvasObject.AddComponent<RectTransform>(r => r.StretchToParent());
         Transform root = canvasObject.Transform;
+        // The arrow keys and the d-pad move over the cards and buttons; Enter starts the chosen mission.
+        FocusGroup focus = canvasObject.AddComponent<FocusGroup>();
         Widgets.Image(Widgets.Stretch(engine, "Backdrop", root), new Color(0.03f, 0.06f, 0.12f, 0.55f), ImageShape.Rectangle, raycast: false);
 
         RectTransform title = Widgets.Rect(engine, "Title", root, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1200f, 90f));
@@ -59,15 +62,17 @@ internal static class MissionMenuBuilder
             PanelParts.Body(engine, card.Transform, "Objective", MissionCatalogue.TextOf(n)!, -82f, new Vector2(CardSize.X - 24f, 84f), 19f, open ? PanelParts.Soft : new Color(1f, 1f, 1f, 0.62f));
         }
 
-        // The chosen mission, in full, and its start button or lock.
-        RectTransform detail = Widgets.Rect(engine, "Chosen", root, new Vector2(0.5f, 0f), new Vector2(-170f, 95f), new Vector2(1300f, 110f));
+        // The chosen mission, in full, and its start button or lock, raised clear of the advert banner that the
+        // main menu leaves along the bottom right.
+        RectTransform detail = Widgets.Rect(engine, "Chosen", root, new Vector2(0.5f, 0f), new Vector2(-170f, BottomRow), new Vector2(1300f, 110f));
         Widgets.Image(detail, Widgets.PanelColor, raycast: false).CornerRadius = 22f;
         Text objective = PanelParts.Body(engine, detail.Transform, "ChosenObjective", "", -55f, new Vector2(1260f, 100f), 32f, Color.White, bold: true);
         objective.Object.AddComponent<MissionObjectiveText>();
 
-        Button start = Widgets.Button(engine, "AcceptBtn", root, new Vector2(0.5f, 0f), new Vector2(650f, 95f), new Vector2(260f, 110f), "START", manager.Load_Level1, 46f);
+        Button start = Widgets.Button(engine, "AcceptBtn", root, new Vector2(0.5f, 0f), new Vector2(650f, BottomRow), new Vector2(260f, 110f), "START", manager.Load_Level1, 46f);
         start.GetComponent<Image>()!.Color = PanelParts.Win;
-        RectTransform lockRect = Widgets.Rect(engine, "LockImage", root, new Vector2(0.5f, 0f), new Vector2(650f, 95f), new Vector2(260f, 110f));
+        focus.FirstSelected = start;
+        RectTransform lockRect = Widgets.Rect(engine, "LockImage", root, new Vector2(0.5f, 0f), new Vector2(650f, BottomRow), new Vector2(260f, 110f));
         Widgets.Image(lockRect, Locked, raycast: false).CornerRadius = 22f;
         Widgets.Label(engine, lockRect.Transform, "LOCKED", 40f, PanelParts.Fail);
         Widgets.Button(engine, "BackButton", root, new Vector2(0f, 1f), new Vector2(140f, -70f), new Vector2(220f, 90f), "BACK", back, 38f);
@@ -83,12 +88,9 @@ internal static class MissionMenuBuilder
     {
         RectTransform cover = Widgets.Stretch(engine, "LoadingPanel", root);
         Widgets.Image(cover, new Color(0.02f, 0.04f, 0.09f, 0.96f), ImageShape.Rectangle);
-        cover.Object.AddComponent<CanvasGroup>(g => { g.Interactable = false; g.BlocksRaycasts = false; });
-        cover.Object.AddComponent<Animator>(a =>
-        {
-            a.Controller = PanelAnimations.Panel("On", PanelMotion.Pop, duration: 0.3f);
-            a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        });
+        // The cover shows whole at once and takes every click and the keys' focus, so nothing reaches the board
+        // behind it while a mission loads: another card chosen in the wait would change which mission is loaded.
+        cover.Object.AddComponent<FocusGroup>();
         RectTransform text = Widgets.Rect(engine, "LoadingText", cover.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 120f));
         Widgets.Label(engine, text.Transform, "LOADING MISSION...", 60f, Color.White);
         RectTransform percent = Widgets.Rect(engine, "Percentage", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(600f, 100f));
