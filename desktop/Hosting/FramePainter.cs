@@ -60,9 +60,13 @@ internal sealed class FramePainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Paints the frame once and wipes it, so a first frame shown meets no first use of a shader or state.</summary>
+    /// <summary>
+    /// Paints the frame once and wipes it, so a first frame shown meets no first use of a shader or state, and
+    /// builds the fonts of the interface that is not shown yet.
+    /// </summary>
     public void Warm(Engine engine, int width, int height)
     {
+        ui.PrepareFonts(engine);
         Raylib.BeginDrawing();
         Paint(engine, width, height);
         Raylib.ClearBackground(Raylib_cs.Color.Black);

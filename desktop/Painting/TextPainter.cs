@@ -16,6 +16,9 @@ internal sealed class TextPainter
 
     public TextPainter(FontBook fonts) { this.fonts = fonts; }
 
+    /// <summary>Rasterises the atlas a text of this size will need now, rather than in the frame it first shows.</summary>
+    public void Prepare(float fontSize, bool bold) => fonts.Get(FontBook.AtlasSize(fontSize), bold);
+
     public void Draw(string? text, Rect rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, SceneColor color,
         float rotationDegrees = 0f, Vector2 pivot = default)
     {

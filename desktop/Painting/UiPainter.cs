@@ -40,6 +40,23 @@ internal sealed class UiPainter
         PaintFocus(engine);
     }
 
+    /// <summary>
+    /// Rasterises the fonts of every text of the scene's canvases, shown or not yet, at the canvas's present scale:
+    /// an interface that appears later (the flight controls after the take-off cut-scene) then costs its first frame
+    /// no font building.
+    /// </summary>
+    public void PrepareFonts(Engine engine)
+    {
+        IReadOnlyList<Contrail.Platform.Scene.SceneObject> objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].GetComponent<Canvas>() is not { } canvas) continue;
+            float scale = canvas.ScaleFactor;
+            foreach (Text t in canvas.Object.GetComponentsInChildren<Text>(includeInactive: true))
+                text.Prepare(t.FontSize * scale, t.Bold);
+        }
+    }
+
     /// <summary>The keyboard and gamepad focus: a bright ring around the focused button, over everything of its canvas.</summary>
     private static void PaintFocus(Engine engine)
     {
