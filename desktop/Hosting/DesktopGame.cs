@@ -105,9 +105,10 @@ public sealed class DesktopGame
         var presentTimes = new FrameTimes();
         using var input = new InputPump();
         long drawn = 0;
-        // The driver compiles its code for each shader and drawing state the first time they meet (a quarter of
-        // a second for a busy scene in a software rasteriser): that happens here, in the load, not in frame one.
-        painter.Warm(engine, window.Width, window.Height);
+        // The fonts of every text of the scene, shown or not yet, are built here, in the load, not in the frame they
+        // first show. (Painting the first frame once here as well, to compile the driver's shader states early, made
+        // every later frame of the fragment rain 3 ms slower to draw, and was left out.)
+        painter.Warm(engine);
         // Measured from present to present, the first frame from the end of the scene load.
         long lastPresented = Stopwatch.GetTimestamp();
         while (true)

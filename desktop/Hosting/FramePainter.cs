@@ -60,18 +60,8 @@ internal sealed class FramePainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>
-    /// Paints the frame once and wipes it, so a first frame shown meets no first use of a shader or state, and
-    /// builds the fonts of the interface that is not shown yet.
-    /// </summary>
-    public void Warm(Engine engine, int width, int height)
-    {
-        ui.PrepareFonts(engine);
-        Raylib.BeginDrawing();
-        Paint(engine, width, height);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
-    }
+    /// <summary>Builds the fonts of the interface that is not shown yet, so its first frame does not wait for them.</summary>
+    public void Warm(Engine engine) => ui.PrepareFonts(engine);
 
     public void Dispose()
     {
