@@ -150,7 +150,8 @@ public static class GameplayScene
         return controls;
     }
 
-    private static void SetEnvironment(Engine engine)
+    /// <summary>The archipelago's daylight: sky, haze and ambient light, shared by the flight and the mission board.</summary>
+    internal static void SetEnvironment(Engine engine)
     {
         SceneEnvironment env = engine.Environment;
         env.SkyTop = Color.FromHex("#3C7DD9");

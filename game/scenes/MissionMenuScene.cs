@@ -15,14 +15,7 @@ public static class MissionMenuScene
 
     public static void Build(Engine engine)
     {
-        SceneEnvironment env = engine.Environment;
-        env.SkyTop = Color.FromHex("#3C7DD9");
-        env.SkyHorizon = Color.FromHex("#BFE3F5");
-        env.FogColor = Color.FromHex("#BFE3F5");
-        env.Ambient = new Color(0.42f, 0.45f, 0.52f);
-        env.FogStart = 700f;
-        env.FogEnd = 3200f;
-        env.Fog = true;
+        GameplayScene.SetEnvironment(engine);
         var sun = new SceneObject(engine, "Sun");
         sun.Transform.Rotation = Rotations.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
