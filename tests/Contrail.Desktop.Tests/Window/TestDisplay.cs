@@ -43,7 +43,9 @@ public sealed partial class TestDisplay : IDisposable
         {
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
             var start = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in new[] { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            // -noreset: by default the server starts over when its last client leaves, and a game connecting
+            // in that moment is refused (window tests start and end games in parallel).
+            foreach (string a in new[] { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
             Process p = Process.Start(start)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
@@ -65,17 +67,22 @@ public sealed partial class TestDisplay : IDisposable
         return Name!;
     }
 
+    /// <summary>
+    /// Waits until the server answers a client as the game will open it: the socket file appears before the
+    /// server accepts connections, and on a loaded machine the gap was long enough for a game to be refused.
+    /// </summary>
     private static bool WaitForSocket(int number, Process p)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             if (p.HasExited) return false;
             if (File.Exists($"/tmp/.X11-unix/X{number}"))
             {
                 // The socket may belong to another server that won the same number; ours then exits.
                 Thread.Sleep(300);
-                return !p.HasExited;
+                if (p.HasExited) return false;
+                if (Contrail.Desktop.Launch.DisplayCheck.Problem($":{number}", null) is null) return true;
             }
             Thread.Sleep(50);
         }
