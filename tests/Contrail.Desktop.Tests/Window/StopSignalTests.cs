@@ -38,6 +38,13 @@ public sealed partial class StopSignalTests
             Assert.True(StoreHolds(store, "\"IsTutorial\": 1"), "The demo never touched the stick.");
 
             Assert.Equal(0, SendSignal(game.Process.Id, signal));
+            if (IgnoredHere(signal))
+            {
+                // Started under nohup (or the like): the game inherits the ignored signal and must play on.
+                Thread.Sleep(2000);
+                Assert.False(game.Process.HasExited, $"The game stopped on signal {signal}, which it was started ignoring.");
+                Assert.Equal(0, SendSignal(game.Process.Id, 15));
+            }
             GameProcess.Result r = game.WaitFor(TimeSpan.FromSeconds(30));
 
             Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Error}");
@@ -51,6 +58,18 @@ public sealed partial class StopSignalTests
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Whether this process ignores the signal (its children then start ignoring it too).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        foreach (string line in File.ReadLines("/proc/self/status"))
+        {
+            if (!line.StartsWith("SigIgn:", StringComparison.Ordinal)) continue;
+            ulong mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+            return (mask & (1UL << (signal - 1))) != 0;
+        }
+        return false;
     }
 
     private static bool StoreHolds(string path, string text)
