@@ -48,6 +48,9 @@ public sealed class FrameTimes
     /// <summary>The indices of the longest frames, longest first.</summary>
     public int[] Longest(int how) => LongestOf(0, count, how);
 
+    /// <summary>The indices of the longest frames from the given index on, longest first.</summary>
+    public int[] LongestFrom(int from, int how) => LongestOf(Math.Clamp(from, 0, count), count, how);
+
     private int[] LongestOf(int from, int to, int how)
     {
         int[] order = new int[Math.Max(to - from, 0)];
