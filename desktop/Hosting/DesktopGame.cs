@@ -8,6 +8,7 @@ using Contrail.Game.Autopilot;
 using Contrail.Platform.Audio;
 using Contrail.Platform.Device;
 using Contrail.Platform.Input;
+using Contrail.Platform.Physics;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Storage;
 using Contrail.Platform.UI;
@@ -105,12 +106,14 @@ public sealed class DesktopGame
         var presentTimes = new FrameTimes();
         using var input = new InputPump();
         long drawn = 0;
-        // The fonts of every text of the scene, shown or not yet, are built here, in the load, not in the frame they
-        // first show. (Painting the first frame once here as well, to compile the driver's shader states early, made
-        // every later frame of the fragment rain 3 ms slower to draw, and was left out.)
+        // The fonts and widget kinds of every canvas of the scene, shown or not yet, are built and drawn once here, in
+        // the load, not in the frame they first show. (Painting the whole first frame once here as well made every
+        // later frame of the fragment rain 3 ms slower to draw, and was left out.)
         painter.Warm(engine);
+        PhysicsWarmUp.Run();
         // Measured from present to present, the first frame from the end of the scene load.
         long lastPresented = Stopwatch.GetTimestamp();
+        var runtime = new RuntimeCosts();
         while (true)
         {
             // A stop signal ends the run like closing the window: the frame finishes and the store is written.
@@ -148,6 +151,7 @@ public sealed class DesktopGame
             updateTimes.Add((float)Stopwatch.GetElapsedTime(started, updated).TotalSeconds);
             drawTimes.Add((float)Stopwatch.GetElapsedTime(updated, painted).TotalSeconds);
             presentTimes.Add((float)Stopwatch.GetElapsedTime(painted, presented).TotalSeconds);
+            runtime.EndFrame();
             if (last) break;
         }
         if (options.ReportFrameTimes)
@@ -158,12 +162,20 @@ public sealed class DesktopGame
             RenderStats drew = painter.LastStats;
             engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Last frame drew {drew.Surfaces} surfaces in {drew.Batches} batches: {drew.DrawCalls} draw calls, {drew.Triangles} triangles, {drew.Culled} objects outside the view"));
-            // Where the longest frames went, to tell a first use in the engine from a new shader or a slow swap.
-            foreach (int i in frameTimes.Longest(3))
-                engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"Frame {i + 1} ({frameTimes[i] * 1000f:F1} ms): engine {updateTimes[i] * 1000f:F1} ms, drawing {drawTimes[i] * 1000f:F1} ms, presenting {presentTimes[i] * 1000f:F1} ms"));
+            int after = frameTimes.FirstAfterWarmup;
+            engine.Log.Info($"Runtime in the first second: {runtime.Totals(0, after)}; after it: {runtime.Totals(after, runtime.Count)}");
+            // Where the longest frames went, to tell a first use in the engine, a collection or the JIT from a new
+            // shader or a slow swap: the longest of the run, then the longest after the first second.
+            int[] longest = frameTimes.Longest(3);
+            foreach (int i in longest) LogFrame(engine, i, frameTimes, updateTimes, drawTimes, presentTimes, runtime);
+            foreach (int i in frameTimes.LongestFrom(after, 3))
+                if (Array.IndexOf(longest, i) < 0) LogFrame(engine, i, frameTimes, updateTimes, drawTimes, presentTimes, runtime);
         }
     }
+
+    private static void LogFrame(Engine engine, int i, FrameTimes frames, FrameTimes update, FrameTimes draw, FrameTimes present, RuntimeCosts runtime) =>
+        engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Frame {i + 1} ({frames[i] * 1000f:F1} ms): engine {update[i] * 1000f:F1} ms, drawing {draw[i] * 1000f:F1} ms, presenting {present[i] * 1000f:F1} ms; {runtime.Describe(i)}"));
 
     private static void Shoot(Engine engine, string path)
     {

@@ -60,8 +60,17 @@ internal sealed class FramePainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Builds the fonts of the interface that is not shown yet, so its first frame does not wait for them.</summary>
-    public void Warm(Engine engine) => ui.PrepareFonts(engine);
+    /// <summary>
+    /// Builds the fonts of the interface that is not shown yet and draws its kinds of widgets once out of sight,
+    /// so its first frame waits for neither.
+    /// </summary>
+    public void Warm(Engine engine)
+    {
+        // Widgets are drawn as in a frame: no face culling in 2D.
+        Rlgl.DisableBackfaceCulling();
+        ui.Warm(engine);
+        Rlgl.EnableBackfaceCulling();
+    }
 
     public void Dispose()
     {

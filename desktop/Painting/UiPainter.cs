@@ -1,6 +1,7 @@
 using Contrail.Desktop.Rendering;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.UI;
+using System.Numerics;
 using Raylib_cs;
 using SceneColor = Contrail.Platform.Mathematics.Color;
 using Image = Contrail.Platform.UI.Image;
@@ -41,20 +42,39 @@ internal sealed class UiPainter
     }
 
     /// <summary>
-    /// Rasterises the fonts of every text of the scene's canvases, shown or not yet, at the canvas's present scale:
-    /// an interface that appears later (the flight controls after the take-off cut-scene) then costs its first frame
-    /// no font building.
+    /// Rasterises the fonts of every text of the scene's canvases, shown or not yet, at the canvas's present scale,
+    /// and draws each kind of text and image once, small, into the back buffer, then clears it: an interface that
+    /// appears later (the flight controls after the take-off cut-scene) then costs its first frame neither font
+    /// building nor the software rasteriser's compiling of the states it draws with. Nothing of it is presented.
     /// </summary>
-    public void PrepareFonts(Engine engine)
+    public void Warm(Engine engine)
     {
+        var texts = new HashSet<(int size, bool bold)>();
+        var images = new HashSet<(ImageShape shape, Platform.Rendering.Texture? texture, FillMethod fill)>();
         IReadOnlyList<Contrail.Platform.Scene.SceneObject> objects = engine.Objects;
+        var cell = new Rect(0f, 0f, 48f, 24f);
         for (int i = 0; i < objects.Count; i++)
         {
             if (objects[i].GetComponent<Canvas>() is not { } canvas) continue;
             float scale = canvas.ScaleFactor;
             foreach (Text t in canvas.Object.GetComponentsInChildren<Text>(includeInactive: true))
-                text.Prepare(t.FontSize * scale, t.Bold);
+            {
+                float size = t.FontSize * scale;
+                text.Prepare(size, t.Bold);
+                if (texts.Add((FontBook.AtlasSize(size), t.Bold)))
+                    text.Draw(string.IsNullOrEmpty(t.Content) ? "0" : t.Content, cell, size, t.Alignment, t.Wrap, t.Bold, t.Color);
+            }
+            foreach (Image image in canvas.Object.GetComponentsInChildren<Image>(includeInactive: true))
+            {
+                if (!images.Add((image.Shape, image.Texture, image.FillMethod))) continue;
+                float fill = image.FillMethod == FillMethod.None ? 1f : 0.5f;
+                PaintImage(new UIDrawItem(UIDrawKind.Image, image, 0, cell, Vector2.Zero, 0f, image.Color, image.Shape,
+                    image.CornerRadius * scale, image.RingThickness * scale, image.Texture, image.FillMethod, image.FillOrigin,
+                    image.FillClockwise, fill, null, 0f, TextAlignment.UpperLeft, false, false));
+            }
         }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     /// <summary>The keyboard and gamepad focus: a bright ring around the focused button, over everything of its canvas.</summary>
