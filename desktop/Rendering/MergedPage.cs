@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Contrail.Desktop.Rendering;
 
 /// <summary>
-/// World-space vertices of many small meshes in one vertex array, refilled every frame: room is reserved
+/// World-space vertices of many small meshes in one vertex array, refilled when they or the eye move: room is reserved
 /// for each surface first, then the surfaces are placed (on any thread, each into its own range), then the
 /// kept triangles and their vertices are packed together. The graphics buffers grow to the largest frame seen and are rewritten
 /// in place.
@@ -66,16 +66,26 @@ internal sealed unsafe class MergedPage : IDisposable
     {
         int n = chunk.VertexCount;
         Vector3[] world = scratchWorld is { } w && w.Length >= n ? w : (scratchWorld = new Vector3[Math.Max(n, 256)]);
-        int[] slot = scratchSlot is { } sl && sl.Length >= n ? sl : (scratchSlot = new int[Math.Max(n, 256)]);
         ReadOnlySpan<float> p = chunk.Positions;
-        for (int i = 0; i < n; i++)
-        {
-            world[i] = Vector3.Transform(new Vector3(p[i * 3], p[i * 3 + 1], p[i * 3 + 2]), model);
-            slot[i] = -1;
-        }
+        for (int i = 0; i < n; i++) world[i] = Vector3.Transform(new Vector3(p[i * 3], p[i * 3 + 1], p[i * 3 + 2]), model);
+        return Keep(chunk, world, default, default, NormalMatrix(model), firstVertex, firstIndex, eye);
+    }
 
-        // Normals go through the same scale-corrected matrix the shader uses for instanced copies.
-        Matrix4x4 normalMatrix = NormalMatrix(model);
+    /// <summary>The same as <see cref="Place(MeshChunk, in Matrix4x4, int, int, Vector3)"/>, from a chunk already placed in the world.</summary>
+    public (int vertices, int indices) Place(MeshChunk chunk, PlacedChunk placed, int firstVertex, int firstIndex, Vector3 eye) =>
+        Keep(chunk, placed.Positions, placed.Normals, placed.Faces, default, firstVertex, firstIndex, eye);
+
+    /// <summary>
+    /// The culling and copying shared by both ways of placing: faces and normals come from the world copies when
+    /// given, otherwise they are worked out here (normals by <paramref name="normalMatrix"/>, only for kept vertices).
+    /// </summary>
+    private (int vertices, int indices) Keep(MeshChunk chunk, ReadOnlySpan<Vector3> world, ReadOnlySpan<Vector3> worldNormals,
+        ReadOnlySpan<Vector3> faces, in Matrix4x4 normalMatrix, int firstVertex, int firstIndex, Vector3 eye)
+    {
+        int n = chunk.VertexCount;
+        int[] slot = scratchSlot is { } sl && sl.Length >= n ? sl : (scratchSlot = new int[Math.Max(n, 256)]);
+        slot.AsSpan(0, n).Fill(-1);
+        bool placedNormals = worldNormals.Length == n, placedFaces = faces.Length == chunk.TriangleCount;
         ReadOnlySpan<float> nr = chunk.Normals, uv = chunk.TexCoords;
         ReadOnlySpan<ushort> source = chunk.Indices;
         Span<ushort> target = indices.AsSpan(firstIndex, source.Length);
@@ -83,7 +93,9 @@ internal sealed unsafe class MergedPage : IDisposable
         for (int t = 0; t + 2 < source.Length; t += 3)
         {
             int a = source[t], b = source[t + 1], c = source[t + 2];
-            if (!FacesEye(world[a], world[b], world[c], eye)) continue;
+            Vector3 outward = placedFaces ? faces[t / 3] : Outward(world[a], world[b], world[c]);
+            // Edge-on triangles are kept and left to the rasteriser's own culling.
+            if (!(Vector3.Dot(outward, eye - world[a]) >= 0f)) continue;
             for (int corner = 0; corner < 3; corner++)
             {
                 int v = corner == 0 ? a : corner == 1 ? b : c;
@@ -91,7 +103,9 @@ internal sealed unsafe class MergedPage : IDisposable
                 {
                     int k = keptVertices++, o = (firstVertex + k) * 3, u = (firstVertex + k) * 2;
                     Vector3 at = world[v];
-                    Vector3 normal = Vector3.TransformNormal(new Vector3(nr[v * 3], nr[v * 3 + 1], nr[v * 3 + 2]), normalMatrix);
+                    // Normals go through the same scale-corrected matrix the shader uses for instanced copies.
+                    Vector3 normal = placedNormals ? worldNormals[v]
+                        : Vector3.TransformNormal(new Vector3(nr[v * 3], nr[v * 3 + 1], nr[v * 3 + 2]), normalMatrix);
                     positions[o] = at.X; positions[o + 1] = at.Y; positions[o + 2] = at.Z;
                     normals[o] = normal.X; normals[o + 1] = normal.Y; normals[o + 2] = normal.Z;
                     texCoords[u] = uv[v * 2]; texCoords[u + 1] = uv[v * 2 + 1];
@@ -104,15 +118,12 @@ internal sealed unsafe class MergedPage : IDisposable
     }
 
     /// <summary>
-    /// Whether a triangle in OpenGL's order (the scene's order reversed) shows its front to the eye, as the
-    /// rasteriser's back-face culling would judge it. Edge-on triangles are kept and left to it.
+    /// The outward direction of a triangle in OpenGL's order (the scene's order reversed): the side the
+    /// rasteriser's back-face culling keeps when the eye is in front of it.
     /// </summary>
-    private static bool FacesEye(Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
-    {
+    internal static Vector3 Outward(Vector3 a, Vector3 b, Vector3 c) =>
         // Scene triangles are clockwise from outside (outward = (B − A) × (C − A)); the upload swapped B and C.
-        Vector3 outward = Vector3.Cross(c - a, b - a);
-        return Vector3.Dot(outward, eye - a) >= 0f;
-    }
+        Vector3.Cross(c - a, b - a);
 
     /// <summary>
     /// Packs a placed chunk's kept vertices and triangles after those packed before it (chunks in reservation
@@ -134,7 +145,7 @@ internal sealed unsafe class MergedPage : IDisposable
     }
 
     /// <summary>A matrix whose rows are the model's axes divided by their squared lengths.</summary>
-    private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+    internal static Matrix4x4 NormalMatrix(in Matrix4x4 m)
     {
         static float Inverse(float x, float y, float z) => 1f / MathF.Max(x * x + y * y + z * z, 1e-12f);
         float a = Inverse(m.M11, m.M12, m.M13), b = Inverse(m.M21, m.M22, m.M23), c = Inverse(m.M31, m.M32, m.M33);

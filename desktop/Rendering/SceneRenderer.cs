@@ -41,7 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         this.textures = textures;
         NativeHeap.KeepFreedMemory();
-        shaders = new SceneShaders(assets);
+        shaders = new SceneShaders(assets, log);
         meshes = new GpuMeshCache(log);
     }
 
@@ -214,7 +214,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private SurfaceShader UseMaterial(Material material, bool instanced)
     {
-        SurfaceShader surface = shaders.Surface(new SurfaceVariant(instanced, CutBand.Of(material, out _, out _), fog));
+        SurfaceShader surface = shaders.Surface(SurfaceVariant.For(material, instanced, fog));
         if (!ReferenceEquals(surface, active))
         {
             Rlgl.EnableShader(surface.Shader.Id);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Desktop.Hosting;
+using Contrail.Platform.Logging;
 using Raylib_cs;
 
 namespace Contrail.Desktop.Rendering;
@@ -21,19 +22,26 @@ internal sealed class SceneShaders : IDisposable
     private readonly int skyForward, skyRight, skyUp, skyScreen, skyTanHalfFov, skyTop, skyHorizon, skyGround;
 
     private readonly Dictionary<SurfaceVariant, SurfaceShader> surfaces = new();
+    private readonly Log log;
     private readonly string instancedVertex, worldVertex, fragment, fragmentPath;
 
-    public SceneShaders(AssetFiles assets)
+    public SceneShaders(AssetFiles assets, Log log)
     {
+        this.log = log;
         instancedVertex = AssetFiles.ReadText(assets.SceneVertexShader);
         worldVertex = AssetFiles.ReadText(assets.SceneWorldVertexShader);
         fragment = AssetFiles.ReadText(assets.SceneFragmentShader);
         fragmentPath = assets.SceneFragmentShader;
-        // Every form is built now, so a shader that does not compile stops the start, not a later frame.
+        // Every form with all of the shading compiled in is built now, so a shader that does not compile stops the
+        // start, not a later frame; the lighter forms are built when first asked for, and fall back to these.
         foreach (bool instanced in new[] { true, false })
             foreach (bool band in new[] { false, true })
                 foreach (bool fogged in new[] { false, true })
                     Surface(new SurfaceVariant(instanced, band, fogged));
+        // The forms the scenery's plain lit surfaces need, both ways of drawing, with and without fog.
+        foreach (bool instanced in new[] { true, false })
+            foreach (bool fogged in new[] { false, true })
+                Surface(new SurfaceVariant(instanced, false, fogged, Textured: false, Lit: true, Glossy: false));
         Sky = Load(AssetFiles.ReadText(assets.SkyVertexShader), AssetFiles.ReadText(assets.SkyFragmentShader), assets.SkyFragmentShader);
         skyForward = Raylib.GetShaderLocation(Sky, "cameraForward");
         skyRight = Raylib.GetShaderLocation(Sky, "cameraRight");
@@ -45,12 +53,23 @@ internal sealed class SceneShaders : IDisposable
         skyGround = Raylib.GetShaderLocation(Sky, "groundColor");
     }
 
-    /// <summary>The surface shader compiled for a variant, built the first time it is asked for.</summary>
+    /// <summary>
+    /// The surface shader compiled for a variant, built the first time it is asked for. A lighter form that does not
+    /// compile is logged once and replaced by the form with everything compiled in, which draws the same picture.
+    /// </summary>
     public SurfaceShader Surface(SurfaceVariant variant)
     {
         if (surfaces.TryGetValue(variant, out SurfaceShader? shader)) return shader;
         string vertex = variant.Instanced ? instancedVertex : worldVertex;
-        shader = new SurfaceShader(Load(vertex, WithDefines(fragment, variant.Defines), fragmentPath), variant);
+        if (variant == variant.Full)
+            shader = new SurfaceShader(Load(vertex, WithDefines(fragment, variant.Defines), fragmentPath), variant);
+        else if (TryLoad(vertex, WithDefines(fragment, variant.Defines), out Shader compiled))
+            shader = new SurfaceShader(compiled, variant);
+        else
+        {
+            log.Warning($"The surface shader's form {variant.Defines.Replace('\n', ' ').Trim()} did not compile; drawing with the full form instead.");
+            shader = Surface(variant.Full);
+        }
         surfaces[variant] = shader;
         return shader;
     }
@@ -77,17 +96,21 @@ internal sealed class SceneShaders : IDisposable
         Raylib.SetShaderValue(Sky, skyGround, ground, ShaderUniformDataType.Vec3);
     }
 
-    private static Shader Load(string? vertex, string fragment, string nameForErrors)
+    private static Shader Load(string? vertex, string fragment, string nameForErrors) =>
+        TryLoad(vertex, fragment, out Shader s) ? s : throw new MissingAssetException(nameForErrors, "the shader did not compile (see the log above)");
+
+    private static bool TryLoad(string? vertex, string fragment, out Shader shader)
     {
-        Shader s = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
-            throw new MissingAssetException(nameForErrors, "the shader did not compile (see the log above)");
-        return s;
+        shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        return Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
     }
 
     public void Dispose()
     {
-        foreach (SurfaceShader shader in surfaces.Values) Raylib.UnloadShader(shader.Shader);
+        // A form that fell back shares the full form's program: unload each program once.
+        var unloaded = new HashSet<uint>();
+        foreach (SurfaceShader shader in surfaces.Values)
+            if (unloaded.Add(shader.Shader.Id)) Raylib.UnloadShader(shader.Shader);
         surfaces.Clear();
         Raylib.UnloadShader(Sky);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using SceneColor = Contrail.Platform.Mathematics.Color;
 using Material = Contrail.Platform.Rendering.Material;
+using ShadingMode = Contrail.Platform.Rendering.ShadingMode;
 
 namespace Contrail.Desktop.Rendering;
 
@@ -9,14 +10,29 @@ namespace Contrail.Desktop.Rendering;
 /// <param name="Instanced">Copies of a mesh placed by per-instance model matrices; otherwise geometry already in world space.</param>
 /// <param name="CutBand">Draws the band where a plane would cut the surface.</param>
 /// <param name="Fog">Blends distant surfaces into the fog colour.</param>
+/// <param name="Textured">Reads the material's texture; without one the surface is its plain colour.</param>
+/// <param name="Lit">Shaded by the sun and the ambient light; otherwise the colour as it is (unlit materials).</param>
+/// <param name="Glossy">Adds the sun's highlight (lit materials with some gloss).</param>
 /// <remarks>
 /// Features are compiled in or out rather than switched by uniforms: the software rasteriser runs both sides of a
 /// branch for every pixel, so a feature that is off would still cost its full price.
 /// </remarks>
-internal readonly record struct SurfaceVariant(bool Instanced, bool CutBand, bool Fog)
+internal readonly record struct SurfaceVariant(bool Instanced, bool CutBand, bool Fog, bool Textured = true, bool Lit = true, bool Glossy = true)
 {
+    /// <summary>The form a material needs, drawn instanced or from world-space geometry, with or without fog.</summary>
+    public static SurfaceVariant For(Material material, bool instanced, bool fog)
+    {
+        bool lit = material.Shading != ShadingMode.Unlit;
+        return new SurfaceVariant(instanced, Rendering.CutBand.Of(material, out _, out _), fog,
+            Textured: material.Texture is not null, Lit: lit, Glossy: lit && material.Glossiness > 0f);
+    }
+
+    /// <summary>The same form with every optional part of the shading compiled in: what any material can be drawn with.</summary>
+    public SurfaceVariant Full => this with { Textured = true, Lit = true, Glossy = true };
+
     /// <summary>The lines that switch this variant's features on, placed after the shader's version line.</summary>
-    public string Defines => (CutBand ? "#define CUT_BAND\n" : "") + (Fog ? "#define FOG\n" : "");
+    public string Defines => (CutBand ? "#define CUT_BAND\n" : "") + (Fog ? "#define FOG\n" : "") + (Textured ? "#define TEXTURED\n" : "")
+        + (Lit ? "#define LIT\n" : "") + (Lit && Glossy ? "#define GLOSSY\n" : "");
 }
 
 /// <summary>One compiled form of the scene's surface shader and its uniforms.</summary>

@@ -1,6 +1,7 @@
 #version 330
 // Surfaces: one directional light, ambient light, gloss, emission, texture, distance fog and a cut-plane band.
-// The renderer compiles it with CUT_BAND and FOG defined or not, for the materials and scenes that use them.
+// The renderer compiles it with TEXTURED, LIT, GLOSSY, CUT_BAND and FOG defined or not, for the materials and
+// scenes that use them: a part left out costs nothing per pixel.
 in vec3 fragWorld;
 in vec3 fragNormal;
 in vec2 fragUV;
@@ -25,27 +26,35 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 texel = texture(texture0, fragUV);
-    vec4 surface = baseColor * texel;
+#ifdef TEXTURED
+    vec4 surface = baseColor * texture(texture0, fragUV);
+#else
+    vec4 surface = baseColor;
+#endif
     vec3 color = surface.rgb;
 
+#if defined(GLOSSY) || defined(FOG)
     // One square root serves both the view direction and the fog distance.
     vec3 eyeOffset = cameraPosition - fragWorld;
     float eyeDistance = length(eyeOffset);
+#endif
 
-    if (shading != 1)
+#ifdef LIT
     {
         vec3 n = normalize(fragNormal);
-        vec3 toEye = eyeOffset / max(eyeDistance, 1e-6);
         float diffuse = max(dot(n, lightDirection), 0.0);
         color = surface.rgb * (ambientColor + lightColor * diffuse);
+#ifdef GLOSSY
         if (glossiness > 0.0 && diffuse > 0.0)
         {
+            vec3 toEye = eyeOffset / max(eyeDistance, 1e-6);
             vec3 halfway = normalize(lightDirection + toEye);
             float shininess = mix(8.0, 160.0, glossiness);
             color += lightColor * (pow(max(dot(n, halfway), 0.0), shininess) * glossiness * 0.6);
         }
+#endif
     }
+#endif
     color += emission;
 
 #ifdef CUT_BAND

@@ -133,3 +133,111 @@ public sealed class MergedSurfacesTests
         Assert.Equal(6, merged.Materials.Single().Pages[0].IndexCount);
     }
 }
+
+/// <summary>Buffers kept across frames: what is reused must always be what a fresh build would hold.</summary>
+public sealed class MergedSurfacesReuseTests
+{
+    private static readonly MeshChunk Cube = MeshChunker.Build(ShapeMeshes.Cube(), 0).Single();
+    private static readonly Material Stone = new("Stone");
+    private static readonly Material Brick = new("Brick");
+
+    private static readonly Matrix4x4 Home = Matrix4x4.CreateTranslation(0f, 0f, 5f);
+    private static readonly Matrix4x4 Moved = Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(3f, 1f, 5f);
+    private static readonly Matrix4x4 Other = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateTranslation(-4f, 0f, 8f);
+    private static readonly Vector3 EyeA = new(0f, 2f, -10f);
+    private static readonly Vector3 EyeB = new(6f, 9f, 20f);
+
+    /// <summary>One frame: the first surface's placement, whether a second one (another material) is drawn, and the eye.</summary>
+    public sealed record Frame(string First, bool Second, string Eye, bool Reused);
+
+    private static Matrix4x4 Placement(string name) => name switch { "home" => Home, "moved" => Moved, _ => Other };
+    private static Vector3 Eye(string name) => name == "A" ? EyeA : EyeB;
+
+    private static void Fill(MergedSurfaces merged, Frame f)
+    {
+        Vector3 eye = Eye(f.Eye);
+        Matrix4x4 first = Placement(f.First);
+        merged.Add(Stone, Cube, first, Vector3.DistanceSquared(first.Translation, eye));
+        if (f.Second) merged.Add(Brick, Cube, Other, Vector3.DistanceSquared(Other.Translation, eye));
+        merged.Build(eye);
+    }
+
+    private static List<(string material, float[] positions, float[] normals, ushort[] indices)> Contents(MergedSurfaces merged)
+    {
+        var pages = new List<(string, float[], float[], ushort[])>();
+        foreach (MergedMaterial m in merged.Materials)
+            foreach (MergedPage page in m.Pages)
+                pages.Add((m.Material.Name, page.Positions.ToArray(), page.Normals.ToArray(), page.Indices.ToArray()));
+        return pages;
+    }
+
+    public static TheoryData<Frame[]> Sequences => new()
+    {
+        // Still pieces, still eye: kept as they are; then the eye moves and they are re-culled from their copies.
+        new[] { new Frame("home", true, "A", false), new Frame("home", true, "A", true), new Frame("home", true, "B", false), new Frame("home", true, "B", true), new Frame("home", true, "A", false) },
+        // A piece that was still starts moving, stops, and moves back: never drawn where it was.
+        new[] { new Frame("home", false, "A", false), new Frame("home", false, "B", false), new Frame("home", false, "A", false), new Frame("moved", false, "A", false), new Frame("moved", false, "B", false), new Frame("moved", false, "A", false), new Frame("home", false, "A", false) },
+        // Surfaces come and go while the eye stays.
+        new[] { new Frame("home", true, "A", false), new Frame("home", false, "A", false), new Frame("home", false, "A", true), new Frame("home", true, "A", false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void Every_frame_holds_what_a_fresh_build_of_it_would(Frame[] frames)
+    {
+        using var kept = new MergedSurfaces();
+        foreach (Frame f in frames)
+        {
+            Fill(kept, f);
+            using var fresh = new MergedSurfaces();
+            Fill(fresh, f);
+
+            Assert.Equal(f.Reused, kept.Reused);
+            var expected = Contents(fresh);
+            var actual = Contents(kept);
+            Assert.Equal(expected.Count, actual.Count);
+            for (int i = 0; i < expected.Count; i++)
+            {
+                Assert.Equal(expected[i].material, actual[i].material);
+                Assert.Equal(expected[i].positions, actual[i].positions);
+                Assert.Equal(expected[i].normals, actual[i].normals);
+                Assert.Equal(expected[i].indices, actual[i].indices);
+            }
+            kept.Clear();
+        }
+    }
+
+    [Fact]
+    public void A_piece_still_since_the_frame_before_is_culled_from_its_world_copy_and_a_moving_one_is_placed_again()
+    {
+        using var merged = new MergedSurfaces();
+        Fill(merged, new Frame("home", true, "A", false));
+        Assert.Equal(0, merged.PlacedFromCopies);
+        merged.Clear();
+        Fill(merged, new Frame("home", true, "B", false));
+        Assert.Equal(2, merged.PlacedFromCopies);
+        merged.Clear();
+        Fill(merged, new Frame("moved", true, "A", false));
+        Assert.Equal(1, merged.PlacedFromCopies);
+    }
+
+    [Fact]
+    public void The_same_mesh_drawn_twice_in_a_frame_is_placed_at_both_places()
+    {
+        using var merged = new MergedSurfaces();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            merged.Add(Stone, Cube, Home, 1f);
+            merged.Add(Stone, Cube, Moved, 2f);
+            merged.Build(frame == 1 ? EyeB : EyeA);
+            MergedPage page = merged.Materials.Single().Pages[0];
+            var centres = new HashSet<(float, float)>();
+            for (int i = 0; i < page.VertexCount; i++)
+                centres.Add((MathF.Round(page.Positions[i * 3]), MathF.Round(page.Positions[i * 3 + 2])));
+            // Corners of the cube at home lie around x = 0, those of the moved one around x = 3.
+            Assert.Contains(centres, c => c.Item1 <= 1f);
+            Assert.Contains(centres, c => c.Item1 >= 2f);
+            merged.Clear();
+        }
+    }
+}
