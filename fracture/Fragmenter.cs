@@ -26,11 +26,22 @@ public static class Fragmenter
     {
         _ = saveToDisk;
         _ = saveFolderPath;
-        if (!TryCopySource(sourceObject, out FragmentData? first)) return;
+        List<FragmentShape>? shapes = Shapes(sourceObject, options, random ?? sourceObject.Engine.Random);
+        if (shapes is null) return;
+        int counter = 0;
+        foreach (FragmentShape shape in shapes) Place(shape, sourceObject, fragmentTemplate, parent, ref counter);
+    }
+
+    /// <summary>
+    /// The meshes and masses of the fragments <see cref="Fracture"/> would create, in its order, without creating
+    /// any object; null (with a warning) when the source has no mesh that can be cut.
+    /// </summary>
+    internal static List<FragmentShape>? Shapes(SceneObject sourceObject, FractureOptions options, GameRandom generator)
+    {
+        if (!TryCopySource(sourceObject, out FragmentData? first)) return null;
 
         var queue = new Queue<FragmentData>();
         queue.Enqueue(first);
-        GameRandom generator = random ?? sourceObject.Engine.Random;
         var source = new GameRandomSource(generator);
         while (queue.Count < options.fragmentCount)
         {
@@ -40,9 +51,10 @@ public static class Fragmenter
             queue.Enqueue(bottom);
         }
 
-        int counter = 0;
+        var shapes = new List<FragmentShape>(queue.Count);
         foreach (FragmentData piece in queue)
-            CreateFragment(piece, sourceObject, fragmentTemplate, parent, false, "", options.detectFloatingFragments, ref counter, generator);
+            if (Shape(piece, sourceObject, options.detectFloatingFragments, generator) is { } shape) shapes.Add(shape);
+        return shapes;
     }
 
     /// <summary>
@@ -72,9 +84,16 @@ public static class Fragmenter
     {
         _ = saveToDisk;
         _ = saveFolderPath;
+        if (Shape(piece, sourceObject, detectFloatingFragments, random) is { } shape)
+            Place(shape, sourceObject, fragmentTemplate, parent, ref counter);
+    }
+
+    /// <summary>The named island meshes of one piece (or its one mesh) and their mass; null for a piece with no triangles.</summary>
+    internal static FragmentShape? Shape(FragmentData piece, SceneObject sourceObject, bool detectFloatingFragments, GameRandom? random)
+    {
         ArgumentNullException.ThrowIfNull(piece);
         MeshSlicer.ValidateIndices(piece, nameof(piece));
-        if (piece.triangleCount == 0) return;
+        if (piece.triangleCount == 0) return null;
 
         Engine engine = sourceObject.Engine;
         // With islands on, the whole piece's mesh would only be read back and measured, so the islands are
@@ -95,12 +114,24 @@ public static class Fragmenter
 
         Mesh? source = sourceObject.GetComponent<MeshFilter>()?.SharedMesh;
         float sourceVolume = source is null ? 0f : source.Bounds.Volume;
-        float mass = pieceBounds.Volume / sourceVolume;
+        foreach (Mesh island in meshes)
+        {
+            island.Name = (random ?? engine.Random).NewIdentifier();
+            island.IsDynamic = true;
+        }
+        return new FragmentShape(meshes, pieceBounds.Volume / sourceVolume);
+    }
+
+    /// <summary>Creates one fragment object per mesh of the shape, named "Fragment{counter}", copied from the template.</summary>
+    internal static void Place(FragmentShape shape, SceneObject sourceObject, SceneObject fragmentTemplate, Transform parent, ref int counter)
+    {
+        Engine engine = sourceObject.Engine;
+        float mass = shape.Mass;
         bool massKnown = float.IsFinite(mass) && mass > 0f;
         if (!massKnown)
             engine.Log.Warning($"Fragment of '{sourceObject.Name}' encloses no volume; it keeps the template's mass.");
 
-        foreach (Mesh island in meshes)
+        foreach (Mesh island in shape.Meshes)
         {
             SceneObject fragment = engine.Copy(fragmentTemplate, parent);
             fragment.Name = $"Fragment{counter}";
@@ -108,8 +139,6 @@ public static class Fragmenter
             fragment.Transform.LocalRotation = Quaternion.Identity;
             fragment.Transform.LocalScale = sourceObject.Transform.LocalScale;
 
-            island.Name = (random ?? engine.Random).NewIdentifier();
-            island.IsDynamic = true;
             MeshFilter? filter = fragment.GetComponent<MeshFilter>();
             if (filter != null) filter.SharedMesh = island;
             MeshCollider? collider = fragment.GetComponent<MeshCollider>();

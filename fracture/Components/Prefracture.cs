@@ -1,3 +1,4 @@
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
@@ -14,6 +15,8 @@ public sealed class Prefracture : Behaviour, IAuthoringStep
     public FractureOptions fractureOptions = new();
     public CallbackOptions callbackOptions = new();
     public PrefractureOptions prefractureOptions = new();
+    /// <summary>Where the fragments of earlier fractures are kept for reuse; null to cut afresh every time.</summary>
+    public PrefractureCache? cache = PrefractureCache.Shared;
 
     private SceneObject? fragmentRoot;
 
@@ -31,14 +34,21 @@ public sealed class Prefracture : Behaviour, IAuthoringStep
     public void ComputeFracture()
     {
         if (!Engine.Authoring.InEditor || Engine.Authoring.IsPlaying) return;
-        if (Object.GetComponent<MeshFilter>()?.SharedMesh is null) return;
+        if (Object.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) return;
 
         fragmentRoot ??= FragmentTemplates.CreateRoot(this, "Fragments");
         SceneObject? template = CreateFragmentTemplate();
         if (template is null) return;
 
-        Fragmenter.Fracture(Object, fractureOptions, template, fragmentRoot.Transform,
-            prefractureOptions.saveFragmentsToDisk, prefractureOptions.saveLocation, FractureSeed.For(Object));
+        int seed = FractureSeed.Of(Object);
+        if (cache is null || !cache.TryGet(mesh, fractureOptions, seed, out List<FragmentShape>? shapes))
+        {
+            shapes = Fragmenter.Shapes(Object, fractureOptions, new GameRandom(seed));
+            if (shapes is not null) cache?.Add(mesh, fractureOptions, seed, shapes);
+        }
+        int counter = 0;
+        if (shapes is not null)
+            foreach (FragmentShape shape in shapes) Fragmenter.Place(shape, Object, template, fragmentRoot.Transform, ref counter);
         Engine.DestroyNow(template);
         Object.SetActive(false);
         callbackOptions.onCompleted?.Invoke();

@@ -85,7 +85,7 @@ public class FractureGoldenTests
         _ => throw new ArgumentException(name, nameof(name)),
     };
 
-    private static string Digest(Engine engine, SceneObject root)
+    internal static string Digest(Engine engine, SceneObject root)
     {
         using var stream = new MemoryStream();
         using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
