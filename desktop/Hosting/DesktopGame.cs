@@ -114,6 +114,9 @@ public sealed class DesktopGame
         // Measured from present to present, the first frame from the end of the scene load.
         long lastPresented = Stopwatch.GetTimestamp();
         var runtime = new RuntimeCosts();
+        // The frame in which the player first pressed a mouse button: a first touch of the controls runs code and
+        // draws states nothing before it did, so it is reported apart.
+        int firstPress = -1;
         while (true)
         {
             // A stop signal ends the run like closing the window: the frame finishes and the store is written.
@@ -128,6 +131,7 @@ public sealed class DesktopGame
 
             Screen.Of(engine).Resize(window.Width, window.Height);
             input.Pump(InputState.Of(engine));
+            if (firstPress < 0 && HasPointerPress(InputState.Of(engine))) firstPress = (int)drawn;
             long started = Stopwatch.GetTimestamp();
             changes?.FrameStarted(started, InputState.Of(engine).Edges.Count > 0);
             engine.Frame(dt);
@@ -170,7 +174,22 @@ public sealed class DesktopGame
             foreach (int i in longest) LogFrame(engine, i, frameTimes, updateTimes, drawTimes, presentTimes, runtime);
             foreach (int i in frameTimes.LongestFrom(after, 3))
                 if (Array.IndexOf(longest, i) < 0) LogFrame(engine, i, frameTimes, updateTimes, drawTimes, presentTimes, runtime);
+            if (firstPress >= 0)
+            {
+                engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"First mouse press in frame {firstPress + 1}; the median frame after the first second is {frameTimes.Percentile(after, 0.5f) * 1000f:F2} ms"));
+                for (int i = firstPress; i < Math.Min(firstPress + 3, frameTimes.Count); i++)
+                    LogFrame(engine, i, frameTimes, updateTimes, drawTimes, presentTimes, runtime);
+            }
         }
+    }
+
+    private static bool HasPointerPress(InputState input)
+    {
+        IReadOnlyList<InputEdge> edges = input.Edges;
+        for (int i = 0; i < edges.Count; i++)
+            if (edges[i].Device == InputDevice.Pointer && edges[i].Pressed) return true;
+        return false;
     }
 
     private static void LogFrame(Engine engine, int i, FrameTimes frames, FrameTimes update, FrameTimes draw, FrameTimes present, RuntimeCosts runtime) =>

@@ -70,6 +70,7 @@ internal sealed class FramePainter : IDisposable
         Rlgl.DisableBackfaceCulling();
         ui.Warm(engine);
         Rlgl.EnableBackfaceCulling();
+        scene.Upload(engine);
     }
 
     public void Dispose()

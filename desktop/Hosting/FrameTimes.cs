@@ -42,6 +42,9 @@ public sealed class FrameTimes
     /// <summary>The value below which the given share of frames fall (0.5 = median), in seconds; 0 without samples.</summary>
     public float Percentile(float share) => Percentile(0, count, share);
 
+    /// <summary>The same for the frames from the given index on.</summary>
+    public float Percentile(int from, float share) => Percentile(Math.Clamp(from, 0, count), count, share);
+
     /// <summary>The duration of the frame at an index, in seconds.</summary>
     public float this[int index] => (uint)index < (uint)count ? samples[index] : 0f;
 

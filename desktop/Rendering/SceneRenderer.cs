@@ -104,6 +104,27 @@ internal sealed class SceneRenderer : IDisposable
         return stats;
     }
 
+    /// <summary>
+    /// Hands the driver the meshes and textures of every live renderer now, during the load, so the first frame only
+    /// draws them. Nothing is drawn.
+    /// </summary>
+    public void Upload(Engine engine)
+    {
+        IReadOnlyList<MeshRenderer> renderers = LiveComponents<MeshRenderer>.Of(engine).All;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer renderer = renderers[i];
+            Mesh? mesh = renderer.Object.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            GpuMesh gpu = meshes.Get(mesh, frame);
+            // Merged meshes are drawn from the frame's own pages; the others are drawn from their own buffers.
+            foreach (GpuSubMesh sub in gpu.SubMeshes)
+                if (!sub.IsEmpty && sub.Mergeable is null) _ = sub.Chunks;
+            foreach (Material? material in renderer.SharedMaterials)
+                if (material?.Texture is { } texture) textures.Get(texture);
+        }
+    }
+
     private int Collect(Engine engine, in Matrix4x4 glView, Vector3 eyePosition, in Frustum frustum)
     {
         int culled = 0;
