@@ -105,12 +105,15 @@ public sealed class DesktopGame
         var drawTimes = new FrameTimes();
         var presentTimes = new FrameTimes();
         using var input = new InputPump();
-        long drawn = 0;
         // The fonts and widget kinds of every canvas of the scene, shown or not yet, are built and drawn once here, in
         // the load, not in the frame they first show. (Painting the whole first frame once here as well made every
         // later frame of the fragment rain 3 ms slower to draw, and was left out.)
         painter.Warm(engine);
         PhysicsWarmUp.Run();
+        // Every later scene too, once built: the gameplay scene reached from the menus meets the same first uses.
+        Action<SceneEntry> warmLoaded = _ => painter.Warm(engine);
+        engine.Scenes.Loaded += warmLoaded;
+        long drawn = 0;
         // Measured from present to present, the first frame from the end of the scene load.
         long lastPresented = Stopwatch.GetTimestamp();
         var runtime = new RuntimeCosts();
@@ -158,6 +161,7 @@ public sealed class DesktopGame
             runtime.EndFrame();
             if (last) break;
         }
+        engine.Scenes.Loaded -= warmLoaded;
         if (options.ReportFrameTimes)
         {
             foreach (string line in frameTimes.Summary().Split('\n')) engine.Log.Info(line);
