@@ -27,9 +27,16 @@ internal sealed class GpuSubMesh
 {
     private Mesh[]? chunks;
 
-    public GpuSubMesh(Mesh[] chunks) { this.chunks = chunks; }
+    public GpuSubMesh(Mesh[] chunks, BoundingSphere[]? bounds = null) { this.chunks = chunks; Bounds = bounds ?? []; }
 
-    public GpuSubMesh(MeshChunk mergeable) { Mergeable = mergeable; }
+    public GpuSubMesh(MeshChunk mergeable)
+    {
+        Mergeable = mergeable;
+        Bounds = [new BoundingSphere(mergeable.Center, mergeable.Radius)];
+    }
+
+    /// <summary>A sphere around each chunk in the mesh's own space, for leaving out the chunks out of view (empty: none known).</summary>
+    public BoundingSphere[] Bounds { get; }
 
     /// <summary>The chunk to merge into shared buffers, or null when the sub-mesh is drawn from its own.</summary>
     public MeshChunk? Mergeable { get; }
@@ -41,6 +48,9 @@ internal sealed class GpuSubMesh
     public bool IsEmpty => Mergeable is null && chunks!.Length == 0;
 }
 
+/// <summary>A sphere in a mesh's own space.</summary>
+internal readonly record struct BoundingSphere(System.Numerics.Vector3 Center, float Radius);
+
 /// <summary>
 /// Uploads scene meshes once per version and releases them: meshes made at run time (fragments) as soon as
 /// a frame no longer draws them, shared scene meshes after they have gone unused for a while.
@@ -49,6 +59,15 @@ internal sealed class GpuMeshCache : IDisposable
 {
     /// <summary>Frames a shared mesh may go undrawn before its memory is given back.</summary>
     public const int StaticGraceFrames = 600;
+
+    /// <summary>
+    /// A shared mesh is cut into tiles of about this many triangle corners (a whole island's trees or ground), so the tiles
+    /// out of view cost the rasteriser nothing: it shades every vertex of a draw on the calling thread.
+    /// </summary>
+    public const int TileVertices = 3000;
+
+    /// <summary>The most tiles a mesh is cut into: each is a draw of its own.</summary>
+    public const int MaxTiles = 16;
 
     private readonly Dictionary<SceneMesh, GpuMesh> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneMesh> sweep = new();
@@ -93,15 +112,20 @@ internal sealed class GpuMeshCache : IDisposable
         var subs = new GpuSubMesh[mesh.SubMeshCount];
         for (int s = 0; s < subs.Length; s++)
         {
-            List<MeshChunk> chunks = MeshChunker.Build(mesh, s);
+            List<MeshChunk> chunks = mesh.IsDynamic ? MeshChunker.Build(mesh, s) : MeshChunker.BuildTiled(mesh, s, TileVertices, MaxTiles);
             if (mesh.IsDynamic && chunks.Count == 1 && chunks[0].VertexCount <= MergedSurfaces.MaxSourceVertices)
             {
                 subs[s] = new GpuSubMesh(chunks[0]);
                 continue;
             }
             var gpuChunks = new Mesh[chunks.Count];
-            for (int c = 0; c < chunks.Count; c++) gpuChunks[c] = UploadChunk(chunks[c]);
-            subs[s] = new GpuSubMesh(gpuChunks);
+            var bounds = new BoundingSphere[chunks.Count];
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                gpuChunks[c] = UploadChunk(chunks[c]);
+                bounds[c] = new BoundingSphere(chunks[c].Center, chunks[c].Radius);
+            }
+            subs[s] = new GpuSubMesh(gpuChunks, bounds);
         }
         if (mesh.VertexCount > 0 && !mesh.HasAttribute(Platform.Rendering.VertexAttributeKind.Position))
             log.Warning($"Mesh '{mesh.Name}' has no positions and is not drawn.");

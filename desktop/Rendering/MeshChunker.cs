@@ -1,18 +1,80 @@
+using System.Numerics;
 using Contrail.Platform.Rendering;
 
 namespace Contrail.Desktop.Rendering;
 
 /// <summary>
 /// Cuts a sub-mesh of 32-bit indices into chunks the graphics library can hold (16-bit indices), keeping
-/// only the vertices each chunk uses and reversing the triangle order for OpenGL.
+/// only the vertices each chunk uses and reversing the triangle order for OpenGL. A large mesh can also be cut
+/// into tiles of ground, so the parts of a whole island out of view are left out of the frame.
 /// </summary>
 internal static class MeshChunker
 {
     /// <summary>The chunks of one sub-mesh; empty when it has no triangles or the mesh no positions.</summary>
-    public static List<MeshChunk> Build(Mesh mesh, int subMesh, int maxVertices = MeshChunk.MaxVertices)
+    public static List<MeshChunk> Build(Mesh mesh, int subMesh, int maxVertices = MeshChunk.MaxVertices) =>
+        Build(mesh, subMesh, mesh.GetIndicesSpan(subMesh), maxVertices);
+
+    /// <summary>
+    /// The chunks of one sub-mesh cut on a grid across its ground plane (x and z) into about one tile per
+    /// <paramref name="tileVertices"/> triangle corners (at most <paramref name="maxTiles"/>), each triangle going to the tile of its
+    /// centre; a mesh below two tiles' worth comes back as <see cref="Build(Mesh, int, int)"/> gives it.
+    /// </summary>
+    public static List<MeshChunk> BuildTiled(Mesh mesh, int subMesh, int tileVertices, int maxTiles)
+    {
+        ReadOnlySpan<int> indices = mesh.GetIndicesSpan(subMesh);
+        var layout = new Layout(mesh);
+        int tiles = Math.Min(maxTiles, indices.Length / Math.Max(tileVertices, 1));
+        if (tiles < 2 || layout.Position < 0) return Build(mesh, subMesh, indices, MeshChunk.MaxVertices);
+
+        ReadOnlySpan<float> data = mesh.VertexData;
+        int side = (int)MathF.Ceiling(MathF.Sqrt(tiles));
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        int triangles = indices.Length / 3;
+        var centres = new Vector2[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            Vector3 c = (At(data, layout, indices[t * 3]) + At(data, layout, indices[t * 3 + 1]) + At(data, layout, indices[t * 3 + 2])) / 3f;
+            centres[t] = new Vector2(c.X, c.Z);
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        Vector2 low = new(min.X, min.Z), size = Vector2.Max(new Vector2(max.X, max.Z) - low, new Vector2(1e-6f));
+        // Triangles grouped by tile, in their own order within each.
+        var tileOf = new int[triangles];
+        var counts = new int[side * side + 1];
+        for (int t = 0; t < triangles; t++)
+        {
+            Vector2 f = (centres[t] - low) / size * side;
+            int x = Math.Clamp((int)f.X, 0, side - 1), z = Math.Clamp((int)f.Y, 0, side - 1);
+            tileOf[t] = z * side + x;
+            counts[tileOf[t] + 1]++;
+        }
+        for (int i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
+        var grouped = new int[triangles * 3];
+        var next = (int[])counts.Clone();
+        for (int t = 0; t < triangles; t++)
+        {
+            int at = next[tileOf[t]]++ * 3;
+            grouped[at] = indices[t * 3]; grouped[at + 1] = indices[t * 3 + 1]; grouped[at + 2] = indices[t * 3 + 2];
+        }
+        var chunks = new List<MeshChunk>();
+        for (int tile = 0; tile < side * side; tile++)
+        {
+            int from = counts[tile] * 3, to = counts[tile + 1] * 3;
+            if (to > from) chunks.AddRange(Build(mesh, subMesh, grouped.AsSpan(from, to - from), MeshChunk.MaxVertices));
+        }
+        return chunks;
+    }
+
+    private static Vector3 At(ReadOnlySpan<float> data, in Layout layout, int vertex)
+    {
+        int b = vertex * layout.Stride + layout.Position;
+        return new Vector3(data[b], layout.PositionDim > 1 ? data[b + 1] : 0f, layout.PositionDim > 2 ? data[b + 2] : 0f);
+    }
+
+    private static List<MeshChunk> Build(Mesh mesh, int subMesh, ReadOnlySpan<int> indices, int maxVertices)
     {
         var chunks = new List<MeshChunk>();
-        ReadOnlySpan<int> indices = mesh.GetIndicesSpan(subMesh);
         var layout = new Layout(mesh);
         if (indices.Length < 3 || layout.Position < 0) return chunks;
 

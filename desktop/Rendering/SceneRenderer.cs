@@ -36,6 +36,9 @@ internal sealed class SceneRenderer : IDisposable
     private bool fog;
     private SurfaceShader? active;
     private int triangles;
+    // The view of the frame being drawn, for leaving out the tiles of a large mesh that lie outside it.
+    private Matrix4x4 view;
+    private Frustum frustum;
 
     public SceneRenderer(AssetFiles assets, Log log, GpuTextureCache textures)
     {
@@ -67,7 +70,9 @@ internal sealed class SceneRenderer : IDisposable
         bool sky = camera.ClearToSky;
         Raylib.ClearBackground(ToRaylib(sky ? env.SkyHorizon : camera.Background));
 
-        int culled = Collect(engine, glView, eye.Position, new Frustum(fov, aspect, near, far));
+        view = glView;
+        frustum = new Frustum(fov, aspect, near, far);
+        int culled = Collect(engine, glView, eye.Position, frustum);
 
         // Anything still in the 2D batch must reach the screen before the meshes.
         Rlgl.DrawRenderBatchActive();
@@ -175,14 +180,26 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawBatch batch = batches[i];
             SurfaceShader surface = UseMaterial(batch.Material, instanced: true);
-            foreach (Raylib_cs.Mesh chunk in batch.SubMesh.Chunks)
+            Raylib_cs.Mesh[] chunks = batch.SubMesh.Chunks;
+            for (int c = 0; c < chunks.Length; c++)
             {
+                Raylib_cs.Mesh chunk = chunks[c];
+                // A tile of a large mesh drawn once is left out when it lies outside the view.
+                if (batch.Count == 1 && chunks.Length > 1 && c < batch.SubMesh.Bounds.Length && !InView(batch.SubMesh.Bounds[c], batch.Transforms[0])) continue;
                 DrawInstances(surface, chunk, batch.FirstInstance, batch.Count, chunk.TriangleCount * 3);
                 triangles += chunk.TriangleCount * batch.Count;
                 calls++;
             }
         }
         return calls;
+    }
+
+    private bool InView(BoundingSphere sphere, in Matrix4x4 model)
+    {
+        Vector3 center = Vector3.Transform(Vector3.Transform(sphere.Center, model), view);
+        Vector3 scale = new(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M21, model.M22, model.M23).Length(),
+            new Vector3(model.M31, model.M32, model.M33).Length());
+        return frustum.MayContain(center, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
     }
 
     /// <summary>The merged small meshes: already in world space, so each page is one plain draw.</summary>

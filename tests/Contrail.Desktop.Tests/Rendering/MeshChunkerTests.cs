@@ -91,4 +91,54 @@ public sealed class MeshChunkerTests
         Assert.Empty(MeshChunker.Build(noPositions, 0));
         Assert.Empty(MeshChunker.Build(new Mesh(), 0));
     }
+
+    /// <summary>A field of small separate triangles on a grid of 100 × 100 m, one every 2 m each way, so tiles can be told apart by where they lie.</summary>
+    private static Mesh Field(int across)
+    {
+        var positions = new List<Vector3>();
+        var indices = new List<int>();
+        for (int x = 0; x < across; x++)
+            for (int z = 0; z < across; z++)
+            {
+                var at = new Vector3(x * 2f, (x + z) % 5, z * 2f);
+                indices.AddRange(new[] { positions.Count, positions.Count + 1, positions.Count + 2 });
+                positions.AddRange(new[] { at, at + new Vector3(0.5f, 0f, 0f), at + new Vector3(0f, 0f, 0.5f) });
+            }
+        var mesh = new Mesh();
+        mesh.SetData(positions.ToArray(), Array.Empty<Vector3>(), Array.Empty<Vector2>(), indices.ToArray());
+        return mesh;
+    }
+
+    public static TheoryData<int, int, int, int> Tilings => new()
+    {
+        // triangles across, vertices per tile, most tiles, tiles expected
+        { 50, 1000, 16, 9 },   // 7,500 vertices: 7 tiles asked, a 3 × 3 grid
+        { 50, 100, 16, 16 },   // 75 asked, held to 16: a 4 × 4 grid
+        { 10, 1000, 16, 1 },   // 300 vertices: too small to cut
+    };
+
+    [Theory]
+    [MemberData(nameof(Tilings))]
+    public void A_large_mesh_is_cut_into_tiles_of_ground_that_keep_every_triangle_and_bound_their_vertices(int across, int tileVertices, int maxTiles, int tiles)
+    {
+        Mesh mesh = Field(across);
+        List<MeshChunk> chunks = MeshChunker.BuildTiled(mesh, 0, tileVertices, maxTiles);
+
+        Assert.Equal(tiles, chunks.Count);
+        var expected = TrianglesOf(MeshChunker.Build(mesh, 0)).OrderBy(t => t.ToString()).ToList();
+        Assert.Equal(expected, TrianglesOf(chunks).OrderBy(t => t.ToString()).ToList());
+        float side = (across - 1) * 2f / MathF.Ceiling(MathF.Sqrt(tiles));
+        foreach (MeshChunk chunk in chunks)
+        {
+            float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+            for (int i = 0; i < chunk.VertexCount; i++)
+            {
+                var p = new Vector3(chunk.Positions[i * 3], chunk.Positions[i * 3 + 1], chunk.Positions[i * 3 + 2]);
+                Assert.True(Vector3.Distance(p, chunk.Center) <= chunk.Radius + 1e-4f);
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+            }
+            // A tile spans one grid cell (plus the half-metre triangles poking over its edge), not the whole field.
+            Assert.True(maxX - minX <= side + 2.5f && maxZ - minZ <= side + 2.5f, $"tile of {maxX - minX} × {maxZ - minZ} m, cells of {side} m");
+        }
+    }
 }
