@@ -115,6 +115,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Upload(Engine engine)
     {
+        shaders.PrepareForms();
         IReadOnlyList<MeshRenderer> renderers = LiveComponents<MeshRenderer>.Of(engine).All;
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -38,10 +38,6 @@ internal sealed class SceneShaders : IDisposable
             foreach (bool band in new[] { false, true })
                 foreach (bool fogged in new[] { false, true })
                     Surface(new SurfaceVariant(instanced, band, fogged));
-        // The forms the scenery's plain lit surfaces need, both ways of drawing, with and without fog.
-        foreach (bool instanced in new[] { true, false })
-            foreach (bool fogged in new[] { false, true })
-                Surface(new SurfaceVariant(instanced, false, fogged, Textured: false, Lit: true, Glossy: false));
         Sky = Load(AssetFiles.ReadText(assets.SkyVertexShader), AssetFiles.ReadText(assets.SkyFragmentShader), assets.SkyFragmentShader);
         skyForward = Raylib.GetShaderLocation(Sky, "cameraForward");
         skyRight = Raylib.GetShaderLocation(Sky, "cameraRight");
@@ -52,6 +48,24 @@ internal sealed class SceneShaders : IDisposable
         skyHorizon = Raylib.GetShaderLocation(Sky, "skyHorizon");
         skyGround = Raylib.GetShaderLocation(Sky, "groundColor");
     }
+
+    /// <summary>
+    /// Builds every form without the cut band (lit, glossy or unlit, textured or not, both ways of drawing, with and
+    /// without fog), so an effect that first shows in play (an explosion at an impact) does not wait for its shader.
+    /// Meant for a scene load; later calls find them built.
+    /// </summary>
+    public void PrepareForms()
+    {
+        if (prepared) return;
+        prepared = true;
+        foreach (bool instanced in new[] { true, false })
+            foreach (bool fogged in new[] { false, true })
+                foreach (bool textured in new[] { false, true })
+                    foreach (int shading in new[] { 0, 1, 2 })
+                        Surface(new SurfaceVariant(instanced, false, fogged, textured, Lit: shading > 0, Glossy: shading > 1));
+    }
+
+    private bool prepared;
 
     /// <summary>
     /// The surface shader compiled for a variant, built the first time it is asked for. A lighter form that does not
