@@ -25,17 +25,7 @@ internal static class ShapePainter
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         float roundness = Roundness(r, radius);
-        if (decorate && color.A > 0.3f)
-        {
-            // Three widening layers fake a blurred drop shadow.
-            for (int i = 3; i >= 1; i--)
-            {
-                float grow = i * 1.5f;
-                var shadow = new Rect(r.X - grow, r.Y - grow + 3f, r.Width + 2 * grow, r.Height + 2 * grow);
-                Raylib.DrawRectangleRounded(Rec(shadow), Roundness(shadow, radius + grow), CornerSegments,
-                    ToRaylib(new SceneColor(0f, 0f, 0f, 0.09f * color.A)));
-            }
-        }
+        if (decorate && color.A > 0.3f) Shadow(r, radius, 0.09f * color.A);
         Raylib.DrawRectangleRounded(Rec(r), roundness, CornerSegments, ToRaylib(color));
         if (decorate && color.A > 0.3f && MathF.Min(r.Width, r.Height) >= 12f)
         {
@@ -43,6 +33,26 @@ internal static class ShapePainter
             Raylib.DrawRectangleRoundedLinesEx(Rec(r), roundness, CornerSegments, 1.5f, ToRaylib(border));
         }
     }
+
+    /// <summary>
+    /// A blurred drop shadow faked by three widening black layers of <paramref name="alpha"/>, below and behind a panel.
+    /// Each pixel is filled once: the inner layer with the three layers' combined darkening, then the bands around
+    /// it with two and one; three whole layers one over another would darken the same, at three times the filling.
+    /// </summary>
+    private static void Shadow(Rect r, float radius, float alpha)
+    {
+        const float Step = 1.5f;
+        var inner = new Rect(r.X - Step, r.Y - Step + 3f, r.Width + 2 * Step, r.Height + 2 * Step);
+        Raylib.DrawRectangleRounded(Rec(inner), Roundness(inner, radius + Step), CornerSegments, Black(Layers(alpha, 3)));
+        var middle = new Rect(inner.X - Step, inner.Y - Step, inner.Width + 2 * Step, inner.Height + 2 * Step);
+        Raylib.DrawRectangleRoundedLinesEx(Rec(inner), Roundness(inner, radius + Step), CornerSegments, Step, Black(Layers(alpha, 2)));
+        Raylib.DrawRectangleRoundedLinesEx(Rec(middle), Roundness(middle, radius + 2 * Step), CornerSegments, Step, Black(alpha));
+    }
+
+    /// <summary>The opacity of <paramref name="count"/> layers of black of one opacity over one another.</summary>
+    internal static float Layers(float alpha, int count) => 1f - MathF.Pow(1f - alpha, count);
+
+    private static Color Black(float alpha) => ToRaylib(new SceneColor(0f, 0f, 0f, alpha));
 
     /// <summary>A rounded outline around a rectangle, drawn outside it.</summary>
     public static void Outline(Rect r, float radius, float thickness, SceneColor color)
