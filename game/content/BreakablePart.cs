@@ -21,6 +21,9 @@ internal static class BreakablePart
     /// </summary>
     public const float Density = 20f;
 
+    /// <summary>Broken masonry on grass and on itself: rough, and hardly bouncing, so a heap on a slope stays a heap.</summary>
+    public static readonly PhysicsMaterial Rubble = new("Rubble") { Friction = 0.9f, Bounciness = 0.05f };
+
     /// <summary>A box of the given size, its centre at <paramref name="centre"/> (local to the parent), turned by <paramref name="yaw"/> degrees.</summary>
     public static SceneObject Box(Engine engine, Transform parent, string name, Vector3 centre, Vector3 size, Material outside, Material inside, int pieces, float yaw = 0f)
     {
@@ -55,7 +58,7 @@ internal static class BreakablePart
     {
         SceneObject part = SceneParts.Model(engine, name, parent, mesh, new[] { outside }, centre, new Vector3(0f, yaw, 0f));
         part.Tag = EnemyTag;
-        part.AddComponent(shape);
+        part.AddComponent<BoxCollider>(b => { shape(b); b.Material = Rubble; });
         part.AddComponent<Rigidbody>(b => { b.Mass = 40f; b.Drag = 0.2f; b.AngularDrag = 1.5f; });
         if (parent.Object.GetComponent<DebrisSettling>() is null) parent.Object.AddComponent<DebrisSettling>();
         part.AddComponent<Prefracture>(p =>

@@ -7,73 +7,128 @@ namespace Contrail.Game.Content;
 
 /// <summary>
 /// Brings the pieces of a broken structure to rest. For the first seconds it holds them to the speed of a hard
-/// throw, so a plane driving light pieces into each other cannot fling them across the island; after that it
-/// brakes them as rubble brakes on the ground, and puts each piece to sleep once it has lain still for a moment,
-/// or at the latest a few seconds on.
+/// throw, so a plane driving light pieces into each other cannot fling them across the island. A piece lying on
+/// the ground or on other pieces is braked as rubble brakes, so a heap on a hillside stops sliding and rolling
+/// instead of creeping down it; a piece in the air falls freely. The pieces sleep together once all of them
+/// have rested a moment, or, a few seconds on, once none of them is in the air any more.
 /// </summary>
 internal sealed class DebrisSettling : Behaviour
 {
     /// <summary>The fastest a piece may fly, metres per second, and spin, radians per second.</summary>
     public const float MaxSpeed = 25f, MaxSpin = 6f;
-    /// <summary>Seconds after the break during which speeds are held, and after which the pieces are braked.</summary>
-    public const float HoldSeconds = 4f, BrakeAfterSeconds = 3f;
-    /// <summary>Share of a piece's motion and spin kept each step while braking, and below what speed it is braked: rubble crawling or rolling, not a piece in flight.</summary>
-    public const float MotionKept = 0.95f, SpinKept = 0.9f, BrakeBelowSpeed = 6f;
-    /// <summary>Below these a piece counts as lying still; still for <see cref="StillSteps"/> steps, it sleeps.</summary>
-    public const float StillSpeed = 1.2f, StillSpin = 1.5f;
-    public const int StillSteps = 25;
-    /// <summary>Metres a piece may drift over <see cref="StillSteps"/> steps and still count as lying still.</summary>
-    public const float StillDrift = 0.5f;
+    /// <summary>Seconds after the break during which speeds are held.</summary>
+    public const float HoldSeconds = 4f;
     /// <summary>
-    /// Seconds after the break by which rubble still crawling (a piece wedged between others and the hillside,
-    /// pushed out of it for ever) is laid to rest; the pieces are left to the physics alone after that.
+    /// Share of a lying piece's motion and spin kept each step, and below what speed it counts as rubble crawling
+    /// or rolling rather than a piece knocked flying.
     /// </summary>
-    public const float SettleSeconds = 12f;
+    public const float MotionKept = 0.96f, SpinKept = 0.93f, BrakeBelowSpeed = 6f;
+    /// <summary>
+    /// Share of gravity's pull over a step by which the step must have changed a piece's motion otherwise than
+    /// gravity and drag do for the piece to count as lying on something: a piece in the air gains just the
+    /// pull, one on the ground or sliding down a slope is held back or turned by what it lies on.
+    /// </summary>
+    public const float SupportShare = 0.25f;
+    /// <summary>
+    /// Speed, metres and radians per second, under which a lying piece counts as resting, and the seconds every
+    /// piece still awake must have rested for them all to sleep together.
+    /// </summary>
+    public const float RestSpeed = 0.5f, RestSeconds = 0.5f;
+    /// <summary>
+    /// Seconds after the break from which the pieces are put to sleep as soon as every one still awake lies on
+    /// something slower than <see cref="CrawlSpeed"/> metres per second: rubble wedged between others and the
+    /// hillside, pushed out of it for ever, or a heap kept awake by one piece still sliding down the slope.
+    /// </summary>
+    public const float SettleSeconds = 5f, CrawlSpeed = 4f;
+    /// <summary>Metres below the ground under it from which a piece's middle counts as buried in the hillside.</summary>
+    public const float BuriedDepth = 0.25f;
 
     private readonly List<Rigidbody> pieces = new();
-    private int[] stillFor = Array.Empty<int>();
-    // Where each piece was at the start of the current run of steps: a piece caught between others and the
-    // ground shakes fast but goes nowhere, and counts as lying still too.
-    private Vector3[] heldAt = Array.Empty<Vector3>();
-    private int steps;
+    // The motion each piece was left with last step: what the step did to it tells a piece lying on something
+    // from a piece in the air, which only gravity and drag change.
+    private Vector3[] leftMoving = Array.Empty<Vector3>();
+    private float[] restedFor = Array.Empty<float>();
     private float since = -1f;
+    private bool collected;
 
     /// <summary>Starts settling every piece under the structure, from now.</summary>
     public void Begin()
     {
-        if (since < 0f)
+        if (!collected)
         {
+            collected = true;
             foreach (UnfreezeFragment f in Object.GetComponentsInChildren<UnfreezeFragment>())
-                if (f.GetComponent<Rigidbody>() is { } body) pieces.Add(body);
-            stillFor = new int[pieces.Count];
-            heldAt = new Vector3[pieces.Count];
+                if (f.GetComponent<Rigidbody>() is { } body)
+                {
+                    pieces.Add(body);
+                    body.SleepSpeed = RestSpeed;
+                    body.SleepDelay = RestSeconds;
+                }
+            leftMoving = new Vector3[pieces.Count];
+            restedFor = new float[pieces.Count];
+            for (int i = 0; i < pieces.Count; i++) leftMoving[i] = pieces[i].Velocity;
         }
         since = 0f;
     }
 
     protected override void OnFixedUpdate()
     {
-        if (since < 0f || since > SettleSeconds) return;
-        since += Time.FixedDeltaTime;
-        bool last = since > SettleSeconds;
-        bool hold = since <= HoldSeconds, brake = since >= BrakeAfterSeconds;
-        bool lookBack = ++steps % StillSteps == 0;
+        if (since < 0f) return;
+        float dt = Time.FixedDeltaTime;
+        since += dt;
+        bool hold = since <= HoldSeconds, late = since >= SettleSeconds;
+        Vector3 pull = PhysicsWorld.Of(Engine).Gravity * dt;
+        float touch = pull.Length() * SupportShare;
+        bool allRested = true, allLying = true, anyAwake = false;
         for (int i = 0; i < pieces.Count; i++)
         {
             Rigidbody body = pieces[i];
-            if (body.IsSleeping) continue;
+            if (!body.IsAlive() || body.IsSleeping || body.Constraints == RigidbodyConstraints.FreezeAll) continue;
+            anyAwake = true;
+            if (Buried(body)) continue;
             Vector3 v = body.Velocity, w = body.AngularVelocity;
+            Vector3 left = leftMoving[i];
+            // Drag takes its share of the speed too; only more than that counts as a touch.
+            float dragged = left.Length() * body.Drag * dt;
+            bool lying = Vector3.Distance(v - left, pull) > touch + dragged;
             float speed = v.Length(), spin = w.Length();
             if (hold && speed > MaxSpeed) { v *= MaxSpeed / speed; speed = MaxSpeed; }
             if (hold && spin > MaxSpin) { w *= MaxSpin / spin; spin = MaxSpin; }
-            if (brake && speed < BrakeBelowSpeed) { v *= MotionKept; w *= SpinKept; }
+            if (lying && speed < BrakeBelowSpeed)
+            {
+                v *= MotionKept;
+                w *= SpinKept;
+            }
             body.Velocity = v;
             body.AngularVelocity = w;
-            stillFor[i] = brake && speed < StillSpeed && spin < StillSpin ? stillFor[i] + 1 : 0;
-            Vector3 at = body.Transform.Position;
-            bool goneNowhere = lookBack && brake && Vector3.DistanceSquared(at, heldAt[i]) < StillDrift * StillDrift;
-            if (lookBack) heldAt[i] = at;
-            if (stillFor[i] >= StillSteps || goneNowhere || (last && speed < BrakeBelowSpeed)) body.Sleep();
+            leftMoving[i] = v;
+            restedFor[i] = lying && speed < RestSpeed && spin < RestSpeed ? restedFor[i] + dt : 0f;
+            allRested &= restedFor[i] >= RestSeconds;
+            allLying &= lying && speed < CrawlSpeed;
         }
+        // All asleep: something may still wake them (the plane, a piece of another heap), so they stay watched.
+        if (!anyAwake) return;
+        // Only all at once, and only when none is in the air: a piece put to sleep alone is woken by the next
+        // that touches it, and a piece touching a sleeping heap sleeps with it.
+        if (allRested || (late && allLying))
+            foreach (Rigidbody body in pieces)
+                if (body.IsAlive()) body.SleepWithTouching();
+    }
+
+    /// <summary>
+    /// Holds fast a piece whose middle lies under the ground: a block built into a slope leaves pieces inside the
+    /// hillside, which the ground would push about for ever, and one the heap has driven through the ground
+    /// would fall for ever. True when it did.
+    /// </summary>
+    private static bool Buried(Rigidbody body)
+    {
+        Vector3 at = body.WorldCenterOfMass;
+        float ground = IslandTerrain.DrawnHeight(at.X, at.Z);
+        if (!(at.Y < (float.IsNaN(ground) ? IslandBuilder.SeaLevel : ground) - BuriedDepth)) return false;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+        body.Sleep();
+        return true;
     }
 }

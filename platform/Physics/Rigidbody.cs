@@ -33,6 +33,9 @@ public sealed class Rigidbody : Component
     internal Quaternion? rotateTarget;
     internal bool kinematicMoveActive;
     private float dampingForStep = -1f, dragForDamping = -1f, angularDragForDamping = -1f;
+    // Negative: the physics library's own resting speed and time; applied to the library body when they change.
+    private float sleepSpeed = -1f, sleepDelay = -1f;
+    private float sleepSpeedApplied = -1f, sleepDelayApplied = -1f;
 
     /// <summary>Mass in kilograms; must be a positive number.</summary>
     public float Mass
@@ -58,6 +61,24 @@ public sealed class Rigidbody : Component
     {
         get => angularDrag;
         set { if (!float.IsFinite(value) || value < 0f) { Warn($"ignored the angular drag {Format(value)}."); return; } angularDrag = value; }
+    }
+
+    /// <summary>
+    /// Speed in metres per second, and spin in radians per second, under which the body counts as resting; a body
+    /// and every body touching it that have rested for <see cref="SleepDelay"/> go to sleep together. Negative: the
+    /// physics library's own (about 0.32).
+    /// </summary>
+    public float SleepSpeed
+    {
+        get => sleepSpeed;
+        set { if (!float.IsFinite(value)) { Warn($"ignored the sleep speed {Format(value)}."); return; } sleepSpeed = value; }
+    }
+
+    /// <summary>Seconds a body must rest before it may sleep. Negative: the physics library's own (one second).</summary>
+    public float SleepDelay
+    {
+        get => sleepDelay;
+        set { if (!float.IsFinite(value)) { Warn($"ignored the sleep delay {Format(value)}."); return; } sleepDelay = value; }
     }
 
     public bool UseGravity
@@ -197,6 +218,16 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Wake();
 
+    /// <summary>
+    /// Puts the body, and every body touching it directly or through others, to sleep at once and at rest: a body
+    /// put to sleep alone is woken again by any awake body it touches.
+    /// </summary>
+    public void SleepWithTouching()
+    {
+        if (binding is null || !binding.Body.IsActive || isKinematic) return;
+        PhysicsWorld.Of(Engine).Jitter.ForceSleepIsland(binding.Body.Island);
+    }
+
     // ---- forces ----
 
     /// <summary>Adds a force in world axes.</summary>
@@ -326,6 +357,8 @@ public sealed class Rigidbody : Component
             dampingForStep = dt; dragForDamping = drag; angularDragForDamping = angularDrag;
         }
 
+        if (sleepSpeed != sleepSpeedApplied || sleepDelay != sleepDelayApplied) ApplySleep(body);
+
         if (moveTarget is not null || rotateTarget is not null) ApplyMoves(body, dt);
 
         if (!hasPending) return;
@@ -380,6 +413,17 @@ public sealed class Rigidbody : Component
         body.SetActivationState(true);
     }
 
+    private void ApplySleep(RigidBody body)
+    {
+        // The library's defaults, for a body set back to negative values.
+        const float LibrarySpeed = 0.316f, LibraryDelay = 1f;
+        float speed = sleepSpeed < 0f ? LibrarySpeed : sleepSpeed;
+        body.DeactivationThreshold = (speed, speed);
+        body.DeactivationTime = TimeSpan.FromSeconds(sleepDelay < 0f ? LibraryDelay : sleepDelay);
+        sleepSpeedApplied = sleepSpeed;
+        sleepDelayApplied = sleepDelay;
+    }
+
     /// <summary>Ends a kinematic move: it lasts one step.</summary>
     internal void FinishStep()
     {
@@ -397,6 +441,7 @@ public sealed class Rigidbody : Component
         rotateTarget = null;
         kinematicMoveActive = false;
         dampingForStep = dragForDamping = angularDragForDamping = -1f;
+        sleepSpeedApplied = sleepDelayApplied = -1f;
     }
 
     private void AddLinear(Vector3 v, ForceMode mode)

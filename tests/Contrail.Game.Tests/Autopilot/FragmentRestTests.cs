@@ -7,7 +7,7 @@ using Contrail.Platform.Scene;
 
 namespace Contrail.Game.Tests.Autopilot;
 
-/// <summary>A broken target in the real gameplay scene comes down whole and lands where it stood.</summary>
+/// <summary>A broken target in the real gameplay scene comes down whole, lands where it stood and comes to rest.</summary>
 public class FragmentRestTests
 {
     [Fact]
@@ -37,5 +37,49 @@ public class FragmentRestTests
             Assert.True(Vector2.Distance(new Vector2(p.Transform.Position.X, p.Transform.Position.Z), foot) < 150f, piece + " flung away");
             Assert.True(p.Transform.Position.Y < top - 20f, piece + " left up high");
         }
+    }
+
+    // Every level whose target is a structure broken in advance; 6 and 9 are the army base, once as the
+    // target and once as the missile's surroundings.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(9)]
+    public void EveryPieceOfABrokenStructureComesToRestAndSleepsWithinTwelveSeconds(int level)
+    {
+        using var flight = new AutopilotFlight(level, plane: 0, AutopilotGoal.Timeout);
+        flight.Run.Pilot.Enabled = false;
+        flight.Engine.Run(30, AutopilotFlight.FrameSeconds);
+        SceneObject root = LevelManager.instance!.gameLevel[level]!;
+        List<UnfreezeFragment> pieces = root.GetComponentsInChildren<UnfreezeFragment>();
+        Assert.NotEmpty(pieces);
+        var stood = new Dictionary<UnfreezeFragment, Vector3>();
+        foreach (UnfreezeFragment p in pieces) stood[p] = p.GetComponent<Rigidbody>()!.WorldCenterOfMass;
+
+        // Every block knocked at once, the worst a run of hits can do: each brings down what stands on it.
+        foreach (Transform block in pieces.Select(p => p.Transform.Parent!).Distinct().ToList())
+            block.Object.GetComponentInChildren<UnfreezeFragment>()!.Unfreeze();
+
+        // The highest piece falls from under 90 m, in about 4 s (90 = 9.81 t² / 2), and the rubble then has some
+        // seconds to tumble down the slope it lands on: twelve seconds after the break every piece lies asleep.
+        flight.Engine.Run(60 * 12, AutopilotFlight.FrameSeconds);
+        foreach (UnfreezeFragment p in pieces)
+        {
+            Rigidbody body = p.GetComponent<Rigidbody>()!;
+            Vector3 at = body.WorldCenterOfMass;
+            string piece = $"{p.Transform.Parent!.Object.Name}/{p.Name} at {at}, {body.Velocity.Length():F2} m/s";
+            Assert.False(p.IsFrozen, piece + " hangs frozen");
+            Assert.True(body.IsSleeping, piece + " still awake");
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(stood[p].X, stood[p].Z)) < 150f, piece + " flung away");
+        }
+
+        // Asleep means still: a second later nothing has moved.
+        foreach (UnfreezeFragment p in pieces) stood[p] = p.GetComponent<Rigidbody>()!.WorldCenterOfMass;
+        flight.Engine.Run(60, AutopilotFlight.FrameSeconds);
+        Assert.All(pieces, p => Assert.Equal(stood[p], p.GetComponent<Rigidbody>()!.WorldCenterOfMass));
     }
 }
