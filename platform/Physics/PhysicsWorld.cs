@@ -3,6 +3,7 @@ using Contrail.Platform.Mathematics;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -41,6 +42,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         narrowPhaseCache = new NarrowPhaseCache(triggers);
         world.NarrowPhaseFilter = narrowPhaseCache;
         world.BroadPhaseFilter = narrowPhaseCache;
+        world.DynamicTree.Filter = StaticPairsApart;
         contacts = new ContactTracker(this);
         world.PostSubStep += contacts.OnSubStep;
         engine.Scenes.Loaded += BuildShapesOnLoad;
@@ -54,6 +56,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (!disposed) SyncTransforms();
     }
+
+    /// <summary>
+    /// Which overlapping boxes the library keeps as pairs to look at each step: as its own rule (not two shapes of
+    /// one body), and never two static bodies, which cannot touch. Kept, the level's overlapping ground cells and
+    /// sea made 30,000 pairs that every step of a flight's first seconds went through for nothing.
+    /// </summary>
+    private static bool StaticPairsApart(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
 
     /// <summary>The physics world of an engine, made on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.GetService(static e => new PhysicsWorld(e));
