@@ -38,19 +38,11 @@ public class ConstrainedTriangulator : Triangulator
     private List<EdgeConstraint>? unenforced;
 
     private bool constraintsNameTriangles = true;
-    private readonly List<int> visitedSlots = new();
 
-    // Reused for every constraint: the crossed edges of the one being forced in, and the edges its swaps made.
-    private readonly Queue<EdgeConstraint> crossingEdges = new();
-    private readonly List<EdgeConstraint> madeEdges = new();
-
-    // The triangles the flood fill has still to look at.
-    private int[] floodStack = new int[64];
-
-    // The directed outline edges grouped by first vertex: the ends of the edges leaving vertex v are
-    // boundaryEnds[boundaryStarts[v] .. boundaryStarts[v + 1]]. Neighbouring outline vertices have
-    // neighbouring indices, which a hash of packed index pairs spreads badly, and a vertex has only one
-    // or two outline edges, so a short scan is the fastest lookup.
+    // The directed outline edges grouped by first vertex (in arrays of the working set): the ends of the edges
+    // leaving vertex v are boundaryEnds[boundaryStarts[v] .. boundaryStarts[v + 1]]. Neighbouring outline vertices
+    // have neighbouring indices, which a hash of packed index pairs spreads badly, and a vertex has only one or two
+    // outline edges, so a short scan is the fastest lookup.
     private int[] boundaryStarts = Array.Empty<int>();
     private int[] boundaryEnds = Array.Empty<int>();
 
@@ -66,6 +58,14 @@ public class ConstrainedTriangulator : Triangulator
     public override int[] Triangulate()
     {
         if (N <= 2) return Array.Empty<int>();
+        BeginWork();
+        try { return TriangulateInsideOutline(); }
+        finally { EndWork(); }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int[] TriangulateInsideOutline()
+    {
         AddSuperTriangle();
         NormalizeCoordinates();
         if (degenerate) return Array.Empty<int>();
@@ -90,6 +90,8 @@ public class ConstrainedTriangulator : Triangulator
     {
         visited = new bool[triangleCount];
         vertexTriangles = new int[N + 3];
+        // Marks of an earlier triangulation's walks name slots of its own table.
+        Work.VisitedSlots.Clear();
         Span<int> slots = Slots();
         for (int t = 0; t <= lastFilledSlot; t++)
         {
@@ -121,6 +123,7 @@ public class ConstrainedTriangulator : Triangulator
     {
         startingEdge = null;
         // Only the fan around v1 is ever marked, so unmarking those slots clears the marks.
+        List<int> visitedSlots = Work.VisitedSlots;
         foreach (int slot in visitedSlots) visited[slot] = false;
         visitedSlots.Clear();
         Span<int> slots = Slots();
@@ -186,7 +189,7 @@ public class ConstrainedTriangulator : Triangulator
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected Queue<EdgeConstraint> FindIntersectingEdges(EdgeConstraint constraint)
     {
-        Queue<EdgeConstraint> queue = crossingEdges;
+        Queue<EdgeConstraint> queue = Work.CrossingEdges;
         queue.Clear();
         if (!FindStartingEdge(constraint, out EdgeConstraint? edge) || edge is null) return queue;
         queue.Enqueue(edge);
@@ -223,7 +226,7 @@ public class ConstrainedTriangulator : Triangulator
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void RemoveIntersectingEdges(EdgeConstraint constraint, Queue<EdgeConstraint> intersectingEdges)
     {
-        List<EdgeConstraint> newEdges = madeEdges;
+        List<EdgeConstraint> newEdges = Work.MadeEdges;
         newEdges.Clear();
         int stall = 0;
         // A constraint crossing k edges takes a few swaps per edge in practice; the bound keeps rounding (or outline
@@ -312,11 +315,12 @@ public class ConstrainedTriangulator : Triangulator
         IndexBoundaryEdges();
         HashSet<long>? blocked = BlockedEdges();
         Array.Clear(visited);
-        visitedSlots.Clear();
+        TriangulationScratch work = Work;
+        work.VisitedSlots.Clear();
         Span<int> slots = Slots();
 
         // Which triangles the flood reaches does not depend on the order it takes them in: a stack will do.
-        int[] stack = floodStack;
+        int[] stack = work.FloodStack;
         for (int t = 0; t <= lastFilledSlot; t++)
         {
             if (visited[t]) continue;
@@ -339,7 +343,7 @@ public class ConstrainedTriangulator : Triangulator
                 visited[n] = true;
                 int o = 6 * n;
                 a = slots[o]; b = slots[o + 1]; c = slots[o + 2];
-                if (top + 3 > stack.Length) stack = floodStack = Grown(stack);
+                if (top + 3 > stack.Length) stack = work.FloodStack = Grown(stack);
                 if (!IsBoundary(a, b) && !IsBlocked(blocked, a, b)) stack[top++] = slots[o + E12];
                 if (!IsBoundary(b, c) && !IsBlocked(blocked, b, c)) stack[top++] = slots[o + E23];
                 if (!IsBoundary(c, a) && !IsBlocked(blocked, c, a)) stack[top++] = slots[o + E31];
@@ -383,12 +387,14 @@ public class ConstrainedTriangulator : Triangulator
     {
         // Triangle corners are points 0 .. N + 2; an edge naming any other index can never match one.
         int vertexCount = N + 3;
-        boundaryStarts = new int[vertexCount + 1];
+        TriangulationScratch work = Work;
+        boundaryStarts = TriangulationScratch.AtLeast(ref work.BoundaryStarts, vertexCount + 1);
+        Array.Clear(boundaryStarts, 0, vertexCount + 1);
         foreach (EdgeConstraint c in constraints)
             if ((uint)c.v1 < (uint)vertexCount && (uint)c.v2 < (uint)vertexCount) boundaryStarts[c.v1 + 1]++;
         for (int v = 0; v < vertexCount; v++) boundaryStarts[v + 1] += boundaryStarts[v];
 
-        boundaryEnds = new int[boundaryStarts[vertexCount]];
+        boundaryEnds = TriangulationScratch.AtLeast(ref work.BoundaryEnds, boundaryStarts[vertexCount]);
         // Filled from the back of each vertex's run, which leaves boundaryStarts pointing at the runs' starts.
         for (int v = 0; v < vertexCount; v++) boundaryStarts[v] = boundaryStarts[v + 1];
         for (int i = constraints.Count - 1; i >= 0; i--)

@@ -28,15 +28,19 @@ internal static class InsertionOrder
     /// x and y interleaved.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static int[] Compute(float[] xy, int count)
+    public static int[] Compute(float[] xy, int count) => Compute(xy, count, new TriangulationScratch())[..count];
+
+    /// <summary>The same order in the set's own array (its first count entries), with the set's working arrays.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int[] Compute(float[] xy, int count, TriangulationScratch work)
     {
-        var order = new int[count];
+        int[] order = TriangulationScratch.AtLeast(ref work.Order, count);
         int stride = Stride(count);
         for (int k = 0, i = 0; k < count; k++, i = (i + stride) % count) order[k] = i;
 
         // A round holds at most half the points plus one: its cells and its placed points fit side by side.
-        var scratch = new int[count + 2];
-        var cells = new int[count / 2 + 2];
+        int[] scratch = TriangulationScratch.AtLeast(ref work.OrderWork, count + 2);
+        int[] cells = TriangulationScratch.AtLeast(ref work.OrderCells, count / 2 + 2);
         bool forward = true;
         for (int roundEnd = count; roundEnd > FirstRound; )
         {

@@ -45,11 +45,12 @@ public class Triangulator
     /// <summary>The highest slot that has been written; slots above it were never filled.</summary>
     protected int lastFilledSlot = -1;
 
-    // Pairs of slots waiting for the swap test; grown when a point's swaps run deep.
-    private int[] swapStack = new int[64];
+    // The working arrays: the thread's spare set during Triangulate, a set of this instance's own when a step is
+    // called outside it.
+    private TriangulationScratch? work;
 
-    // The coordinates of every point, x and y interleaved, once normalised.
-    private float[] xy = Array.Empty<float>();
+    // Whether work.Xy holds the coordinates of every point, x and y interleaved.
+    private bool coordinatesTaken;
 
     /// <summary>Whether every point was the same point, so no triangle could be made.</summary>
     protected bool degenerate;
@@ -93,6 +94,14 @@ public class Triangulator
     public virtual int[] Triangulate()
     {
         if (N <= 2) return Array.Empty<int>();
+        BeginWork();
+        try { return TriangulatePoints(); }
+        finally { EndWork(); }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int[] TriangulatePoints()
+    {
         AddSuperTriangle();
         NormalizeCoordinates();
         if (degenerate) return Array.Empty<int>();
@@ -101,6 +110,24 @@ public class Triangulator
         DiscardTrianglesWithSuperTriangleVertices();
         return EmitTriangles();
     }
+
+    /// <summary>Takes the thread's spare working arrays for one triangulation.</summary>
+    protected void BeginWork()
+    {
+        work = TriangulationScratch.Take();
+        coordinatesTaken = false;
+    }
+
+    /// <summary>Gives the working arrays back; a later step outside a triangulation uses arrays of its own.</summary>
+    protected void EndWork()
+    {
+        if (work is not null) TriangulationScratch.Give(work);
+        work = null;
+        coordinatesTaken = false;
+    }
+
+    /// <summary>The working arrays in use.</summary>
+    private protected TriangulationScratch Work => work ??= new TriangulationScratch();
 
     /// <summary>The vertices of every slot that was filled and is not skipped, in slot order.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -194,15 +221,16 @@ public class Triangulator
             points[i].bin = BinSort.GetBinNumber(row, column, n);
         }
         if (n * n < 2) return Array.Empty<int>();
-        return InsertionOrder.Compute(Coordinates(), N);
+        return InsertionOrder.Compute(Coordinates(), N, Work);
     }
 
     /// <summary>The coordinates of every point (the super triangle's too), x and y interleaved, for the tight loops.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected float[] Coordinates()
     {
-        if (xy.Length == 2 * points.Length) return xy;
-        xy = new float[2 * points.Length];
+        float[] xy = TriangulationScratch.AtLeast(ref Work.Xy, 2 * points.Length);
+        if (coordinatesTaken) return xy;
+        coordinatesTaken = true;
         for (int i = 0; i < points.Length; i++)
         {
             xy[2 * i] = points[i].coords.X;
@@ -220,6 +248,42 @@ public class Triangulator
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool ComputeTriangulation()
     {
+        // A point on an edge by float rounding may lie outside it (products with the enclosing triangle's far corners
+        // round to zero), and inserted there it turns a triangle over. The swaps usually turn it back; when they have
+        // not, the points go in again with such ties decided in double precision.
+        if (InsertPoints(exactTies: false) && !TableIsSound())
+        {
+            AddSuperTriangle();
+            InsertPoints(exactTies: true);
+        }
+        return true;
+    }
+
+    /// <summary>Whether no triangle of the table repeats a corner or turns the wrong way (in double precision).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool TableIsSound()
+    {
+        Span<int> slots = Slots();
+        float[] c = Coordinates();
+        for (int t = 0; t <= lastFilledSlot; t++)
+        {
+            int a = slots[6 * t], b = slots[6 * t + 1], d = slots[6 * t + 2];
+            if (a == b || b == d || d == a) return false;
+            double ax = c[2 * a], ay = c[2 * a + 1];
+            if (((double)c[2 * b] - ax) * ((double)c[2 * d + 1] - ay) - ((double)c[2 * b + 1] - ay) * ((double)c[2 * d] - ax) > 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The insertion itself. With exactTies, a point that the float tests put on an edge of a triangle but that lies
+    /// outside it in double precision walks on across that edge; without, it goes into that triangle. Returns whether
+    /// such a point was met.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool InsertPoints(bool exactTies)
+    {
+        bool tiesMet = false;
         int t = 0;
         int last = 0;
         lastFilledSlot = 0;
@@ -239,9 +303,15 @@ public class Triangulator
                 int s = 6 * t;
                 int a = 2 * slots[s], b = 2 * slots[s + 1], d = 2 * slots[s + 2];
                 float ax = c[a], ay = c[a + 1], bx = c[b], by = c[b + 1], dx = c[d], dy = c[d + 1];
-                if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) > 0f) t = slots[s + E12];
-                else if ((dx - bx) * (py - by) - (dy - by) * (px - bx) > 0f) t = slots[s + E23];
-                else if ((ax - dx) * (py - dy) - (ay - dy) * (px - dx) > 0f) t = slots[s + E31];
+                float o12 = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
+                if (o12 > 0f) { t = slots[s + E12]; continue; }
+                float o23 = (dx - bx) * (py - by) - (dy - by) * (px - bx);
+                if (o23 > 0f) { t = slots[s + E23]; continue; }
+                float o31 = (ax - dx) * (py - dy) - (ay - dy) * (px - dx);
+                if (o31 > 0f) { t = slots[s + E31]; continue; }
+                int outside = o12 == 0f || o23 == 0f || o31 == 0f ? OutsideEdge(ax, ay, bx, by, dx, dy, px, py) : -1;
+                if (outside >= 0) tiesMet = true;
+                if (outside >= 0 && exactTies) t = slots[s + outside];
                 else
                 {
                     InsertPointIntoTriangle(point, t, last);
@@ -263,7 +333,17 @@ public class Triangulator
             lastFilledSlot = last;
             t = last;
         }
-        return true;
+        return tiesMet;
+    }
+
+    /// <summary>The edge column (E12, E23, E31) of the triangle a, b, d that p lies strictly outside of in double precision, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int OutsideEdge(double ax, double ay, double bx, double by, double dx, double dy, double px, double py)
+    {
+        if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) > 0) return E12;
+        if ((dx - bx) * (py - by) - (dy - by) * (px - bx) > 0) return E23;
+        if ((ax - dx) * (py - dy) - (ay - dy) * (px - dx) > 0) return E31;
+        return -1;
     }
 
     /// <summary>The slot whose triangle holds p, allowing for rounding on its edges; -1 when none does.</summary>
@@ -321,8 +401,9 @@ public class Triangulator
     protected void RestoreDelauneyTriangulation(int p, int t, int t1, int t2)
     {
         Span<int> slots = Slots();
-        float[] c = xy;
-        int[] stack = swapStack;
+        float[] c = Coordinates();
+        TriangulationScratch scratch = Work;
+        int[] stack = scratch.SwapStack;
         int top = 0;
         // Pairs (a triangle holding p, its neighbour opposite p); popped last in, first out.
         stack[top++] = t; stack[top++] = slots[6 * t + E23];
@@ -335,7 +416,7 @@ public class Triangulator
             int ta = stack[--top];
             if (tb == OUT_OF_BOUNDS) continue;
             if (!SwapQuadDiagonalIfNeeded(slots, c, p, ta, tb, out int t3, out int t4)) continue;
-            if (top + 4 > stack.Length) stack = swapStack = Grow(stack);
+            if (top + 4 > stack.Length) stack = scratch.SwapStack = Grow(stack);
             stack[top++] = ta; stack[top++] = t3;
             stack[top++] = tb; stack[top++] = t4;
         }

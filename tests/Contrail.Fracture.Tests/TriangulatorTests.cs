@@ -199,6 +199,94 @@ public class TriangulatorTests
             if (apex.TryGetValue((b, a), out int d)) Assert.False(InCircle(plane[a], plane[b], plane[c], plane[d]), $"edge {a}-{b} is not Delaunay");
     }
 
+    // Exactly collinear and cocircular points: every point is a corner of the triangulation, which covers the convex
+    // hull without a flat triangle. With b points on the hull's boundary (the collinear ones along its sides
+    // included), n points give 2n − 2 − b triangles.
+    [Theory]
+    [InlineData("line and apex", 1_000, 998)]
+    [InlineData("line and apex below", 1_000, 998)]
+    [InlineData("line of random spacing and apex", 1_000, 998)]
+    [InlineData("line and low apex", 1_000, 998)]
+    [InlineData("line and apex beyond its end", 1_000, 998)]
+    [InlineData("grid", 900, 1_682)]
+    [InlineData("square sides and inside", 1_400, 2_398)]
+    [InlineData("two lines", 400, 398)]
+    public void DegenerateInputsUseEveryPoint(string layout, int count, int expectedTriangles)
+    {
+        Vector2[] points = DegenerateLayout(layout, count);
+        Assert.Equal(count, points.Length);
+        int[] triangles = new Triangulator(Points(points), Normal).Triangulate();
+
+        Assert.Equal(Enumerable.Range(0, count), triangles.Distinct().Order());
+        Assert.Equal(expectedTriangles, triangles.Length / 3);
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            Vector2 a = points[triangles[t]], b = points[triangles[t + 1]], c = points[triangles[t + 2]];
+            double cross = ((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)b.Y - a.Y) * ((double)c.X - a.X);
+            Assert.True(cross != 0, $"triangle {triangles[t]}, {triangles[t + 1]}, {triangles[t + 2]} is flat");
+        }
+        Assert.Equal(HullArea(points), Area(points, triangles), 6);
+    }
+
+    private static Vector2[] DegenerateLayout(string layout, int count)
+    {
+        var random = new Random(2);
+        switch (layout)
+        {
+            case "line and apex":
+                // 999 points on y = 0 and one above their middle.
+                return Enumerable.Range(0, count - 1).Select(i => new Vector2(i / (float)(count - 2), 0f)).Append(new Vector2(0.5f, 1f)).ToArray();
+            case "line of random spacing and apex":
+                // Once made triangles that were turned over: a point on an edge to the enclosing triangle's far corner by float rounding.
+                return Enumerable.Range(0, count - 1).Select(_ => new Vector2((float)random.NextDouble(), 0f)).Append(new Vector2(0.5f, 1f)).ToArray();
+            case "line and low apex":
+                return Enumerable.Range(0, count - 1).Select(i => new Vector2(i / (float)(count - 2), 0f)).Append(new Vector2(0.5f, 0.002f)).ToArray();
+            case "line and apex beyond its end":
+                return Enumerable.Range(0, count - 1).Select(i => new Vector2(i / (float)(count - 2), 0f)).Append(new Vector2(1.5f, 0.05f)).ToArray();
+            case "line and apex below":
+                // The line's points in scrambled order, the apex below them among them.
+                var line = Enumerable.Range(0, count - 1).Select(i => (i * 373) % (count - 1)).Select(i => new Vector2(i * 0.125f, 2f)).ToList();
+                line.Insert(count / 3, new Vector2(30.3f, -0.7f));
+                return line.ToArray();
+            case "grid":
+            {
+                int side = (int)Math.Round(Math.Sqrt(count));
+                return Enumerable.Range(0, side * side).Select(i => new Vector2(i % side * 0.25f, i / side * 0.25f)).ToArray();
+            }
+            case "square sides and inside":
+            {
+                // 100 points on each side of the unit square, corners once, and 1,004 random points inside.
+                var points = new List<Vector2>();
+                for (int i = 0; i < 100; i++)
+                {
+                    float along = i / 100f;
+                    points.Add(new Vector2(along, 0f));
+                    points.Add(new Vector2(1f, along));
+                    points.Add(new Vector2(1f - along, 1f));
+                    points.Add(new Vector2(0f, 1f - along));
+                }
+                while (points.Count < count) points.Add(new Vector2(0.01f + 0.98f * (float)random.NextDouble(), 0.01f + 0.98f * (float)random.NextDouble()));
+                return points.ToArray();
+            }
+            default:
+                // Two parallel lines of 200 points each, one a half step along from the other.
+                return Enumerable.Range(0, count).Select(i => new Vector2((i % (count / 2) + (i < count / 2 ? 0f : 0.5f)) * 0.0625f, i < count / 2 ? 0f : 3f)).ToArray();
+        }
+    }
+
+    // The area of the convex hull, from the monotone chain below.
+    private static double HullArea(Vector2[] points)
+    {
+        List<int> hull = ConvexHull(points);
+        double area = 0;
+        for (int i = 0; i < hull.Count; i++)
+        {
+            Vector2 a = points[hull[i]], b = points[hull[(i + 1) % hull.Count]];
+            area += (double)a.X * b.Y - (double)b.X * a.Y;
+        }
+        return Math.Abs(area) / 2;
+    }
+
     private static Vector2[] Layout(string layout, int count)
     {
         var random = new Random(1);
