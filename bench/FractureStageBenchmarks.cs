@@ -42,19 +42,7 @@ public class FractureStageBenchmarks
         return islands;
     }
 
-    private Queue<FragmentData> Cut()
-    {
-        var queue = new Queue<FragmentData>();
-        queue.Enqueue(new FragmentData(sphere));
-        var random = new Fragmenter.GameRandomSource(engine);
-        while (queue.Count < Pieces)
-        {
-            (FragmentData top, FragmentData bottom) = Fragmenter.Cut(queue.Dequeue(), options, random);
-            queue.Enqueue(top);
-            queue.Enqueue(bottom);
-        }
-        return queue;
-    }
+    private Queue<FragmentData> Cut() => Fragmenter.CutIntoPieces(new FragmentData(sphere), options, new Fragmenter.GameRandomSource(engine));
 
     [GlobalCleanup]
     public void Cleanup() => engine.Dispose();

@@ -56,16 +56,31 @@ public sealed class FragmentData
     /// needs room for the edges its cut points were made on (withEdgeKeys).
     /// </summary>
     internal FragmentData(int parentVertexCount, int vertexCapacity, int cutVertexCapacity, int defaultIndexCapacity, int cutFaceIndexCapacity,
-        bool withEdgeKeys)
+        bool withEdgeKeys, PieceStorage? storage = null)
     {
-        Vertices = new List<MeshVertex>(vertexCapacity);
-        CutVertices = new List<MeshVertex>(cutVertexCapacity);
-        Triangles = new[] { new List<int>(defaultIndexCapacity), new List<int>(cutFaceIndexCapacity) };
-        Constraints = new List<EdgeConstraint>(withEdgeKeys ? cutVertexCapacity / 2 : 0);
-        IndexMap = new int[parentVertexCount];
+        int outlineCapacity = withEdgeKeys ? cutVertexCapacity / 2 : 0;
+        int keyCapacity = withEdgeKeys ? cutVertexCapacity : 0;
+        if (storage is null)
+        {
+            Vertices = new List<MeshVertex>(vertexCapacity);
+            CutVertices = new List<MeshVertex>(cutVertexCapacity);
+            Triangles = new[] { new List<int>(defaultIndexCapacity), new List<int>(cutFaceIndexCapacity) };
+            Constraints = new List<EdgeConstraint>(outlineCapacity);
+            IndexMap = new int[parentVertexCount];
+            cutKeys = new List<CutPointKey>(keyCapacity);
+            cutCopies = new List<int>(cutVertexCapacity);
+        }
+        else
+        {
+            Vertices = storage.Vertices(vertexCapacity);
+            CutVertices = storage.CutVertices(cutVertexCapacity);
+            Triangles = new[] { storage.SideIndices(defaultIndexCapacity), storage.FaceIndices(cutFaceIndexCapacity) };
+            Constraints = storage.Outline(outlineCapacity);
+            IndexMap = storage.Map(parentVertexCount);
+            cutKeys = storage.Keys(keyCapacity);
+            cutCopies = storage.Copies(cutVertexCapacity);
+        }
         Bounds = default;
-        cutKeys = new List<CutPointKey>(withEdgeKeys ? cutVertexCapacity : 0);
-        cutCopies = new List<int>(cutVertexCapacity);
     }
 
     /// <summary>
@@ -172,6 +187,13 @@ public sealed class FragmentData
     {
         cutKeys.Clear();
         cutCopies.Clear();
+    }
+
+    /// <summary>Hands the lists of the cut points' edges and copies to a store of recycled storage.</summary>
+    internal void GiveCutOrigins(Stack<List<CutPointKey>> keys, Stack<List<int>> copies)
+    {
+        keys.Push(cutKeys);
+        copies.Push(cutCopies);
     }
 
     /// <summary>Adds a vertex copied from the parent and remembers where parent vertex sourceIndex went.</summary>

@@ -40,16 +40,7 @@ public static class Fragmenter
     {
         if (!TryCopySource(sourceObject, out FragmentData? first)) return null;
 
-        var queue = new Queue<FragmentData>();
-        queue.Enqueue(first);
-        var source = new GameRandomSource(generator);
-        while (queue.Count < options.fragmentCount)
-        {
-            FragmentData piece = queue.Dequeue();
-            (FragmentData top, FragmentData bottom) = Cut(piece, options, source);
-            queue.Enqueue(top);
-            queue.Enqueue(bottom);
-        }
+        Queue<FragmentData> queue = CutIntoPieces(first, options, new GameRandomSource(generator));
 
         var shapes = new List<FragmentShape>(queue.Count);
         foreach (FragmentData piece in queue)
@@ -156,15 +147,38 @@ public static class Fragmenter
         }
     }
 
+    /// <summary>
+    /// Cuts the piece (the fracture's own copy) breadth first into options.fragmentCount pieces; the storage of
+    /// every piece cut goes to the pieces made after it.
+    /// </summary>
+    internal static Queue<FragmentData> CutIntoPieces(FragmentData first, FractureOptions options, GameRandomSource random)
+    {
+        var queue = new Queue<FragmentData>();
+        queue.Enqueue(first);
+        var storage = new PieceStorage();
+        while (queue.Count < options.fragmentCount)
+        {
+            FragmentData piece = queue.Dequeue();
+            (FragmentData top, FragmentData bottom) = Cut(piece, options, random, storage);
+            storage.Recycle(piece);
+            queue.Enqueue(top);
+            queue.Enqueue(bottom);
+        }
+        return queue;
+    }
+
     /// <summary>One random cut through the centre of the piece's bounds.</summary>
-    internal static (FragmentData top, FragmentData bottom) Cut(FragmentData piece, FractureOptions options, GameRandomSource random)
+    internal static (FragmentData top, FragmentData bottom) Cut(FragmentData piece, FractureOptions options, GameRandomSource random) =>
+        Cut(piece, options, random, null);
+
+    private static (FragmentData top, FragmentData bottom) Cut(FragmentData piece, FractureOptions options, GameRandomSource random, PieceStorage? storage)
     {
         piece.CalculateBounds();
         var normal = new Vector3(
             options.xAxis ? random.Next() : 0f,
             options.yAxis ? random.Next() : 0f,
             options.zAxis ? random.Next() : 0f);
-        MeshSlicer.Slice(piece, normal, piece.Bounds.Center, options.textureScale, options.textureOffset, out FragmentData top, out FragmentData bottom);
+        MeshSlicer.Slice(piece, normal, piece.Bounds.Center, options.textureScale, options.textureOffset, storage, out FragmentData top, out FragmentData bottom);
         return (top, bottom);
     }
 
@@ -206,6 +220,7 @@ public static class Fragmenter
         private readonly Action? onCompletion;
         private readonly GameRandom random;
         private Queue<FragmentData>? queue;
+        private readonly PieceStorage storage = new();
         private (FragmentData top, FragmentData bottom)? kept;
         private bool finished;
 
@@ -238,7 +253,9 @@ public static class Fragmenter
             }
             if (queue.Count < options.fragmentCount)
             {
-                kept = Cut(queue.Dequeue(), options, new GameRandomSource(random));
+                FragmentData piece = queue.Dequeue();
+                kept = Cut(piece, options, new GameRandomSource(random), storage);
+                storage.Recycle(piece);
                 return true; // wait one frame
             }
 

@@ -20,7 +20,13 @@ public static class MeshSlicer
     // compilation would otherwise leave this code unoptimised for most of them.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Slice(FragmentData meshData, Vector3 sliceNormal, Vector3 sliceOrigin, Vector2 textureScale, Vector2 textureOffset,
-        out FragmentData topSlice, out FragmentData bottomSlice)
+        out FragmentData topSlice, out FragmentData bottomSlice) =>
+        Slice(meshData, sliceNormal, sliceOrigin, textureScale, textureOffset, null, out topSlice, out bottomSlice);
+
+    /// <summary>The same slice, with the two pieces made from recycled storage where there is some.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Slice(FragmentData meshData, Vector3 sliceNormal, Vector3 sliceOrigin, Vector2 textureScale, Vector2 textureOffset,
+        PieceStorage? storage, out FragmentData topSlice, out FragmentData bottomSlice)
     {
         ArgumentNullException.ThrowIfNull(meshData);
         ValidateIndices(meshData, nameof(meshData));
@@ -54,8 +60,8 @@ public static class MeshSlicer
         // Every cut point is made by the two triangles beside its edge, so a face of one simple outline has about
         // half as many points, and two fewer triangles; FillCutFaces makes room for any more it turns out to need.
         int faceIndices = 3 * Math.Max(0, newPoints / 2 - 2);
-        topSlice = new FragmentData(vertexCount, aboveCount + newPoints, newPoints, top0, top1 + faceIndices, withEdgeKeys: true);
-        bottomSlice = new FragmentData(vertexCount, vertexCount - aboveCount + newPoints, newPoints, bottom0, bottom1 + faceIndices, withEdgeKeys: false);
+        topSlice = new FragmentData(vertexCount, aboveCount + newPoints, newPoints, top0, top1 + faceIndices, withEdgeKeys: true, storage);
+        bottomSlice = new FragmentData(vertexCount, vertexCount - aboveCount + newPoints, newPoints, bottom0, bottom1 + faceIndices, withEdgeKeys: false, storage);
 
         for (int i = 0; i < vertices.Length; i++)
             (side[i] ? topSlice : bottomSlice).AddMappedVertex(vertices[i], i);
