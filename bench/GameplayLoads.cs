@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Contrail.Fracture;
 using Contrail.Game.Scenes;
 using Contrail.Platform.Runtime;
 using FractureComponent = Contrail.Fracture.Fracture;
@@ -9,7 +10,8 @@ namespace Contrail.Bench;
 /// <summary>
 /// Times the gameplay scene with all ten levels and their pre-fractured targets: its load for each chosen level,
 /// from the request to the end of its first frame, after one warm-up load; and, for the levels whose target breaks
-/// only when hit (the drones, the missile), the frame in which that target breaks, beside a frame without it.
+/// only when hit (the drones, the missile), the frame in which that target breaks, beside a frame without it; and
+/// level 1's load with its pre-fractured fragments cut afresh beside the same load with them kept from the last.
 /// Run: dotnet run -c Release --project bench -- gameplay-loads [ROUNDS].
 /// </summary>
 public static class GameplayLoads
@@ -32,6 +34,22 @@ public static class GameplayLoads
         }
         all.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load median over all levels: {all[all.Count / 2]:F1} ms"));
+        PrefractureCache cache = PrefractureCache.Shared;
+        Console.WriteLine($"pre-fracture cache: {cache.Count} fractures kept; {cache.Hits} look-ups found theirs, {cache.Misses} cut afresh");
+
+        // The same load with the pre-fractured fragments cut afresh and kept, in turn, so both meet the same machine.
+        var fresh = new double[rounds * 2];
+        var kept = new double[rounds * 2];
+        for (int r = 0; r < fresh.Length; r++)
+        {
+            cache.Clear();
+            fresh[r] = Load(engine, 1);
+            kept[r] = Load(engine, 1);
+        }
+        Array.Sort(fresh);
+        Array.Sort(kept);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level 1, {fresh.Length} loads each in turn: fragments cut afresh, median {fresh[fresh.Length / 2]:F1} ms (min {fresh[0]:F1}); kept from the last load, median {kept[kept.Length / 2]:F1} ms (min {kept[0]:F1})"));
 
         foreach ((int level, string target) in new[] { (7, "drone_0"), (8, "drone_1"), (9, "Missile") })
         {
