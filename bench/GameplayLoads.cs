@@ -8,8 +8,9 @@ using FractureComponent = Contrail.Fracture.Fracture;
 namespace Contrail.Bench;
 
 /// <summary>
-/// Times the gameplay scene with all ten levels and their pre-fractured targets: its load for each chosen level,
-/// from the request to the end of its first frame, after one warm-up load; and, for the levels whose target breaks
+/// Times the gameplay scene with all ten levels and their pre-fractured targets: the first ten loads of the process
+/// on their own, then its load for each chosen level, from the request to the end of its first frame, after a
+/// further warm-up load of every level; and, for the levels whose target breaks
 /// only when hit (the drones, the missile), the frame in which that target breaks, beside a frame without it; and
 /// level 1's load with its pre-fractured fragments cut afresh beside the same load with them kept from the last.
 /// Run: dotnet run -c Release --project bench -- gameplay-loads [ROUNDS].
@@ -22,7 +23,14 @@ public static class GameplayLoads
         using var engine = new Engine(new EngineOptions { Seed = 3 });
         engine.Store.SetInt("IsTutorial", 1);
         GameScenes.Register(engine);
-        Load(engine, 0);
+        // The first loads of a process run while the JIT is still compiling the builders' optimised code: they are
+        // reported on their own, then every level is loaded once more before the timed loads, so no level's
+        // figure depends on its place in the order.
+        var warming = new double[10];
+        for (int level = 0; level < warming.Length; level++) warming[level] = Load(engine, level);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"first loads of the process (levels 0 to 9 in turn): {string.Join(", ", Array.ConvertAll(warming, t => t.ToString("F1", CultureInfo.InvariantCulture)))} ms"));
+        for (int level = 0; level < 10; level++) Load(engine, level);
         var all = new List<double>();
         var times = new double[rounds];
         for (int level = 0; level < 10; level++)
