@@ -189,6 +189,18 @@ public sealed class DeviceControls : Behaviour, IWidgetDriver
             RectTransform? rect = resume.IsAlive() ? resume.GetComponent<RectTransform>() : null;
             Click(events, rect);
         }
+        else if (PauseButtonResting) UIManager.instance!.OnPressPause();
         else Click(events, pause);
+    }
+
+    // A tutorial message rests the on-screen button so a stray touch cannot hide the message; the pause key
+    // is a deliberate request, and a keyboard player has no other way to stop or leave the level.
+    private bool PauseButtonResting
+    {
+        get
+        {
+            Button? button = pause is not null && pause ? pause.GetComponent<Button>() : null;
+            return button.IsAlive() && button.Object.ActiveInHierarchy && !button.Interactable && UIManager.instance.IsAlive();
+        }
     }
 }

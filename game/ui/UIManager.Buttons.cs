@@ -16,6 +16,7 @@ public sealed partial class UIManager
 
     public void OnPressPause()
     {
+        if (!PausePanelOpen) timeScaleBeforePause = Time.TimeScale;
         Time.TimeScale = 0f;
         pausePanel?.SetActive(true);
         AirplaneControl? control = PlaneControl();
@@ -25,12 +26,18 @@ public sealed partial class UIManager
 
     public void OnPressResume()
     {
-        Time.TimeScale = 1f;
+        // A tutorial message open under the pause panel keeps its freeze; otherwise the game runs again.
+        Time.TimeScale = timeScaleBeforePause > 0f && timeScaleBeforePause < 1f ? timeScaleBeforePause : 1f;
+        timeScaleBeforePause = 1f;
         AirplaneControl? control = PlaneControl();
         if (control.IsAlive()) control.myAudio?.Play();
         pausePanel?.SetActive(false);
         Click();
     }
+
+    private float timeScaleBeforePause = 1f;
+
+    private bool PausePanelOpen => pausePanel.IsAlive() && pausePanel.ActiveSelf;
 
     /// <summary>Restarts the level from the beginning.</summary>
     public void OnPressRetry()

@@ -26,8 +26,8 @@ internal sealed class GameplayDriver : IDisposable
     /// <summary>Gamepad buttons held; a gamepad counts as connected once any is given.</summary>
     public readonly HashSet<GamepadButton> Pad = new();
 
-    /// <summary>Loads the gameplay scene; the device is offline unless asked, and adverts come from a local provider with the given settings.</summary>
-    public GameplayDriver(int level, int plane, int tutorial = 1, bool online = false, LocalAdSettings? ads = null, Action<Engine>? prepare = null)
+    /// <summary>Loads the gameplay scene, or the given scene; the device is offline unless asked, and adverts come from a local provider with the given settings.</summary>
+    public GameplayDriver(int level, int plane, int tutorial = 1, bool online = false, LocalAdSettings? ads = null, Action<Engine>? prepare = null, int scene = GameScenes.FirstScene)
     {
         JoyStick.inputVector = Vector2.Zero;
         Engine = new Engine(new EngineOptions { Seed = 7 });
@@ -38,7 +38,7 @@ internal sealed class GameplayDriver : IDisposable
         AdServices.EnsureLocal(Engine, ads);
         prepare?.Invoke(Engine);
         GameScenes.Register(Engine);
-        Engine.Scenes.Load(GameScenes.FirstScene);
+        Engine.Scenes.Load(scene);
     }
 
     public InputState Input => InputState.Of(Engine);

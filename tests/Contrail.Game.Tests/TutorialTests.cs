@@ -155,3 +155,44 @@ public class TutorialTests
         Assert.False(t.Frozen);
     }
 }
+
+/// <summary>The tutorial in its own mission scene, played with the keys.</summary>
+public class TutorialSceneTests
+{
+    [Theory]
+    [InlineData(Platform.Input.Key.Escape)]
+    [InlineData(Platform.Input.Key.P)]
+    public void ThePauseKeyPausesDuringAMessageAndResumingKeepsTheMessageFrozen(Platform.Input.Key key)
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0, tutorial: 1, scene: Scenes.SceneIndex.FirstMission);
+        driver.StartFlying();
+        TutorialScript tutorial = driver.Engine.FindComponent<TutorialScript>()!;
+        Assert.True(driver.StepUntil(() => driver.Engine.Time.TimeScale < 0.01f, 60 * 10), "the first message never opened");
+        Assert.Equal("Use the slider to increase/decrease speed", tutorial.tutorialMessage!.Content);
+        Assert.False(tutorial.pauseButton!.Interactable, "the on-screen pause button rests while the message is open");
+
+        void Tap()
+        {
+            driver.Keys.Add(key);
+            driver.Step(1);
+            driver.Keys.Remove(key);
+            driver.Step(1);
+        }
+
+        Tap();
+        Assert.True(driver.UI.pausePanel!.ActiveInHierarchy, "the key pauses during the message");
+        Assert.Equal(0f, driver.Engine.Time.TimeScale);
+        driver.Step(30);
+
+        Tap();
+        Assert.False(driver.UI.pausePanel.ActiveInHierarchy);
+        Assert.Equal(1e-7f, driver.Engine.Time.TimeScale);
+
+        // The message still waits for its control: the throttle key ends it and the game runs again.
+        driver.Keys.Add(Platform.Input.Key.E);
+        driver.Step(20);
+        driver.Keys.Remove(Platform.Input.Key.E);
+        driver.Step(1);
+        Assert.Equal(1f, driver.Engine.Time.TimeScale);
+    }
+}
