@@ -221,7 +221,7 @@ internal static class FlightControlsLayout
         Text value = number.Object.AddComponent<Text>(t => { t.Content = "0"; t.FontSize = 60f; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
         RectTransform unit = Widgets.Rect(engine, "SpeedUnit", dial.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(160f, 40f));
         unit.Object.AddComponent<Text>(t => { t.Content = "KM/H"; t.FontSize = 26f; t.Color = new Color(1f, 1f, 1f, 0.75f); t.Alignment = TextAlignment.MiddleCenter; t.Bold = true; t.RaycastTarget = false; });
-        dial.Object.AddComponent<SpeedReadout>(r => r.valueText = value);
+        dial.Object.AddComponent<SpeedReadout>(r => { r.valueText = value; r.dial = fill; });
         return fill;
     }
 

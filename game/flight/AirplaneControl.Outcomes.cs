@@ -21,6 +21,9 @@ public sealed partial class AirplaneControl
 
     /// <summary>The plane has gone into the water.</summary>
     public bool IsSinking => isSinking;
+
+    /// <summary>The plane has exploded or gone into the water: what is left no longer flies.</summary>
+    public bool IsWrecked => isBlasting || isSinking;
     private List<string> reportedMissing = new();
 
     /// <summary>Touches down when fast enough with the gear open; otherwise, unless already rolling with the gear open, explodes.</summary>

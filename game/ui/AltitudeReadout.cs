@@ -7,7 +7,8 @@ namespace Contrail.Game.UI;
 
 /// <summary>
 /// Writes the flying plane's height above the sea on the altimeter in whole metres, and turns the dial red
-/// with a "LOW" line while the plane flies below the low-altitude mark (or is under the water).
+/// with a "LOW" line while the plane flies below the low-altitude mark (or is under the water). After a crash
+/// it reads the wreck.
 /// </summary>
 public sealed class AltitudeReadout : Behaviour
 {
@@ -28,22 +29,26 @@ public sealed class AltitudeReadout : Behaviour
 
     private int shown = int.MinValue;
     private bool warned;
+    private Transform? tracked;
 
     /// <summary>The height shown, in metres above the sea.</summary>
     public int Shown => shown;
 
     protected override void OnLateUpdate()
     {
+        // A sinking plane loses its controller at once but its body goes on down: the dial follows the body.
         AirplaneControl? plane = AirplaneControl.instance;
-        if (plane == null) return;
-        float height = plane!.Transform.Position.Y - seaLevel;
+        if (plane.IsAlive()) tracked = plane.Transform;
+        else plane = null;
+        if (!tracked.IsAlive()) return;
+        float height = tracked.Position.Y - seaLevel;
         int value = Math.Clamp((int)MathF.Round(height), Lowest, Highest);
         if (value != shown && valueText != null)
         {
             shown = value;
             valueText!.Content = Numbers[value - Lowest];
         }
-        bool low = height < 0f || (plane.flying && height < lowAltitude);
+        bool low = height < 0f || (plane is not null && plane.flying && !plane.IsWrecked && height < lowAltitude);
         if (low == warned) return;
         warned = low;
         if (dial.IsAlive()) dial.Color = low ? lowColor : normalColor;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Game.Flight;
 using Contrail.Game.UI;
 using Contrail.Platform.Device;
 using Contrail.Platform.MiniMap;
@@ -83,6 +84,36 @@ public class HudLayoutTests
         AltitudeReadout readout = driver.Engine.Find("Altimeter")!.GetComponent<AltitudeReadout>()!;
         Assert.Equal(shown, readout.valueText!.Content);
         Assert.Equal(warns, readout.lowCue!.ActiveSelf);
+    }
+
+    // After the crash the dials read the wreck: it has stopped, and its height is where it lies or sinks.
+    [Theory]
+    [InlineData(false, 120f, "120", false)]
+    [InlineData(true, 60f, "-", true)]
+    public void After_a_crash_the_dials_read_the_wreck(bool intoTheSea, float height, string shownHeight, bool warns)
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0);
+        driver.StartFlying();
+        AirplaneControl plane = driver.Plane;
+        RectTransform slider = plane.slider!.GetComponent<RectTransform>()!;
+        driver.Press(slider, new Vector2(0f, slider.Rect.YMax));
+        driver.Release();
+        Assert.True(driver.StepUntil(() => plane.normalizedSpeed >= 0.5f, 50 * 10), "the plane never gathered speed");
+        Text speed = driver.UI.gameplayPanel!.Transform.Find("Speedometer/SpeedValue")!.Object.GetComponent<Text>()!;
+        Image speedArc = driver.UI.gameplayPanel.Transform.Find("Speedometer/SpeedFill")!.Object.GetComponent<Image>()!;
+        AltitudeReadout altitude = driver.Engine.Find("Altimeter")!.GetComponent<AltitudeReadout>()!;
+        Assert.NotEqual("0", speed.Content);
+
+        plane.Transform.Position = plane.Transform.Position with { Y = height };
+        if (intoTheSea) plane.Sink(); else plane.Blast();
+        // A second: a sinking body goes down a hundred metres in it.
+        driver.Step(50);
+
+        Assert.Equal("0", speed.Content);
+        Assert.Equal(0f, speedArc.FillAmount);
+        if (shownHeight == "-") Assert.True(altitude.Shown < 0, $"the sinking plane reads {altitude.Shown} m");
+        else Assert.Equal(shownHeight, altitude.valueText!.Content);
+        Assert.Equal(warns, altitude.lowCue!.ActiveSelf);
     }
 
     [Fact]
