@@ -141,8 +141,20 @@ public sealed partial class AirplaneControl : Behaviour
         else OpenLandingGear();
     }
 
-    public void OpenLandingGear() => landingGearAnim?.SetBool("Open", true);
-    public void CloseLandingGear() => landingGearAnim?.SetBool("Open", false);
+    public void OpenLandingGear() => SetGear(true);
+    public void CloseLandingGear() => SetGear(false);
+
+    // Folded wheels carry nothing: their colliders leave the physics world with them, so a plane with the
+    // gear up meets the ground with its body.
+    private void SetGear(bool open)
+    {
+        landingGearAnim?.SetBool("Open", open);
+        wheelColliders ??= GetComponentsInChildren<WheelCollider>(includeInactive: true).ToArray();
+        for (int i = 0; i < wheelColliders.Length; i++)
+            if (wheelColliders[i].IsAlive()) wheelColliders[i].Enabled = open;
+    }
+
+    private WheelCollider[]? wheelColliders;
 
     /// <summary>Plays the engine loop, when sound effects are on.</summary>
     public void ResumeSound()

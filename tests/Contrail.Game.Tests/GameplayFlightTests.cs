@@ -14,6 +14,31 @@ namespace Contrail.Game.Tests;
 public class GameplayFlightTests
 {
     [Fact]
+    public void WithTheGearUpTheWheelsCarryNothingAndTheBodyMeetsTheGround()
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0);
+        driver.StartFlying();
+        AirplaneControl plane = driver.Plane;
+        List<WheelCollider> wheels = plane.GetComponentsInChildren<WheelCollider>(includeInactive: true);
+        Assert.NotEmpty(wheels);
+        driver.Step(25);
+        Assert.Contains(wheels, w => w.IsGrounded);
+        float standing = plane.Transform.Position.Y;
+
+        plane.CloseLandingGear();
+        driver.Step(50);
+        Assert.All(wheels, w => Assert.False(w.Enabled));
+        // Without its wheels the plane has settled onto the runway by about its ground clearance (1.05 m), or it
+        // has met the ground with its body and exploded.
+        Assert.True(plane.isBlasting || plane.Transform.Position.Y < standing - 0.5f, $"the plane stands at {plane.Transform.Position.Y} m, {standing} m on its wheels");
+
+        if (plane.isBlasting) return;
+        plane.OpenLandingGear();
+        driver.Step(1);
+        Assert.All(wheels, w => Assert.True(w.Enabled));
+    }
+
+    [Fact]
     public void ChosenLevelAndPlaneTakeOffClimbTurnAndSink()
     {
         using var driver = new GameplayDriver(level: 0, plane: 3);
