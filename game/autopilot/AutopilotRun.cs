@@ -49,6 +49,8 @@ public sealed class AutopilotRun : IFrameSystem, IDisposable
         startFrame = engine.Time.FrameCount;
         coinsBefore = Data.Coins;
         control = engine.FindComponent<GameplayControl>();
+        // One pilot at a time: a scene's own (the demo's) gives way to the run's.
+        foreach (Autopilot other in engine.FindComponents<Autopilot>(includeInactive: true)) engine.Destroy(other);
         Pilot = new SceneObject(engine, "Autopilot").AddComponent<Autopilot>(a => a.goal = goal);
         AirplaneControl.blastEvent += OnBlast;
         AirplaneControl.gameOverEvent += OnGameOver;

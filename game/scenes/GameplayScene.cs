@@ -1,5 +1,7 @@
 using System.Numerics;
 using Contrail.Game.Ads;
+using Contrail.Game.Autopilot;
+using Pilot = Contrail.Game.Autopilot.Autopilot;
 using Contrail.Game.Content;
 using Contrail.Game.Core;
 using Contrail.Game.Flight;
@@ -107,7 +109,8 @@ public static class GameplayScene
         controls.Canvas.SetActive(false);
         game.mainCanvas = controls.Canvas;
         uiObject.AddComponent<DeviceControls>(d => d.Wire(controls.Throttle, controls.Stick, controls.Left, controls.Right, controls.Land, controls.Gear, controls.Pause));
-        if (demo) uiObject.AddComponent<DemoPilot>(p => p.Wire(controls.Throttle, controls.Stick, controls.TaskOk, controls.Gear));
+        // The demo is flown by the automatic pilot, with the player's controls, circling until the level ends.
+        if (demo) new SceneObject(engine, "DemoPilot").AddComponent<Pilot>(a => a.goal = AutopilotGoal.Timeout);
 
         var planeParent = new SceneObject(engine, "Planes");
         var cutscene = new SceneObject(engine, "TakeOffCutscene");
