@@ -61,22 +61,22 @@ internal static class MissionCourses
         (Archipelago.Reef, null, BoatSouth, 3, 60f, 0f),                     // 12 rings, rescue, 100 s
         (Archipelago.East, Archipelago.Field, null, 3, 160f, 0f),            // 13 checkpoints, 100 s
         (Archipelago.North, null, BoatWest, 4, 60f, 0f),                     // 14 checkpoints, rescue, 100 s
-        (Main, Archipelago.Reef, null, 4, 0f, 0f),                         // 15 checkpoints, 90 s
+        (Main, Archipelago.Reef, null, 3, 0f, 0f),                           // 15 checkpoints, 90 s
         (Archipelago.East, null, BoatSouth, 4, 80f, 20f),                    // 16 checkpoints, rescue, 90 s
-        (Main, Archipelago.Reef, null, 4, 0f, 0f),                        // 17 checkpoints, 90 s
+        (Archipelago.East, Archipelago.Field, null, 2, 0f, 0f),              // 17 checkpoints, 90 s, from the east isle to the field
         (Main, null, BoatSouthWest, 4, 60f, 25f),                            // 18 checkpoints, rescue, 90 s
         (Archipelago.Reef, null, BoatSouth, 4, 80f, 25f),                    // 19 checkpoints, boat, 90 s
-        (Main, Archipelago.Reef, null, 5, 0f, 0f),                         // 20 checkpoints, 90 s
+        (Main, Archipelago.Reef, null, 4, 0f, 0f),                           // 20 checkpoints, 90 s
         (Archipelago.East, null, BoatSouth, 4, 60f, 25f),                    // 21 checkpoints, rescue, 75 s
         (Main, Archipelago.Reef, null, 0, 0f, 0f),                           // 22 passengers, 75 s
         (Archipelago.Reef, null, BoatSouth, 4, 40f, 0f),                     // 23 rings, rescue, 75 s
-        (Main, Archipelago.Reef, null, 5, 0f, 0f),                         // 24 checkpoints, 75 s
+        (Main, Archipelago.Reef, null, 5, 0f, 0f),                           // 24 checkpoints, 75 s
         (Archipelago.East, null, BoatSouth, 4, 40f, 35f),                    // 25 checkpoints, rescue, 75 s
-        (Main, Archipelago.Reef, null, 6, 0f, 0f),                         // 26 checkpoints, 75 s
-        (Archipelago.Reef, null, BoatSouth, 4, 30f, 35f),                    // 27 checkpoints, rescue, 60 s
-        (Main, Archipelago.Reef, null, 6, 0f, 0f),                         // 28 checkpoints, 75 s
-        (Archipelago.Reef, null, BoatSouth, 4, 30f, 35f),                    // 29 checkpoints, rescue, 60 s
-        (Archipelago.Reef, null, BoatSouth, 4, -30f, 35f),                   // 30 checkpoints, rescue, 55 s
+        (Main, Archipelago.Reef, null, 6, 0f, 0f),                           // 26 checkpoints, 75 s
+        (Archipelago.North, null, BoatNorthWest, 4, 0f, 35f),                // 27 checkpoints, rescue, 60 s, from the north isle
+        (Main, Archipelago.Reef, null, 7, 0f, 0f),                           // 28 checkpoints, 75 s
+        (Archipelago.Reef, null, BoatSouth, 4, -90f, 30f),                   // 29 checkpoints, rescue, 60 s, bowed the other way
+        (Archipelago.Reef, null, BoatSouth, 4, 0f, 45f),                     // 30 checkpoints, rescue, 55 s, straight, rising and falling hardest
     };
 
     /// <summary>The course of mission 0 to 29.</summary>
