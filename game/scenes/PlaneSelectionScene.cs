@@ -76,7 +76,7 @@ public static class PlaneSelectionScene
             Widgets.Label(engine, nameRect.Transform, design.Name.ToUpperInvariant(), 56f, Widgets.Accent);
             RectTransform stats = Widgets.Rect(engine, "Stats", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(440f, 180f));
             Widgets.Label(engine, stats.Transform,
-                $"Top speed  {design.MaxSpeed:0}\nTurning  {design.MaxTurnAngle:0}°\nMass  {design.Mass / 1000f:0.0} t\nGear  {(design.RetractableGear ? "retractable" : "fixed")}",
+                $"Top speed  {design.MaxSpeed * SpeedReadout.ToKilometresPerHour:0} km/h\nTurning  {design.MaxTurnAngle:0}°\nMass  {design.Mass / 1000f:0.0} t\nGear  {(design.RetractableGear ? "retractable" : "fixed")}",
                 38f, Color.White, TextAlignment.MiddleLeft, bold: false);
             selection.planeData[i] = card.Object;
 
