@@ -5,6 +5,7 @@ using Contrail.Platform.Scene;
 
 namespace Contrail.Platform.Tests.Physics;
 
+[Collection(nameof(SerialPhysics))]
 public class NarrowPhaseCacheTests
 {
     /// <summary>

@@ -8,6 +8,7 @@ using Jitter2.LinearMath;
 
 namespace Contrail.Platform.Tests.Physics;
 
+[Collection(nameof(SerialPhysics))]
 public class RobustnessTests
 {
     [Theory]
