@@ -10,7 +10,8 @@ namespace Contrail.Game.Content;
 /// throw, so a plane driving light pieces into each other cannot fling them across the island. A piece lying on
 /// the ground or on other pieces is braked as rubble brakes, so a heap on a hillside stops sliding and rolling
 /// instead of creeping down it; a piece in the air falls freely. The pieces sleep together once all of them
-/// have rested a moment, or, a few seconds on, once none of them is in the air any more.
+/// have rested a moment, or, a few seconds on, once every one lies slow; a piece still sliding then is braked
+/// harder until it is slow too, so none stops dead, and from a later time on none keeps its heap awake.
 /// </summary>
 internal sealed class DebrisSettling : Behaviour
 {
@@ -36,10 +37,21 @@ internal sealed class DebrisSettling : Behaviour
     public const float RestSpeed = 0.5f, RestSeconds = 0.5f;
     /// <summary>
     /// Seconds after the break from which the pieces are put to sleep as soon as every one still awake lies on
-    /// something slower than <see cref="CrawlSpeed"/> metres per second: rubble wedged between others and the
-    /// hillside, pushed out of it for ever, or a heap kept awake by one piece still sliding down the slope.
+    /// something slower than <see cref="SlowSpeed"/> metres and radians per second: rubble wedged between others
+    /// and the hillside, pushed out of it for ever, or a heap kept awake by one piece still sliding down the slope.
     /// </summary>
-    public const float SettleSeconds = 5f, CrawlSpeed = 4f;
+    public const float SettleSeconds = 5f, SlowSpeed = 0.3f;
+    /// <summary>
+    /// Share of its motion and spin a lying piece keeps each step once <see cref="SettleSeconds"/> are past, reached
+    /// over <see cref="GrindSeconds"/>: a piece still sliding grinds to a halt within a second rather than keep its
+    /// heap awake, and is slow when the heap sleeps instead of stopping dead.
+    /// </summary>
+    public const float LateMotionKept = 0.7f, GrindSeconds = 2f;
+    /// <summary>
+    /// Seconds after the break from which the heap sleeps once every piece lies on something slower than
+    /// <see cref="CrawlSpeed"/>, however it still moves: the bound on how long one piece can keep its heap awake.
+    /// </summary>
+    public const float LastSeconds = 10f, CrawlSpeed = 1f;
     /// <summary>Metres below the ground under it from which a piece's middle counts as buried in the hillside.</summary>
     public const float BuriedDepth = 0.25f;
 
@@ -76,10 +88,13 @@ internal sealed class DebrisSettling : Behaviour
         if (since < 0f) return;
         float dt = Time.FixedDeltaTime;
         since += dt;
-        bool hold = since <= HoldSeconds, late = since >= SettleSeconds;
+        bool hold = since <= HoldSeconds, late = since >= SettleSeconds, last = since >= LastSeconds;
+        // From the settling time on, lying pieces are braked harder and harder, up to the late share.
+        float grind = late ? MathF.Min(1f, (since - SettleSeconds) / GrindSeconds) : 0f;
+        float motionKept = MotionKept + (LateMotionKept - MotionKept) * grind, spinKept = SpinKept + (LateMotionKept - SpinKept) * grind;
         Vector3 pull = PhysicsWorld.Of(Engine).Gravity * dt;
         float touch = pull.Length() * SupportShare;
-        bool allRested = true, allLying = true, anyAwake = false;
+        bool allRested = true, allSlow = true, allLying = true, anyAwake = false;
         for (int i = 0; i < pieces.Count; i++)
         {
             Rigidbody body = pieces[i];
@@ -96,21 +111,22 @@ internal sealed class DebrisSettling : Behaviour
             if (hold && spin > MaxSpin) { w *= MaxSpin / spin; spin = MaxSpin; }
             if (lying && speed < BrakeBelowSpeed)
             {
-                v *= MotionKept;
-                w *= SpinKept;
+                v *= motionKept;
+                w *= spinKept;
             }
             body.Velocity = v;
             body.AngularVelocity = w;
             leftMoving[i] = v;
             restedFor[i] = lying && speed < RestSpeed && spin < RestSpeed ? restedFor[i] + dt : 0f;
             allRested &= restedFor[i] >= RestSeconds;
+            allSlow &= lying && v.LengthSquared() < SlowSpeed * SlowSpeed && w.LengthSquared() < SlowSpeed * SlowSpeed;
             allLying &= lying && speed < CrawlSpeed;
         }
         // All asleep: something may still wake them (the plane, a piece of another heap), so they stay watched.
         if (!anyAwake) return;
         // Only all at once, and only when none is in the air: a piece put to sleep alone is woken by the next
         // that touches it, and a piece touching a sleeping heap sleeps with it.
-        if (allRested || (late && allLying))
+        if (allRested || (late && allSlow) || (last && allLying))
             foreach (Rigidbody body in pieces)
                 if (body.IsAlive()) body.SleepWithTouching();
     }

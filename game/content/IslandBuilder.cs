@@ -215,5 +215,6 @@ internal static class IslandBuilder
         Vector2.Distance(new Vector2(x, z), VillageCentre) < 110f
         || Vector2.Distance(new Vector2(x, z), new Vector2(LighthouseAt.X, LighthouseAt.Z)) < 30f
         || Vector2.Distance(new Vector2(x, z), new Vector2(HangarAt.X, HangarAt.Z)) < 60f
-        || Vector2.Distance(new Vector2(x, z), new Vector2(TowerAt.X, TowerAt.Z)) < 30f;
+        || Vector2.Distance(new Vector2(x, z), new Vector2(TowerAt.X, TowerAt.Z)) < 30f
+        || BuildingPads.Covers(x, z, 12f);
 }

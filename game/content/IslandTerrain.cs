@@ -34,8 +34,14 @@ internal static class IslandTerrain
         (new(820f, -420f), 35f, 140f),
     };
 
-    /// <summary>Ground height at a point; below 0 is under the sea.</summary>
-    public static float Height(float x, float z)
+    /// <summary>Ground height at a point, with the pads under the target structures laid; below 0 is under the sea.</summary>
+    public static float Height(float x, float z) => BuildingPads.Level(x, z, NaturalHeight(x, z));
+
+    /// <summary>Ground height at a point before the pads under the target structures are laid.</summary>
+    public static float NaturalHeight(float x, float z) => Airfields(x, z, Land(x, z));
+
+    // The coast, the hills and the small bumps of the ground.
+    private static float Land(float x, float z)
     {
         float e = MathF.Sqrt(x * x / (HalfLengthX * HalfLengthX) + z * z / (HalfLengthZ * HalfLengthZ));
         float coast = e < 0.8f ? 9f : e < 1f ? Maths.Lerp(9f, -1.5f, (e - 0.8f) / 0.2f) : -1.5f - MathF.Min((e - 1f) * 120f, 30f);
@@ -45,18 +51,31 @@ internal static class IslandTerrain
             float d2 = Vector2.DistanceSquared(new Vector2(x, z), at);
             hillSum += height * MathF.Exp(-d2 / (radius * radius));
         }
-        float land = coast + hillSum * Maths.Clamp01((1.05f - e) * 4f) + Noise(x, z) * 3f * Maths.Clamp01((1f - e) * 5f);
-
-        land = Maths.LerpUnclamped(land, FieldHeight, Flattening(x, z, FieldCentre, FieldHalf));
-        return Maths.LerpUnclamped(land, PadHeight, Flattening(x, z, PadCentre, PadHalf));
+        return coast + hillSum * Maths.Clamp01((1.05f - e) * 4f) + Noise(x, z) * 3f * Maths.Clamp01((1f - e) * 5f);
     }
 
+    // The landing field and the runway's pad, levelled into the land round them.
+    private static float Airfields(float x, float z, float land)
+    {
+        land = Maths.LerpUnclamped(land, FieldHeight, Flattening(x, z, FieldCentre, FieldHalf, PadBlend));
+        return Maths.LerpUnclamped(land, PadHeight, Flattening(x, z, PadCentre, PadHalf, PadBlend));
+    }
+
+    /// <summary>
+    /// 0 on the runway's pad and the landing field, rising to 1 a short way beyond them: how far other levelling
+    /// may change the ground, so both stay flat under their slabs whatever is built near them.
+    /// </summary>
+    public static float OffAirfields(float x, float z) =>
+        (1f - Flattening(x, z, PadCentre, PadHalf, AirfieldKeep)) * (1f - Flattening(x, z, FieldCentre, FieldHalf, AirfieldKeep));
+
+    private const float AirfieldKeep = 30f;
+
     // 1 on a flat rectangle, easing to 0 over the blend width around it.
-    private static float Flattening(float x, float z, Vector2 centre, Vector2 half)
+    private static float Flattening(float x, float z, Vector2 centre, Vector2 half, float blend)
     {
         float dx = MathF.Abs(x - centre.X) - half.X, dz = MathF.Abs(z - centre.Y) - half.Y;
         float outside = MathF.Max(0f, MathF.Max(dx, dz));
-        float w = Maths.Clamp01(1f - outside / PadBlend);
+        float w = Maths.Clamp01(1f - outside / blend);
         return w * w * (3f - 2f * w);
     }
 

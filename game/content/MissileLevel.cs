@@ -31,24 +31,39 @@ internal static class MissileLevel
     /// <summary>The missile's size: a big rocket, tall enough to stand out over the base and be hit above its pad.</summary>
     public const float MissileHalfHeight = 14f, MissileRadius = 2.8f;
 
+    /// <summary>The least height of the missile's plinth over the ground it stands on.</summary>
+    public const float MinPlinth = 2f;
+
+    // The lowest natural ground under the pad's square, before the base's ground was levelled.
+    private static float HillsideUnderPad()
+    {
+        float x = ArmyBase.Site.X + PadOffset.X, z = ArmyBase.Site.Y + PadOffset.Z, low = float.PositiveInfinity;
+        for (float dx = -6f; dx <= 6f; dx += 6f)
+            for (float dz = -6f; dz <= 6f; dz += 6f)
+                low = MathF.Min(low, IslandTerrain.NaturalHeight(x + dx, z + dz));
+        return low - 0.5f;
+    }
+
     public static void Build(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target, EffectMeshes meshes)
     {
         TargetCourse.Chain(engine, levelRoot, look, Route);
         var site = SceneParts.Node(engine, "ArmyBase", levelRoot,
-            new Vector3(ArmyBase.Site.X, TargetCourse.Ground(ArmyBase.Site.X, ArmyBase.Site.Y), ArmyBase.Site.Y));
+            new Vector3(ArmyBase.Site.X, TargetCourse.SiteHeight(ArmyBase.Site.X, ArmyBase.Site.Y), ArmyBase.Site.Y));
         ArmyBase.Buildings(engine, site.Transform, target, asTarget: false);
 
-        // The pad stands on the ground where it is: the base's own ground is the lowest under its middle, and the hill rises east of it.
-        float padGround = TargetCourse.Ground(ArmyBase.Site.X + PadOffset.X, ArmyBase.Site.Y + PadOffset.Z, 6f) - site.Transform.Position.Y;
+        // The pad stands on the base's levelled ground, a raised plinth whose top is as high as the hillside
+        // east of the base, where the missile was set up: it stands out over the hangars beside it.
+        float padGround = TargetCourse.SiteHeight(ArmyBase.Site.X + PadOffset.X, ArmyBase.Site.Y + PadOffset.Z, 6f) - site.Transform.Position.Y;
+        float plinth = MathF.Max(MinPlinth, HillsideUnderPad() - site.Transform.Position.Y - padGround + MinPlinth);
         Vector3 padAt = PadOffset with { Y = padGround };
         var pad = new MeshBuilder(1);
-        pad.Box(Vector3.Zero, new Vector3(12f, 2f, 12f), 0);
-        SceneObject padObject = SceneParts.Model(engine, "MissilePad", site.Transform, pad.Build("MissilePad"), new[] { target.Concrete }, padAt + new Vector3(0f, 1f, 0f));
-        SceneParts.Box(padObject, Vector3.Zero, new Vector3(12f, 2f, 12f));
+        pad.Box(Vector3.Zero, new Vector3(12f, plinth, 12f), 0);
+        SceneObject padObject = SceneParts.Model(engine, "MissilePad", site.Transform, pad.Build("MissilePad"), new[] { target.Concrete }, padAt + new Vector3(0f, plinth / 2f, 0f));
+        SceneParts.Box(padObject, Vector3.Zero, new Vector3(12f, plinth, 12f));
 
         var body = new MeshBuilder(1);
         body.Cylinder(new Vector3(0f, -MissileHalfHeight, 0f), new Vector3(0f, MissileHalfHeight, 0f), MissileRadius, 12, 0, 0.6f);
-        SceneObject missile = SceneParts.Model(engine, "Missile", site.Transform, body.Build("ArmyMissile"), new[] { target.Metal }, padAt + new Vector3(0f, 2f + MissileHalfHeight, 0f));
+        SceneObject missile = SceneParts.Model(engine, "Missile", site.Transform, body.Build("ArmyMissile"), new[] { target.Metal }, padAt + new Vector3(0f, plinth + MissileHalfHeight, 0f));
         missile.Tag = BreakablePart.EnemyTag;
         SceneParts.Box(missile, Vector3.Zero, new Vector3(MissileRadius * 2f, MissileHalfHeight * 2f, MissileRadius * 2f));
         missile.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.Mass = 20f; });

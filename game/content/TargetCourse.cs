@@ -33,15 +33,25 @@ internal static class TargetCourse
 
     /// <summary>
     /// An empty object standing on the ground at (x, z), facing <paramref name="yaw"/>, marked as the target on
-    /// the mini-map: on the lowest ground within <paramref name="halfFootprint"/> of the middle, so the
-    /// structure's foot never floats over a dip nor sinks far into a slope.
+    /// the mini-map: on the levelled pad laid there, or, where there is none, on the lowest ground within
+    /// <paramref name="halfFootprint"/> of the middle, so the structure's foot never floats over a dip.
     /// </summary>
     public static SceneObject Site(Engine engine, Transform levelRoot, string name, float x, float z, float yaw = 0f, float halfFootprint = 25f)
     {
-        SceneObject site = SceneParts.Node(engine, name, levelRoot, new Vector3(x, Ground(x, z, halfFootprint), z), new Vector3(0f, yaw, 0f));
+        SceneObject site = SceneParts.Node(engine, name, levelRoot, new Vector3(x, SiteHeight(x, z, halfFootprint), z), new Vector3(0f, yaw, 0f));
         site.AddComponent<MiniMapMarker>(m => m.Kind = MiniMapMarkerKind.Target);
         return site;
     }
+
+    /// <summary>
+    /// The height a structure at (x, z) stands at: its foundations set <see cref="Foundation"/> metres into its
+    /// pad, or, off the pads, the lowest ground under its footprint.
+    /// </summary>
+    public static float SiteHeight(float x, float z, float halfFootprint = 25f) =>
+        BuildingPads.HeightAt(x, z) is { } pad ? pad - Foundation : Ground(x, z, halfFootprint);
+
+    /// <summary>How deep a structure's foot is set into the ground, so no gap shows under it and a broken foot is pushed loose.</summary>
+    public const float Foundation = 0.5f;
 
     /// <summary>The lowest ground under a square footprint, so a building's foot never floats over a dip.</summary>
     public static float Ground(float x, float z, float half = 25f)

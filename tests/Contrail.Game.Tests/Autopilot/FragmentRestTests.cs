@@ -1,7 +1,9 @@
 using System.Numerics;
 using Contrail.Fracture;
 using Contrail.Game.Autopilot;
+using Contrail.Game.Content;
 using Contrail.Game.Core;
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Scene;
 
@@ -22,7 +24,11 @@ public class FragmentRestTests
         float top = pieces.Max(p => p.GetComponent<Collider>()!.Bounds.Max.Y);
 
         // A knock on one piece of the foot, as the plane's would be: everything standing on it comes down too.
-        pieces.First(p => p.Transform.Parent!.Object.Name == "TowerFootFragments").Unfreeze();
+        // The plane, at some 200 km/h, drives the piece it strikes on into the tower.
+        UnfreezeFragment struck = pieces.First(p => p.Transform.Parent!.Object.Name == "TowerFootFragments");
+        struck.Unfreeze();
+        Rigidbody struckBody = struck.GetComponent<Rigidbody>()!;
+        struckBody.Velocity = Vector3.Normalize(new Vector3(480f, struckBody.WorldCenterOfMass.Y, 160f) - struckBody.WorldCenterOfMass) * 20f;
         flight.Engine.Run(60, AutopilotFlight.FrameSeconds);
         Assert.All(pieces, p => Assert.False(p.IsFrozen, $"{p.Transform.Parent!.Object.Name}/{p.Name} hangs frozen"));
 
@@ -49,6 +55,48 @@ public class FragmentRestTests
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(9)]
+    public void EveryPieceOfAStructureStartsAboveTheDrawnGroundWithTheStructureStandingOnIt(int level)
+    {
+        using var flight = new AutopilotFlight(level, plane: 0, AutopilotGoal.Timeout);
+        flight.Run.Pilot.Enabled = false;
+        flight.Engine.Run(2, AutopilotFlight.FrameSeconds);
+        SceneObject root = LevelManager.instance!.gameLevel[level]!;
+        List<UnfreezeFragment> pieces = root.GetComponentsInChildren<UnfreezeFragment>();
+        Assert.NotEmpty(pieces);
+        var buried = new List<string>();
+        foreach (UnfreezeFragment p in pieces)
+        {
+            Vector3 at = p.GetComponent<Rigidbody>()!.WorldCenterOfMass;
+            float ground = IslandTerrain.DrawnHeight(at.X, at.Z);
+            if (at.Y < ground) buried.Add($"{p.Transform.Parent!.Object.Name}/{p.Name} at {at}, ground {ground:F2}");
+        }
+        Assert.True(buried.Count == 0, $"{buried.Count} of {pieces.Count} pieces start underground: " + string.Join("; ", buried));
+
+        // Each block's foot stands on level ground, set half a metre into it: under every corner of its footprint
+        // the drawn ground lies between the block's lowest point and a metre above it, neither over a gap nor
+        // cut into a slope.
+        foreach (Transform block in pieces.Select(p => p.Transform.Parent!).Distinct())
+        {
+            var blockPieces = pieces.Where(p => ReferenceEquals(p.Transform.Parent, block)).ToList();
+            Bounds box = blockPieces[0].GetComponent<Collider>()!.Bounds;
+            foreach (UnfreezeFragment p in blockPieces) box.Encapsulate(p.GetComponent<Collider>()!.Bounds);
+            if (box.Min.Y > IslandTerrain.DrawnHeight(box.Center.X, box.Center.Z) + 2f) continue; // a block standing on another
+            foreach (var (x, z) in new[] { (box.Min.X, box.Min.Z), (box.Min.X, box.Max.Z), (box.Max.X, box.Min.Z), (box.Max.X, box.Max.Z) })
+            {
+                float ground = IslandTerrain.DrawnHeight(x, z);
+                Assert.True(ground > box.Min.Y + 0.05f && ground < box.Min.Y + 1f, $"{block.Object.Name}: foot at {box.Min.Y:F2}, ground at ({x:F0}, {z:F0}) is {ground:F2}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(9)]
     public void EveryPieceOfABrokenStructureComesToRestAndSleepsWithinTwelveSeconds(int level)
     {
         using var flight = new AutopilotFlight(level, plane: 0, AutopilotGoal.Timeout);
@@ -66,7 +114,26 @@ public class FragmentRestTests
 
         // The highest piece falls from under 90 m, in about 4 s (90 = 9.81 t² / 2), and the rubble then has some
         // seconds to tumble down the slope it lands on: twelve seconds after the break every piece lies asleep.
-        flight.Engine.Run(60 * 12, AutopilotFlight.FrameSeconds);
+        // None is stopped dead: the step before a piece falls asleep it moves at under a metre a second, a
+        // walking pace at most (a piece held fast where it is buried in the ground aside).
+        var speedBefore = new Dictionary<UnfreezeFragment, float>();
+        var stoppedDead = new List<string>();
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            foreach (UnfreezeFragment p in pieces)
+            {
+                Rigidbody body = p.GetComponent<Rigidbody>()!;
+                speedBefore[p] = body.IsSleeping ? -1f : body.Velocity.Length();
+            }
+            flight.Engine.Run(1, AutopilotFlight.FrameSeconds);
+            foreach (UnfreezeFragment p in pieces)
+            {
+                Rigidbody body = p.GetComponent<Rigidbody>()!;
+                if (body.IsSleeping && speedBefore[p] >= 1f && body.Constraints != RigidbodyConstraints.FreezeAll)
+                    stoppedDead.Add($"{p.Transform.Parent!.Object.Name}/{p.Name} at {frame / 60f:F2} s from {speedBefore[p]:F2} m/s");
+            }
+        }
+        Assert.True(stoppedDead.Count == 0, $"{stoppedDead.Count} pieces stopped dead: " + string.Join("; ", stoppedDead.Take(10)));
         foreach (UnfreezeFragment p in pieces)
         {
             Rigidbody body = p.GetComponent<Rigidbody>()!;
