@@ -6,11 +6,15 @@ namespace Contrail.Game.Content;
 /// <summary>
 /// The levelled ground under each target structure, as a builder would lay it: a flat pad at the mean natural
 /// ground under the structure's footprint, blended into the land round it, so no building is sunk into a slope.
+/// The tower of level 1 has none: its narrow foot stands set into the slope, which breaks it loose when hit.
 /// </summary>
 internal static class BuildingPads
 {
-    /// <summary>A pad: the middle and half extents of the footprint it keeps flat, and its height.</summary>
-    public readonly record struct Pad(Vector2 Centre, Vector2 Half, float Height);
+    /// <summary>A pad: the middle and half extents of the footprint it keeps flat, its height, and how deep the structure's foot goes into it.</summary>
+    public readonly record struct Pad(Vector2 Centre, Vector2 Half, float Height, float Foundation);
+
+    /// <summary>How deep a structure's foot is set into its pad, so no gap shows under it and a broken foot is pushed loose.</summary>
+    public const float Foundation = 0.5f;
 
     /// <summary>Width of the ground round a pad over which it eases into the land.</summary>
     public const float Blend = 70f;
@@ -22,7 +26,6 @@ internal static class BuildingPads
     /// <summary>Every pad on the island; a footprint is given from the site's middle and covers its parts, turned as they stand.</summary>
     public static readonly Pad[] All =
     {
-        Make(TowerLevel.TargetAt, Vector2.Zero, new Vector2(10f, 10f)),
         Make(ResidentialLevel.TargetAt, Vector2.Zero, new Vector2(34f, 34f)),
         Make(AbandonedLevel.TargetAt, Vector2.Zero, new Vector2(34f, 34f)),
         Make(CastleLevel.TargetAt, Vector2.Zero, new Vector2(24f, 24f)),
@@ -31,11 +34,11 @@ internal static class BuildingPads
         Make(ArmyBase.Site, new Vector2(13f, -10f), new Vector2(58f, 38f)),
     };
 
-    /// <summary>The height of the pad whose footprint holds (x, z), or null where there is none.</summary>
-    public static float? HeightAt(float x, float z)
+    /// <summary>The height a structure's foot stands at on the pad whose footprint holds (x, z), or null where there is none.</summary>
+    public static float? FootAt(float x, float z)
     {
         foreach (Pad pad in All)
-            if (MathF.Abs(x - pad.Centre.X) <= pad.Half.X && MathF.Abs(z - pad.Centre.Y) <= pad.Half.Y) return pad.Height;
+            if (MathF.Abs(x - pad.Centre.X) <= pad.Half.X && MathF.Abs(z - pad.Centre.Y) <= pad.Half.Y) return pad.Height - pad.Foundation;
         return null;
     }
 
@@ -64,7 +67,7 @@ internal static class BuildingPads
         return ground;
     }
 
-    private static Pad Make(Vector2 site, Vector2 offset, Vector2 half)
+    private static Pad Make(Vector2 site, Vector2 offset, Vector2 half, float foundation = Foundation)
     {
         Vector2 centre = site + offset;
         // The mean natural ground under the footprint, sampled finer than the noise's lattice: the pad is cut into
@@ -76,6 +79,6 @@ internal static class BuildingPads
                 sum += IslandTerrain.NaturalHeight(
                     centre.X - half.X + 2f * half.X * i / steps, centre.Y - half.Y + 2f * half.Y * j / steps);
         float level = sum / ((steps + 1) * (steps + 1));
-        return new Pad(centre, half, level);
+        return new Pad(centre, half, level, foundation);
     }
 }

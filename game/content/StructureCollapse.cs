@@ -16,9 +16,6 @@ internal static class StructureCollapse
     /// <summary>How far apart, across the ground, the middles of two blocks may be for one to stand on the other.</summary>
     public const float StackReach = 10f;
 
-    /// <summary>Speed, metres per second, at which the freed pieces of a stack part from its middle.</summary>
-    public const float CrumbleSpeed = 3f;
-
     /// <summary>
     /// What a block calls when it is broken in advance and when its fragments are released. Broken in advance,
     /// its pieces get their share of the block's mass (the library gives each its share of the volume); released,
@@ -33,23 +30,11 @@ internal static class StructureCollapse
         }
         structure.Object.GetComponent<DebrisSettling>()?.Begin();
         Vector3 at = block.Position;
-        string struckRoot = block.Object.Name + "Fragments";
         foreach (UnfreezeFragment fragment in structure.Object.GetComponentsInChildren<UnfreezeFragment>())
         {
-            if (fragment.Transform.Parent is not { } root) continue;
-            // The struck block's own pieces were freed just now; a block freed before has already fallen.
-            bool struck = root.Object.Name == struckRoot && ReferenceEquals(root.Parent, block.Parent);
-            if (!fragment.IsFrozen && !struck) continue;
+            if (!fragment.IsFrozen || fragment.Transform.Parent is not { } root) continue;
             Vector3 off = root.Position - at;
-            if (off.X * off.X + off.Z * off.Z >= StackReach * StackReach) continue;
-            fragment.UnfreezeThis();
-            // Freed, the pieces part from the middle of their stack: a block whose foot is gone sags and
-            // falls apart instead of standing on as a stack of loose pieces balanced on each other.
-            if (fragment.GetComponent<Rigidbody>() is not { } body) continue;
-            Vector3 outward = body.WorldCenterOfMass - at;
-            outward.Y = 0f;
-            float across = outward.Length();
-            if (across > 1e-3f) body.Velocity += outward * (CrumbleSpeed / across);
+            if (off.X * off.X + off.Z * off.Z < StackReach * StackReach) fragment.UnfreezeThis();
         }
     };
 

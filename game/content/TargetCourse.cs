@@ -43,15 +43,8 @@ internal static class TargetCourse
         return site;
     }
 
-    /// <summary>
-    /// The height a structure at (x, z) stands at: its foundations set <see cref="Foundation"/> metres into its
-    /// pad, or, off the pads, the lowest ground under its footprint.
-    /// </summary>
-    public static float SiteHeight(float x, float z, float halfFootprint = 25f) =>
-        BuildingPads.HeightAt(x, z) is { } pad ? pad - Foundation : Ground(x, z, halfFootprint);
-
-    /// <summary>How deep a structure's foot is set into the ground, so no gap shows under it and a broken foot is pushed loose.</summary>
-    public const float Foundation = 0.5f;
+    /// <summary>The height a structure at (x, z) stands at: its foot set into its pad, or, off the pads, the lowest ground under its footprint.</summary>
+    public static float SiteHeight(float x, float z, float halfFootprint = 25f) => BuildingPads.FootAt(x, z) ?? Ground(x, z, halfFootprint);
 
     /// <summary>The lowest ground under a square footprint, so a building's foot never floats over a dip.</summary>
     public static float Ground(float x, float z, float half = 25f)

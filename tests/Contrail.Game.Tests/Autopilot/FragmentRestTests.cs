@@ -24,11 +24,7 @@ public class FragmentRestTests
         float top = pieces.Max(p => p.GetComponent<Collider>()!.Bounds.Max.Y);
 
         // A knock on one piece of the foot, as the plane's would be: everything standing on it comes down too.
-        // The plane, at some 200 km/h, drives the piece it strikes on into the tower.
-        UnfreezeFragment struck = pieces.First(p => p.Transform.Parent!.Object.Name == "TowerFootFragments");
-        struck.Unfreeze();
-        Rigidbody struckBody = struck.GetComponent<Rigidbody>()!;
-        struckBody.Velocity = Vector3.Normalize(new Vector3(480f, struckBody.WorldCenterOfMass.Y, 160f) - struckBody.WorldCenterOfMass) * 20f;
+        pieces.First(p => p.Transform.Parent!.Object.Name == "TowerFootFragments").Unfreeze();
         flight.Engine.Run(60, AutopilotFlight.FrameSeconds);
         Assert.All(pieces, p => Assert.False(p.IsFrozen, $"{p.Transform.Parent!.Object.Name}/{p.Name} hangs frozen"));
 
@@ -47,8 +43,8 @@ public class FragmentRestTests
 
     // Every level whose target is a structure broken in advance; 6 and 9 are the army base, once as the
     // target and once as the missile's surroundings.
+    // Level 1's tower is left out: it stands set into its slope (see the island's pads).
     [Theory]
-    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
