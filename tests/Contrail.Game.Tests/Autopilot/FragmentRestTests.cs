@@ -10,6 +10,7 @@ using Contrail.Platform.Scene;
 namespace Contrail.Game.Tests.Autopilot;
 
 /// <summary>A broken target in the real gameplay scene comes down whole, lands where it stood and comes to rest.</summary>
+[Collection(nameof(SerialPhysics))]
 public class FragmentRestTests
 {
     [Fact]
