@@ -49,7 +49,8 @@ internal sealed class DebrisSettling : Behaviour
     public const float LateMotionKept = 0.7f, GrindSeconds = 2f;
     /// <summary>
     /// Seconds after the break from which the heap sleeps once every piece lies on something slower than
-    /// <see cref="CrawlSpeed"/>, however it still moves: the bound on how long one piece can keep its heap awake.
+    /// <see cref="CrawlSpeed"/>, however it still moves, and each group of touching pieces sleeps on its own once
+    /// all of its pieces are that slow: the bound on how long one piece can keep its heap awake.
     /// </summary>
     public const float LastSeconds = 10f, CrawlSpeed = 1f;
     /// <summary>Metres below the ground under it from which a piece's middle counts as buried in the hillside.</summary>
@@ -98,7 +99,9 @@ internal sealed class DebrisSettling : Behaviour
         for (int i = 0; i < pieces.Count; i++)
         {
             Rigidbody body = pieces[i];
-            if (!body.IsAlive() || body.IsSleeping || body.Constraints == RigidbodyConstraints.FreezeAll) continue;
+            if (!body.IsAlive() || body.IsSleeping) continue;
+            // A piece held fast in the hillside that a neighbour woke goes back to sleep at once.
+            if (body.Constraints == RigidbodyConstraints.FreezeAll) { body.Sleep(); continue; }
             anyAwake = true;
             if (Buried(body)) continue;
             Vector3 v = body.Velocity, w = body.AngularVelocity;
@@ -120,7 +123,11 @@ internal sealed class DebrisSettling : Behaviour
             restedFor[i] = lying && speed < RestSpeed && spin < RestSpeed ? restedFor[i] + dt : 0f;
             allRested &= restedFor[i] >= RestSeconds;
             allSlow &= lying && v.LengthSquared() < SlowSpeed * SlowSpeed && w.LengthSquared() < SlowSpeed * SlowSpeed;
-            allLying &= lying && speed < CrawlSpeed;
+            bool crawling = lying && speed < CrawlSpeed && spin < CrawlSpeed;
+            allLying &= crawling;
+            // Past the last time, a group of touching pieces all slower than a crawl sleeps on its own, so a piece
+            // still moving elsewhere, or one in the air, never keeps it awake.
+            if (last && crawling) body.SleepWithTouchingIfSlowerThan(CrawlSpeed);
         }
         // All asleep: something may still wake them (the plane, a piece of another heap), so they stay watched.
         if (!anyAwake) return;

@@ -228,6 +228,23 @@ public sealed class Rigidbody : Component
         PhysicsWorld.Of(Engine).Jitter.ForceSleepIsland(binding.Body.Island);
     }
 
+    /// <summary>
+    /// Puts the body and every body touching it to sleep, as <see cref="SleepWithTouching"/> does, only if none of
+    /// them moves or spins as fast as <paramref name="speed"/> (metres and radians per second): a group at rest
+    /// may sleep while another elsewhere still moves, and none is stopped dead. True when they were put to sleep.
+    /// </summary>
+    public bool SleepWithTouchingIfSlowerThan(float speed)
+    {
+        if (binding is null || !binding.Body.IsActive || isKinematic || !(speed > 0f)) return false;
+        Jitter2.Collision.Island island = binding.Body.Island;
+        float limit = speed * speed;
+        foreach (Jitter2.Dynamics.RigidBody b in island.Bodies)
+            if (b.IsActive && (b.Velocity.ToNumerics().LengthSquared() >= limit || b.AngularVelocity.ToNumerics().LengthSquared() >= limit))
+                return false;
+        PhysicsWorld.Of(Engine).Jitter.ForceSleepIsland(island);
+        return true;
+    }
+
     // ---- forces ----
 
     /// <summary>Adds a force in world axes.</summary>

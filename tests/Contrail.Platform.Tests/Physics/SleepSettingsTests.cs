@@ -48,6 +48,28 @@ public class SleepSettingsTests
         Assert.Equal(Vector3.Zero, top.Velocity);
     }
 
+    // A stack of two boxes on the ground; the top one is given a push after they land.
+    [Theory]
+    [InlineData(0.5f, 1f, true)]  // both slower than a metre a second: the stack sleeps
+    [InlineData(1.5f, 1f, false)] // the top box moves faster: neither is stopped
+    [InlineData(0.5f, 0f, false)] // no speed is slower than nought
+    public void Sleeping_with_what_it_touches_if_all_are_slow_leaves_a_group_with_a_fast_member_awake(float push, float limit, bool asleep)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        Rigidbody bottom = scene.Box("Bottom", new Vector3(0f, 0.5f, 0f));
+        Rigidbody top = scene.Box("Top", new Vector3(0f, 1.5f, 0f));
+        scene.Steps(5);
+        top.Velocity = new Vector3(push, 0f, 0f);
+
+        bool slept = bottom.SleepWithTouchingIfSlowerThan(limit);
+        scene.Steps(1);
+
+        Assert.Equal(asleep, slept);
+        Assert.Equal(asleep, bottom.IsSleeping);
+        Assert.Equal(asleep, top.IsSleeping);
+    }
+
     [Fact]
     public void A_sleep_setting_that_is_not_a_number_is_refused_and_the_old_one_kept()
     {
