@@ -2,6 +2,7 @@ using System.Globalization;
 using Contrail.Game.Ads;
 using Contrail.Game.Core;
 using Contrail.Platform.Audio;
+using Contrail.Platform.Input;
 using Contrail.Platform.Scene;
 using Contrail.Platform.UI;
 
@@ -50,8 +51,19 @@ public sealed class PlaneSelection : Behaviour
             if (flag == 1) { Set(lockButton, i, false); Set(planeLock, i, false); }
             else if (flag == 0) { Set(lockButton, i, true); Set(planeLock, i, true); }
         }
+        focusGroup?.LeftRightKeysFree = true;
         // The screen may already have taken a focus before the planes were set out.
         if (AimFocus() is { } first) EventSystem.Of(Engine).Focus.Select(first);
+    }
+
+    /// <summary>The left and right arrow keys browse the planes while the screen itself has the focus (no question or cover over it).</summary>
+    protected override void OnUpdate()
+    {
+        if (focusGroup is null || MobAdsNetwork.IsShowingFullScreen) return;
+        if (!ReferenceEquals(EventSystem.Of(Engine).Focus.ActiveGroup, focusGroup)) return;
+        InputState input = InputState.Of(Engine);
+        if (input.GetKeyDown(Key.Left)) OnPressArrow(-1);
+        else if (input.GetKeyDown(Key.Right)) OnPressArrow(1);
     }
 
     public void ShowPlane(int planeNo)

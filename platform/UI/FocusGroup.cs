@@ -13,6 +13,9 @@ public sealed class FocusGroup : Component
     /// <summary>The button focused when the panel comes up; the first one in the panel when none.</summary>
     public Selectable? FirstSelected { get; set; }
 
+    /// <summary>When set, the left and right arrow keys leave the focus where it is: the screen uses them itself (to browse).</summary>
+    public bool LeftRightKeysFree { get; set; }
+
     protected internal override void OnEnabled() => EventSystem.Of(Engine).Focus.Register(this);
     protected internal override void OnDisabled() => EventSystem.Of(Engine).Focus.Unregister(this);
 }

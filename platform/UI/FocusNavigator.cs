@@ -69,6 +69,12 @@ public sealed class FocusNavigator
                 continue;
             }
             if (!e.Pressed || ActiveGroup is null) continue;
+            if (e.Device == InputDevice.Keyboard && e.Code == (int)Key.Tab)
+            {
+                Cycle(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+                continue;
+            }
+            if (ActiveGroup.LeftRightKeysFree && e.Device == InputDevice.Keyboard && (e.Code == (int)Key.Left || e.Code == (int)Key.Right)) continue;
             Vector2 direction = Direction(e);
             if (direction != Vector2.Zero) Move(direction);
         }
@@ -166,6 +172,21 @@ public sealed class FocusNavigator
         }
         candidates.Clear();
         if (best is not null) Focused = best;
+    }
+
+    /// <summary>Tab: the next button of the panel in tree order (the previous one with Shift), wrapping round.</summary>
+    private void Cycle(int step)
+    {
+        if (ActiveGroup is null) return;
+        Collect(ActiveGroup);
+        int n = candidates.Count;
+        if (n > 0)
+        {
+            int at = Focused is null ? -1 : candidates.IndexOf(Focused);
+            int next = at < 0 ? (step > 0 ? 0 : n - 1) : ((at + step) % n + n) % n;
+            Focused = candidates[next];
+        }
+        candidates.Clear();
     }
 
     private Selectable? DefaultOf(FocusGroup group)

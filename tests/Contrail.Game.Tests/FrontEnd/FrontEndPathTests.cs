@@ -2,6 +2,7 @@ using Contrail.Game.Ads;
 using Contrail.Game.Autopilot;
 using Contrail.Game.UI;
 using Contrail.Platform.Input;
+using Contrail.Platform.UI;
 
 namespace Contrail.Game.Tests.FrontEnd;
 
@@ -129,6 +130,60 @@ public class FrontEndPathTests
         Assert.Equal(locked ? 2 : 3, game.Scene);
         if (locked) Assert.True(Selection().planeRewardPanel!.ActiveSelf);
         else Assert.Equal(shown, Core.Data.SelectedPlane);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, 1)]
+    [InlineData(Key.Left, 5)] // browsing wraps round the six
+    public void TheSideArrowsBrowseThePlanesAndLeaveTheFocusOnPlay(Key key, int expected)
+    {
+        using var game = new FrontEndDriver(scene: 2, store: s => s.Set("IsFirstTimePlaying", 1));
+        game.Step(2);
+        FocusNavigator focus = EventSystem.Of(Engine()).Focus;
+        Assert.Equal("Play_0", focus.Focused!.Object.Name);
+
+        game.Tap(key);
+        Assert.Equal(expected, Selection().ShownPlane);
+        // The shown plane is locked: the focus moved to its UNLOCK, not to an arrow button.
+        Assert.Equal("Lock_" + expected, focus.Focused!.Object.Name);
+    }
+
+    [Fact]
+    public void WithAQuestionOpenTheSideArrowsMoveAlongItsButtonsAndBrowseNothing()
+    {
+        using var game = new FrontEndDriver(scene: 2, store: s => s.Set("IsFirstTimePlaying", 1));
+        game.Step(2);
+        game.Click("RewardCoins");
+        game.Step();
+        FocusNavigator focus = EventSystem.Of(Engine()).Focus;
+        Assert.Equal("Yes", focus.Focused!.Object.Name);
+
+        game.Tap(Key.Right);
+        Assert.Equal("No", focus.Focused!.Object.Name);
+        Assert.Equal(0, Selection().ShownPlane);
+    }
+
+    [Fact]
+    public void TabReachesEveryButtonOfThePlaneScreenAndShiftTabGoesBack()
+    {
+        using var game = new FrontEndDriver(scene: 2, store: s => s.Set("IsFirstTimePlaying", 1));
+        game.Step(2);
+        FocusNavigator focus = EventSystem.Of(Engine()).Focus;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            seen.Add(focus.Focused!.Object.Name);
+            game.Tap(Key.Tab);
+        }
+        Assert.Superset(new HashSet<string> { "Back", "Previous", "Next", "RewardCoins", "Play_0" }, seen);
+
+        string before = focus.Focused!.Object.Name;
+        game.Tap(Key.Tab);
+        game.Keys.Add(Key.LeftShift);
+        game.Tap(Key.Tab);
+        game.Keys.Remove(Key.LeftShift);
+        Assert.Equal(before, focus.Focused!.Object.Name);
+        Assert.Equal(0, Selection().ShownPlane);
     }
 
     private static Splash Splash() => Engine().FindComponent<Splash>()!;
