@@ -11,7 +11,7 @@ namespace Contrail.Desktop.Showcase;
 /// confirms the task, then sets the plane flying level at the middle of the objects tagged "Enemy" from
 /// <see cref="runDistance"/> away, so it strikes them a few seconds into the run.
 /// </summary>
-public sealed class ImpactCue : Behaviour
+public sealed class ImpactCue : StagedRun
 {
     public const string TargetTag = "Enemy";
 
@@ -21,19 +21,13 @@ public sealed class ImpactCue : Behaviour
     /// <summary>Height gained per metre back from the target: the run is a shallow dive.</summary>
     public const float DiveSlope = 0.25f;
 
-    private bool skipped, launched, arrived;
+    private bool arrived;
     private Vector3 aim, heading;
 
-    protected internal override void OnUpdate()
+    protected override string RunName => "Impact staged";
+
+    protected override void Launch(AirplaneControl plane)
     {
-        if (launched)
-        {
-            Hold();
-            return;
-        }
-        if (!StagedStart.ReachPlay(ref skipped)) return;
-        if (AirplaneControl.instance is not { } plane) return;
-        launched = true;
         List<SceneObject> targets = Engine.FindAllWithTag(TargetTag);
         if (targets.Count == 0)
         {
@@ -42,34 +36,28 @@ public sealed class ImpactCue : Behaviour
         }
         Vector3 sum = Vector3.Zero;
         foreach (SceneObject t in targets) sum += t.Transform.Position;
-        Launch(plane, sum / targets.Count);
+        LaunchAt(plane, sum / targets.Count);
     }
 
     // From the side the plane starts on, in a shallow dive at the target's middle, clear of the ground before it.
-    private void Launch(AirplaneControl plane, Vector3 target)
+    private void LaunchAt(AirplaneControl plane, Vector3 target)
     {
         Vector3 away = plane.Transform.Position - target;
         away.Y = 0f;
         away = away.LengthSquared() > 1f ? Vector3.Normalize(away) : Vector3.UnitZ;
         Vector3 start = target + away * runDistance + Vector3.UnitY * (runDistance * DiveSlope);
-        plane.Transform.Position = start;
-        plane.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(target - start), Vector3.UnitY);
-        plane.flying = true;
         aim = target;
         heading = Vector3.Normalize(target - start);
-        if (plane.rigBody is { } body)
-        {
-            body.UseGravity = false;
-            body.Constraints = RigidbodyConstraints.FreezeRotation;
-            body.Velocity = heading * runSpeed;
-        }
+        SetFlying(plane, start, Rotations.LookRotation(heading, Vector3.UnitY), heading * runSpeed);
         Log.Info($"Impact staged: the plane flies at the target from {runDistance:F0} m.");
     }
 
     // The flight model would slow an idling plane on the way; the run keeps its speed until it reaches the target.
-    private void Hold()
+    protected override void Fly(AirplaneControl plane) => Hold(plane);
+
+    private void Hold(AirplaneControl plane)
     {
-        if (arrived || AirplaneControl.instance is not { } plane || plane.rigBody is not { } body) return;
+        if (arrived || heading == Vector3.Zero || plane.rigBody is not { } body) return;
         if (plane.isBlasting || Vector3.Dot(aim - plane.Transform.Position, heading) < 0f) { arrived = true; return; }
         body.Velocity = heading * runSpeed;
     }

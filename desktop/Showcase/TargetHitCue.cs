@@ -1,7 +1,5 @@
 using System.Numerics;
-using Contrail.Game.Core;
 using Contrail.Game.Flight;
-using Contrail.Game.UI;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Rendering;
@@ -15,44 +13,20 @@ namespace Contrail.Desktop.Showcase;
 /// rules and the fragments take it from there, watched by a camera standing to the side. Optionally freezes
 /// the scene a number of frames after the hit.
 /// </summary>
-public sealed class TargetHitCue : Behaviour
+public sealed class TargetHitCue : StagedRun
 {
     /// <summary>How far from the target the run starts, and how fast the plane flies it.</summary>
     public float runLength = 110f;
     public float runSpeed = 60f;
-    /// <summary>Frames after the hit at which the scene is frozen; 0 lets it play out.</summary>
-    public int freezeAfterFrames;
 
     /// <summary>How far to the side of the target the camera watches the break-up from, clear of the explosion's smoke.</summary>
     public float watchDistance = 110f;
 
-    private bool skipped, launched;
     private Vector3 aimed, cameFrom;
-    private int framesSinceHit = -1;
 
-    protected internal override void OnUpdate()
-    {
-        if (!StagedStart.ReachPlay(ref skipped)) return;
-        AirplaneControl? plane = AirplaneControl.instance;
-        if (plane == null) return;
-        if (!launched)
-        {
-            launched = true;
-            Launch(plane!);
-        }
-        if (plane!.isBlasting && framesSinceHit < 0)
-        {
-            framesSinceHit = 0;
-            Log.Info($"Target hit staged: the plane has hit the target at frame {Time.FrameCount}.");
-        }
-        if (framesSinceHit < 0) return;
-        framesSinceHit++;
-        if (freezeAfterFrames > 0 && framesSinceHit == freezeAfterFrames)
-        {
-            Log.Info($"Target hit staged: the scene freezes {freezeAfterFrames} frames after the hit.");
-            Time.TimeScale = 1e-7f;
-        }
-    }
+    protected override string RunName => "Target hit staged";
+
+    protected override void OnBlast() => Log.Info($"Target hit staged: the plane has hit the target at frame {Time.FrameCount}.");
 
     /// <summary>
     /// Puts the camera off the chase, out to the side of the run and a little above, looking at the target, and
@@ -90,7 +64,7 @@ public sealed class TargetHitCue : Behaviour
     }
 
     // Level flight from a clear side at the middle of the target's blocks, at three fifths of their height (the plane sinks a little on the way).
-    private void Launch(AirplaneControl plane)
+    protected override void Launch(AirplaneControl plane)
     {
         if (!TargetBounds(out Bounds target))
         {
@@ -101,15 +75,7 @@ public sealed class TargetHitCue : Behaviour
         Vector3 from = ClearRun(aim, target);
         aimed = aim;
         cameFrom = from;
-        plane.Transform.Position = aim + from * runLength;
-        plane.Transform.Rotation = Rotations.LookRotation(-from);
-        plane.flying = true;
-        if (plane.rigBody is { } body)
-        {
-            body.UseGravity = false;
-            body.Constraints = RigidbodyConstraints.FreezeRotation;
-            body.Velocity = -from * runSpeed;
-        }
+        SetFlying(plane, aim + from * runLength, Rotations.LookRotation(-from), -from * runSpeed);
         WatchFromTheSide();
         Log.Info($"Target hit staged: the plane flies at the target from frame {Time.FrameCount}.");
     }

@@ -46,6 +46,8 @@ public static class MissionScene
         MissionHud.Build(engine, control, script, ui, number, passengers is null ? 0 : MissionObjects.PassengerCount);
         if (number == 0)
         {
+            // The tutorial teaches the take-off itself; the general hints would say the same thing beside it.
+            ui.takeOffHints = false;
             TutorialScript tutorial = MissionTutorial.Build(engine, controls);
             if (destination != null) destination!.tut = tutorial;
         }

@@ -25,7 +25,7 @@ public sealed partial class UIManager
             ads.HideCustomBanner();
         }
 
-        if (Data.IsTutorial == 0)
+        if (Data.IsTutorial == 0 && takeOffHints)
         {
             hand_0?.SetActive(true);
             tutorialImage?.SetActive(true);
@@ -58,6 +58,15 @@ public sealed partial class UIManager
         if (!control.IsAlive() || control.slider == null || control.slider!.Value < HintThrottle) return;
         hand_0!.SetActive(false);
         hand_1?.SetActive(true);
+        joystick?.SetActive(true);
+    }
+
+    /// <summary>Takes the take-off hints off the screen and shows the stick: the player has taken off, or the plane was put in the air.</summary>
+    public void HideTakeOffHints()
+    {
+        hand_0?.SetActive(false);
+        hand_1?.SetActive(false);
+        tutorialImage?.SetActive(false);
         joystick?.SetActive(true);
     }
 

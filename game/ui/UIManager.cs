@@ -33,6 +33,8 @@ public sealed partial class UIManager : Behaviour
     public SceneObject? hand_0, hand_1;
     public SceneObject? drone_0, drone_1;
     public SceneObject? joystick;
+    /// <summary>Whether the level start shows the take-off hints; a level that teaches with its own tutorial turns them off.</summary>
+    public bool takeOffHints = true;
     public SceneObject? loadingText;
     public AudioSource? buttonSound;
     public AudioSource? gamePlayMusic;

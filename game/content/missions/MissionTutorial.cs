@@ -20,7 +20,7 @@ internal static class MissionTutorial
         canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 15; c.MatchWidthOrHeight = 0.5f; });
         canvasObject.AddComponent<RectTransform>(r => r.StretchToParent());
 
-        // Below the take-off hint the flight controls show above the middle, so the two never overlap.
+        // Just above the middle: clear of the timer and the dials above and of the controls below.
         var openAt = new Vector2(0f, 20f);
         RectTransform box = Widgets.Rect(engine, "TutorialBox", canvasObject.Transform, new Vector2(0.5f, 0.5f), openAt, new Vector2(1180f, 200f));
         Widgets.Image(box, MissionHud.Banner, raycast: false).CornerRadius = 26f;

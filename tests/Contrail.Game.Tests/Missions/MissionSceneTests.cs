@@ -44,4 +44,24 @@ public class MissionSceneTests
         // The badge at the top, the task panel and the pause panel.
         Assert.True(texts.Count(t => t.Content == title) >= 3, $"{title} is shown on {texts.Count(t => t.Content == title)} labels");
     }
+
+    [Theory]
+    [InlineData("Level1", false)] // the tutorial teaches the take-off with its own messages
+    [InlineData("Level2", true)]
+    public void OnAFirstTakeOffOnlyTheTutorialOrTheGeneralHintsTeachIt(string scene, bool hints)
+    {
+        using var engine = new Platform.Runtime.Engine(new Platform.Runtime.EngineOptions { Seed = 3 });
+        engine.Store.SetInt("IsTutorial", 0);
+        Platform.Device.Screen.Of(engine).Resize(1280, 720);
+        EventSystem.Of(engine);
+        Scenes.GameScenes.Register(engine);
+        Assert.True(engine.Scenes.Load(scene));
+        engine.Run(3, 1f / 60f);
+        UI.UIManager ui = UI.UIManager.instance!;
+
+        Assert.Equal(hints, ui.tutorialImage!.ActiveSelf);
+        Assert.Equal(hints, ui.hand_0!.ActiveSelf);
+        // Without the hints nothing waits on the throttle: the stick is there from the start.
+        Assert.Equal(!hints, ui.joystick!.ActiveSelf);
+    }
 }
