@@ -19,7 +19,10 @@ public sealed class LevelData : Behaviour
     protected override void OnUpdate()
     {
         UIManager? ui = UIManager.instance;
-        if (Data.IsTutorial != 1 || !ui.IsAlive() || !ui.NowStartTheLevel) return;
+        if (!ui.IsAlive()) return;
+        // The whole time is on the clock from the first frame, while it waits for the task and the first take-off.
+        if (shownSeconds == int.MinValue) UpdateTimerText();
+        if (Data.IsTutorial != 1 || !ui.NowStartTheLevel) return;
         if (currentTime >= 0f)
         {
             if (ui.isLevelWin) return;

@@ -13,6 +13,17 @@ namespace Contrail.Game.Tests;
 public class FreeFlightLevelTests
 {
     [Fact]
+    public void TheClockShowsTheTenMinutesOfFreeFlightBeforeTheTaskIsConfirmed()
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0);
+        driver.Step(3);
+        Assert.Equal("10:00", driver.UI.timerText!.Content);
+        driver.StartFlying();
+        driver.Seconds(1.5f);
+        Assert.Equal("09:58", driver.UI.timerText.Content);
+    }
+
+    [Fact]
     public void TheCheckpointChainStartsWithItsFirstGateAndEachPassedGateMovesTheRespawnPoint()
     {
         using var driver = new GameplayDriver(level: 0, plane: 0);

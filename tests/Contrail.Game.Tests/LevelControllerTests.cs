@@ -232,6 +232,8 @@ public class LevelControllerTests
         var (w, limit) = TimeLimit(2f, tutorial: 0);
         using (w)
         {
+            // While it waits, the clock shows the whole time, not 00:00.
+            Assert.Equal("00:02", w.UI.timerText!.Content);
             w.UI.NowStartTheLevel = true;
             w.Steps(50);
             Assert.Equal(2f, limit.CurrentTime);
