@@ -23,12 +23,11 @@ public sealed class AssetFiles
     public string BoldFont => Path.Combine(Root, "fonts", "DejaVuSans-Bold.ttf");
     public string SceneVertexShader => Path.Combine(Root, "shaders", "scene.vs");
     public string SceneFragmentShader => Path.Combine(Root, "shaders", "scene.fs");
-    public string SceneWorldVertexShader => Path.Combine(Root, "shaders", "scene_world.vs");
     public string SkyVertexShader => Path.Combine(Root, "shaders", "sky.vs");
     public string SkyFragmentShader => Path.Combine(Root, "shaders", "sky.fs");
 
     public IEnumerable<string> Required =>
-        new[] { RegularFont, BoldFont, SceneVertexShader, SceneWorldVertexShader, SceneFragmentShader, SkyVertexShader, SkyFragmentShader };
+        new[] { RegularFont, BoldFont, SceneVertexShader, SceneFragmentShader, SkyVertexShader, SkyFragmentShader };
 
     /// <summary>Throws naming the first required file that is missing, before any window opens.</summary>
     public void CheckPresent()

@@ -32,6 +32,8 @@ internal struct TransparentItem
     public Matrix4x4 Transform;
     public float DistanceSquared;
     public int Instance;
+    /// <summary>How much of a soft puff shows; 1 for other surfaces.</summary>
+    public float Opacity;
 }
 
 /// <summary>
@@ -99,12 +101,12 @@ internal sealed class DrawList
         if (distanceSquared < materialNearest[batch.MaterialOrder]) materialNearest[batch.MaterialOrder] = distanceSquared;
     }
 
-    public void AddTransparent(GpuSubMesh subMesh, Material material, in Matrix4x4 model, float distanceSquared)
+    public void AddTransparent(GpuSubMesh subMesh, Material material, in Matrix4x4 model, float distanceSquared, float opacity = 1f)
     {
         if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparentCount * 2);
         transparent[transparentCount++] = new TransparentItem
         {
-            SubMesh = subMesh, Material = material, Transform = model, DistanceSquared = distanceSquared,
+            SubMesh = subMesh, Material = material, Transform = model, DistanceSquared = distanceSquared, Opacity = opacity,
         };
     }
 

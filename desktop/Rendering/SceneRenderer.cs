@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DrawList drawList = new();
     private readonly InstanceBuffer instances = new();
     private readonly MergedSurfaces merged = new();
+    private readonly Mesh puffDisc = SoftPuffs.BuildDisc();
     private long frame;
     // What the surface shaders need this frame, and the one in use.
     private FrameLighting lighting;
@@ -116,6 +117,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Upload(Engine engine)
     {
         shaders.PrepareForms();
+        _ = meshes.Get(puffDisc, frame).SubMeshes[0].Chunks;
         IReadOnlyList<MeshRenderer> renderers = LiveComponents<MeshRenderer>.Of(engine).All;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -151,6 +153,11 @@ internal sealed class SceneRenderer : IDisposable
             float radius = mesh.Bounds.Extents.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!frustum.MayContain(Vector3.Transform(center, glView), radius)) { culled++; continue; }
 
+            if (materials[0] is { SoftPuff: true, Shading: ShadingMode.Transparent } puff)
+            {
+                AddPuff(puff, center, mesh.Bounds.Extents * Vector3.Abs(scale), eyePosition);
+                continue;
+            }
             GpuMesh gpu = meshes.Get(mesh, frame);
             for (int s = 0; s < gpu.SubMeshes.Length; s++)
             {
@@ -171,6 +178,17 @@ internal sealed class SceneRenderer : IDisposable
         merged.Build(eyePosition);
         merged.Upload();
         return culled;
+    }
+
+    /// <summary>A soft puff: the shared disc turned to the eye in place of the puff's own mesh, faded as the eye comes close.</summary>
+    private void AddPuff(Material material, Vector3 center, Vector3 halfSize, Vector3 eyePosition)
+    {
+        float distance = Vector3.Distance(center, eyePosition);
+        float radius = MathF.Max(halfSize.X, MathF.Max(halfSize.Y, halfSize.Z));
+        float opacity = SoftPuffs.Opacity(distance, radius);
+        if (opacity < SoftPuffs.HiddenOpacity) return;
+        GpuSubMesh disc = meshes.Get(puffDisc, frame).SubMeshes[0];
+        drawList.AddTransparent(disc, material, SoftPuffs.Facing(center, halfSize, eyePosition), distance * distance, opacity);
     }
 
     private int DrawOpaque()
@@ -235,6 +253,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (ref readonly TransparentItem item in items)
         {
             SurfaceShader surface = UseMaterial(item.Material, instanced: true);
+            if (surface.Variant.SoftPuff) surface.SetOpacity(item.Opacity);
             foreach (Raylib_cs.Mesh chunk in item.SubMesh.Chunks)
             {
                 DrawInstances(surface, chunk, item.Instance, 1, chunk.TriangleCount * 3);

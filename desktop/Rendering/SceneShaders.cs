@@ -23,13 +23,12 @@ internal sealed class SceneShaders : IDisposable
 
     private readonly Dictionary<SurfaceVariant, SurfaceShader> surfaces = new();
     private readonly Log log;
-    private readonly string instancedVertex, worldVertex, fragment, fragmentPath;
+    private readonly string vertex, fragment, fragmentPath;
 
     public SceneShaders(AssetFiles assets, Log log)
     {
         this.log = log;
-        instancedVertex = AssetFiles.ReadText(assets.SceneVertexShader);
-        worldVertex = AssetFiles.ReadText(assets.SceneWorldVertexShader);
+        vertex = AssetFiles.ReadText(assets.SceneVertexShader);
         fragment = AssetFiles.ReadText(assets.SceneFragmentShader);
         fragmentPath = assets.SceneFragmentShader;
         // Every form with all of the shading compiled in is built now, so a shader that does not compile stops the
@@ -50,8 +49,9 @@ internal sealed class SceneShaders : IDisposable
     }
 
     /// <summary>
-    /// Builds every form without the cut band (lit, glossy or unlit, textured or not, both ways of drawing, with and
-    /// without fog), so an effect that first shows in play (an explosion at an impact) does not wait for its shader.
+    /// Builds every form without the cut band (lit per corner or per pixel or unlit, textured or not, both ways of
+    /// drawing, with and without fog, and the soft puffs), so an effect that first shows in play (an explosion at an
+    /// impact) does not wait for its shader.
     /// Meant for a scene load; later calls find them built.
     /// </summary>
     public void PrepareForms()
@@ -60,24 +60,29 @@ internal sealed class SceneShaders : IDisposable
         prepared = true;
         foreach (bool instanced in new[] { true, false })
             foreach (bool fogged in new[] { false, true })
+            {
                 foreach (bool textured in new[] { false, true })
-                    foreach (int shading in new[] { 0, 1, 2 })
-                        Surface(new SurfaceVariant(instanced, false, fogged, textured, Lit: shading > 0, Glossy: shading > 1));
+                    foreach (LightingStage lighting in new[] { LightingStage.None, LightingStage.PerVertex, LightingStage.PerPixel })
+                        Surface(new SurfaceVariant(instanced, false, fogged, textured, lighting));
+                // Puffs are see-through (lit, always drawn instanced) and matte and untextured in every effect.
+                if (instanced) Surface(new SurfaceVariant(true, false, fogged, Textured: false, LightingStage.PerVertex, SoftPuff: true));
+            }
     }
 
     private bool prepared;
 
     /// <summary>
     /// The surface shader compiled for a variant, built the first time it is asked for. A lighter form that does not
-    /// compile is logged once and replaced by the form with everything compiled in, which draws the same picture.
+    /// compile is logged once and replaced by the form with everything compiled in, which draws nearly the same picture
+    /// (its light worked out once a pixel).
     /// </summary>
     public SurfaceShader Surface(SurfaceVariant variant)
     {
         if (surfaces.TryGetValue(variant, out SurfaceShader? shader)) return shader;
-        string vertex = variant.Instanced ? instancedVertex : worldVertex;
+        string defines = variant.Defines;
         if (variant == variant.Full)
-            shader = new SurfaceShader(Load(vertex, WithDefines(fragment, variant.Defines), fragmentPath), variant);
-        else if (TryLoad(vertex, WithDefines(fragment, variant.Defines), out Shader compiled))
+            shader = new SurfaceShader(Load(WithDefines(vertex, defines), WithDefines(fragment, defines), fragmentPath), variant);
+        else if (TryLoad(WithDefines(vertex, defines), WithDefines(fragment, defines), out Shader compiled))
             shader = new SurfaceShader(compiled, variant);
         else
         {

@@ -6,40 +6,61 @@ using ShadingMode = Contrail.Platform.Rendering.ShadingMode;
 
 namespace Contrail.Desktop.Rendering;
 
+/// <summary>Where a form of the surface shader works out the light.</summary>
+internal enum LightingStage
+{
+    /// <summary>Not lit: the colour as it is (unlit materials).</summary>
+    None,
+    /// <summary>Once a corner, blended across the triangle (matte and lightly glossy materials).</summary>
+    PerVertex,
+    /// <summary>Once a pixel, highlight included (shiny materials, whose glint would be lost between the corners).</summary>
+    PerPixel,
+}
+
 /// <summary>Which compiled form of the surface shader a draw needs.</summary>
 /// <param name="Instanced">Copies of a mesh placed by per-instance model matrices; otherwise geometry already in world space.</param>
 /// <param name="CutBand">Draws the band where a plane would cut the surface.</param>
 /// <param name="Fog">Blends distant surfaces into the fog colour.</param>
 /// <param name="Textured">Reads the material's texture; without one the surface is its plain colour.</param>
-/// <param name="Lit">Shaded by the sun and the ambient light; otherwise the colour as it is (unlit materials).</param>
-/// <param name="Glossy">Adds the sun's highlight (lit materials with some gloss).</param>
+/// <param name="Lighting">Whether the sun and the ambient light shade the surface, and where that is worked out.</param>
+/// <param name="SoftPuff">A round puff with a soft rim, drawn on a disc turned to the eye.</param>
 /// <remarks>
 /// Features are compiled in or out rather than switched by uniforms: the software rasteriser runs both sides of a
 /// branch for every pixel, so a feature that is off would still cost its full price.
 /// </remarks>
-internal readonly record struct SurfaceVariant(bool Instanced, bool CutBand, bool Fog, bool Textured = true, bool Lit = true, bool Glossy = true)
+internal readonly record struct SurfaceVariant(bool Instanced, bool CutBand, bool Fog, bool Textured = true,
+    LightingStage Lighting = LightingStage.PerPixel, bool SoftPuff = false)
 {
+    /// <summary>
+    /// From this gloss up the highlight is small and bright enough to show the corners it would be blended between,
+    /// so it is worked out once a pixel (the sea's glint); below it, once a corner looks the same.
+    /// </summary>
+    public const float PixelHighlightGloss = 0.5f;
+
     /// <summary>The form a material needs, drawn instanced or from world-space geometry, with or without fog.</summary>
     public static SurfaceVariant For(Material material, bool instanced, bool fog)
     {
-        bool lit = material.Shading != ShadingMode.Unlit;
+        LightingStage lighting = material.Shading == ShadingMode.Unlit ? LightingStage.None
+            : material.Glossiness >= PixelHighlightGloss ? LightingStage.PerPixel : LightingStage.PerVertex;
+        bool puff = material.SoftPuff && material.Shading == ShadingMode.Transparent;
         return new SurfaceVariant(instanced, Rendering.CutBand.Of(material, out _, out _), fog,
-            Textured: material.Texture is not null, Lit: lit, Glossy: lit && material.Glossiness > 0f);
+            Textured: material.Texture is not null, Lighting: lighting, SoftPuff: puff);
     }
 
     /// <summary>The same form with every optional part of the shading compiled in: what any material can be drawn with.</summary>
-    public SurfaceVariant Full => this with { Textured = true, Lit = true, Glossy = true };
+    public SurfaceVariant Full => this with { Textured = true, Lighting = LightingStage.PerPixel };
 
-    /// <summary>The lines that switch this variant's features on, placed after the shader's version line.</summary>
-    public string Defines => (CutBand ? "#define CUT_BAND\n" : "") + (Fog ? "#define FOG\n" : "") + (Textured ? "#define TEXTURED\n" : "")
-        + (Lit ? "#define LIT\n" : "") + (Lit && Glossy ? "#define GLOSSY\n" : "");
+    /// <summary>The lines that switch this variant's features on, placed after the shaders' version lines.</summary>
+    public string Defines => (Instanced ? "#define INSTANCED\n" : "") + (CutBand ? "#define CUT_BAND\n" : "") + (Fog ? "#define FOG\n" : "")
+        + (Textured ? "#define TEXTURED\n" : "") + (Lighting != LightingStage.None ? "#define LIT\n" : "")
+        + (Lighting == LightingStage.PerVertex ? "#define VERTEX_LIT\n" : "") + (SoftPuff ? "#define SOFT_PUFF\n" : "");
 }
 
 /// <summary>One compiled form of the scene's surface shader and its uniforms.</summary>
 internal sealed class SurfaceShader
 {
     private readonly int viewProjection, baseColor, emission, glossiness, shading, lightDirection, lightColor, ambientColor, cameraPosition,
-        fogColor, fogRange, cutNormal, cutOrigin;
+        fogColor, fogRange, cutNormal, cutOrigin, opacity;
 
     public SurfaceShader(Shader shader, SurfaceVariant variant)
     {
@@ -60,6 +81,7 @@ internal sealed class SurfaceShader
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         cutNormal = Raylib.GetShaderLocation(shader, "cutPlaneNormal");
         cutOrigin = Raylib.GetShaderLocation(shader, "cutPlaneOrigin");
+        opacity = Raylib.GetShaderLocation(shader, "opacity");
     }
 
     public Shader Shader { get; }
@@ -102,6 +124,12 @@ internal sealed class SurfaceShader
             Set(cutNormal, normal);
             Set(cutOrigin, origin);
         }
+    }
+
+    /// <summary>How much of a soft puff shows (1 whole, 0 nothing); other forms have no such value.</summary>
+    public void SetOpacity(float value)
+    {
+        if (opacity >= 0) Raylib.SetShaderValue(Shader, opacity, value, ShaderUniformDataType.Float);
     }
 
     private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);

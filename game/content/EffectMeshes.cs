@@ -36,6 +36,14 @@ internal sealed class EffectMeshes
     /// <summary>A see-through material for fire, smoke and spray; each copy of an effect takes its own.</summary>
     public static Material Haze(string name) => new(name, Color.White) { Shading = ShadingMode.Transparent, Glossiness = 0f };
 
+    /// <summary>The see-through material for a part of an effect made of <paramref name="mesh"/>: a ball is drawn as a soft round puff.</summary>
+    public Material HazeFor(Mesh mesh, string name)
+    {
+        Material haze = Haze(name);
+        haze.SoftPuff = ReferenceEquals(mesh, Ball);
+        return haze;
+    }
+
     /// <summary>A see-through glowing material for a flash.</summary>
     public static Material Glow(string name) => new(name, new Color(1f, 0.9f, 0.6f, 0.85f)) { Shading = ShadingMode.Transparent, Glossiness = 0f, Emission = new Color(1f, 0.9f, 0.6f) };
 

@@ -68,7 +68,7 @@ internal sealed class EffectTemplates
             Vector3 offset = rng.InBall() * 4f * size + new Vector3(0f, 1.5f * size, 0f);
             float radius = (4f + 3f * rng.Unit()) * size;
             bool core = i < 4;
-            Puff(engine, root.Transform, meshes.Ball, "Fire", core ? offset * 0.3f : offset, p =>
+            Puff(engine, root.Transform, meshes, meshes.Ball, "Fire", core ? offset * 0.3f : offset, p =>
             {
                 p.delay = core ? 0f : 0.03f * (i - 3);
                 p.life = core ? 0.7f : 1f + 0.6f * rng.Unit();
@@ -86,7 +86,7 @@ internal sealed class EffectTemplates
         for (int i = 0; i < 16; i++)
         {
             Vector3 offset = rng.InBall() * 5f * size + new Vector3(0f, 3f * size, 0f);
-            Puff(engine, root.Transform, meshes.Ball, "Smoke", offset, p =>
+            Puff(engine, root.Transform, meshes, meshes.Ball, "Smoke", offset, p =>
             {
                 p.delay = 0.45f + 0.15f * i;
                 p.life = 3.5f + 1.5f * rng.Unit();
@@ -98,7 +98,7 @@ internal sealed class EffectTemplates
                 p.endColor = new Color(0.62f, 0.61f, 0.6f, 0f);
             });
         }
-        Puff(engine, root.Transform, meshes.Ring, "BlastRing", Vector3.Zero, p =>
+        Puff(engine, root.Transform, meshes, meshes.Ring, "BlastRing", Vector3.Zero, p =>
         {
             p.life = 0.7f;
             p.level = true;
@@ -147,7 +147,7 @@ internal sealed class EffectTemplates
         var rng = new Sequence(23);
         for (int i = 0; i < 7; i++)
         {
-            Puff(engine, root.Transform, meshes.Ball, "TyreSmoke", rng.InBall() * 0.4f, p =>
+            Puff(engine, root.Transform, meshes, meshes.Ball, "TyreSmoke", rng.InBall() * 0.4f, p =>
             {
                 p.delay = 0.05f * i;
                 p.life = 1.6f + 0.6f * rng.Unit();
@@ -170,7 +170,7 @@ internal sealed class EffectTemplates
         var root = new SceneObject(engine, "WaterSplash", parent);
         var rng = new Sequence(37);
         // The column rises out of the water: its middle climbs as it stretches, so it never shows below the surface.
-        Puff(engine, root.Transform, meshes.Ball, "Column", new Vector3(0f, partsHeight + 1.5f, 0f), p =>
+        Puff(engine, root.Transform, meshes, meshes.Ball, "Column", new Vector3(0f, partsHeight + 1.5f, 0f), p =>
         {
             p.life = 1.6f;
             p.startScale = new Vector3(3f, 1.5f, 3f);
@@ -185,7 +185,7 @@ internal sealed class EffectTemplates
         {
             float angle = MathF.Tau * i / 14f + rng.Signed() * 0.2f;
             var outward = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-            Puff(engine, root.Transform, meshes.Ball, "Spray", new Vector3(0f, partsHeight, 0f) + outward * 1.5f, p =>
+            Puff(engine, root.Transform, meshes, meshes.Ball, "Spray", new Vector3(0f, partsHeight, 0f) + outward * 1.5f, p =>
             {
                 p.delay = 0.03f * (i % 4);
                 p.life = 1.4f + 0.5f * rng.Unit();
@@ -207,7 +207,7 @@ internal sealed class EffectTemplates
         var root = new SceneObject(engine, "SurfaceSplash", parent);
         for (int i = 0; i < 2; i++)
         {
-            Puff(engine, root.Transform, meshes.Ring, "FoamRing", new Vector3(0f, partsHeight + 0.15f + 0.05f * i, 0f), p =>
+            Puff(engine, root.Transform, meshes, meshes.Ring, "FoamRing", new Vector3(0f, partsHeight + 0.15f + 0.05f * i, 0f), p =>
             {
                 p.delay = 0.35f * i;
                 p.life = 2.6f;
@@ -219,7 +219,7 @@ internal sealed class EffectTemplates
                 p.startGlow = 0.15f;
             });
         }
-        Puff(engine, root.Transform, meshes.Disc, "Foam", new Vector3(0f, partsHeight + 0.1f, 0f), p =>
+        Puff(engine, root.Transform, meshes, meshes.Disc, "Foam", new Vector3(0f, partsHeight + 0.1f, 0f), p =>
         {
             p.life = 2.8f;
             p.level = true;
@@ -231,9 +231,9 @@ internal sealed class EffectTemplates
         return root;
     }
 
-    private static SceneObject Puff(Engine engine, Transform parent, Mesh mesh, string name, Vector3 at, Action<EffectPuff> configure)
+    private static SceneObject Puff(Engine engine, Transform parent, EffectMeshes meshes, Mesh mesh, string name, Vector3 at, Action<EffectPuff> configure)
     {
-        SceneObject obj = SceneParts.Model(engine, name, parent, mesh, new[] { EffectMeshes.Haze(name) }, at);
+        SceneObject obj = SceneParts.Model(engine, name, parent, mesh, new[] { meshes.HazeFor(mesh, name) }, at);
         obj.AddComponent(configure);
         return obj;
     }

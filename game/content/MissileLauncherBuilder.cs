@@ -74,7 +74,7 @@ internal static class MissileLauncherBuilder
         var puffs = new EffectPuff[TrailLength];
         for (int i = 0; i < puffs.Length; i++)
         {
-            SceneObject obj = SceneParts.Model(engine, "TrailPuff", holder.Transform, meshes.Ball, new[] { EffectMeshes.Haze("TrailPuff") });
+            SceneObject obj = SceneParts.Model(engine, "TrailPuff", holder.Transform, meshes.Ball, new[] { meshes.HazeFor(meshes.Ball, "TrailPuff") });
             puffs[i] = obj.AddComponent<EffectPuff>(p =>
             {
                 p.waitForRestart = true;

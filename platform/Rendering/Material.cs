@@ -22,6 +22,11 @@ public sealed class Material
     public float Glossiness { get; set; } = 0.2f;
     /// <summary>Light the surface gives off by itself, added to the lit colour.</summary>
     public Color Emission { get; set; } = Color.Black;
+    /// <summary>
+    /// See-through only: drawn as a soft round puff turned to the eye, as wide as the mesh, instead of the mesh itself
+    /// (smoke, fire, spray), and faded out as the eye comes close so a puff never fills the view.
+    /// </summary>
+    public bool SoftPuff { get; set; }
 
     public void SetVector(string name, Vector4 value) => vectors[name] = value;
     public void SetVector(string name, Vector3 value) => vectors[name] = new Vector4(value, 0f);
@@ -32,7 +37,7 @@ public sealed class Material
     /// <summary>A separate copy, so changing it leaves the original alone.</summary>
     public Material Clone()
     {
-        var copy = new Material(Name, Color) { Texture = Texture, Shading = Shading, Glossiness = Glossiness, Emission = Emission };
+        var copy = new Material(Name, Color) { Texture = Texture, Shading = Shading, Glossiness = Glossiness, Emission = Emission, SoftPuff = SoftPuff };
         foreach (var (k, v) in vectors) copy.vectors[k] = v;
         return copy;
     }

@@ -140,6 +140,10 @@ public class EffectTests : IDisposable
         Material copyFire = fire[0].GetComponent<MeshRenderer>()!.SharedMaterials[0];
         Material templateFire = template.GetComponentsInChildren<EffectPuff>(includeInactive: true).First(p => p.Name == "Fire").GetComponent<MeshRenderer>()!.SharedMaterials[0];
         Assert.NotSame(templateFire, copyFire);
+        // Balls of fire and smoke are drawn as soft puffs, copies too; the flat blast ring keeps its mesh.
+        Assert.True(copyFire.SoftPuff && templateFire.SoftPuff);
+        Assert.All(copy.GetComponentsInChildren<EffectPuff>().Where(p => p.Name == "Smoke"), p => Assert.True(p.GetComponent<MeshRenderer>()!.SharedMaterials[0].SoftPuff));
+        Assert.False(copy.GetComponentsInChildren<EffectPuff>().Single(p => p.Name == "BlastRing").GetComponent<MeshRenderer>()!.SharedMaterials[0].SoftPuff);
 
         List<Rigidbody> debris = copy.GetComponentsInChildren<Rigidbody>();
         Assert.True(debris.Count >= 6, $"{debris.Count} pieces of debris");

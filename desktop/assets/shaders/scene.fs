@@ -1,16 +1,22 @@
 #version 330
 // Surfaces: one directional light, ambient light, gloss, emission, texture, distance fog and a cut-plane band.
-// The renderer compiles it with TEXTURED, LIT, GLOSSY, CUT_BAND and FOG defined or not, for the materials and
-// scenes that use them: a part left out costs nothing per pixel.
+// The renderer compiles it with TEXTURED, LIT, VERTEX_LIT, SOFT_PUFF, CUT_BAND and FOG defined or not, for the
+// materials and scenes that use them: a part left out costs nothing per pixel. LIT without VERTEX_LIT lights each
+// pixel, highlight included (the shiny surfaces: the sea's glint would be lost between its corners).
 in vec3 fragWorld;
 in vec3 fragNormal;
 in vec2 fragUV;
+#ifdef VERTEX_LIT
+in vec3 fragLight;
+in vec3 fragHighlight;
+#endif
 
 uniform sampler2D texture0;
 uniform vec4 baseColor;
 uniform vec3 emission;
 uniform float glossiness;
 uniform int shading;          // 0 lit, 1 unlit, 2 transparent (lit, blended)
+uniform float opacity;        // a soft puff's fade as the eye comes close
 
 uniform vec3 lightDirection;  // towards the light
 uniform vec3 lightColor;      // colour times intensity
@@ -24,6 +30,10 @@ uniform vec3 cutPlaneOrigin;
 
 out vec4 finalColor;
 
+#if defined(LIT) && !defined(VERTEX_LIT)
+#define PIXEL_LIT
+#endif
+
 void main()
 {
 #ifdef TEXTURED
@@ -32,19 +42,22 @@ void main()
     vec4 surface = baseColor;
 #endif
     vec3 color = surface.rgb;
+    float alpha = surface.a;
 
-#if defined(GLOSSY) || defined(FOG)
+#if defined(PIXEL_LIT) || defined(FOG)
     // One square root serves both the view direction and the fog distance.
     vec3 eyeOffset = cameraPosition - fragWorld;
     float eyeDistance = length(eyeOffset);
 #endif
 
-#ifdef LIT
+#ifdef VERTEX_LIT
+    color = surface.rgb * fragLight + fragHighlight;
+#endif
+#ifdef PIXEL_LIT
     {
         vec3 n = normalize(fragNormal);
         float diffuse = max(dot(n, lightDirection), 0.0);
         color = surface.rgb * (ambientColor + lightColor * diffuse);
-#ifdef GLOSSY
         if (glossiness > 0.0 && diffuse > 0.0)
         {
             vec3 toEye = eyeOffset / max(eyeDistance, 1e-6);
@@ -52,10 +65,18 @@ void main()
             float shininess = mix(8.0, 160.0, glossiness);
             color += lightColor * (pow(max(dot(n, halfway), 0.0), shininess) * glossiness * 0.6);
         }
-#endif
     }
 #endif
     color += emission;
+
+#ifdef SOFT_PUFF
+    {
+        // A round puff thinning out towards its rim (texture coordinates 0.5, 0.5 at its middle). A puff is seen
+        // once where a ball was seen through twice, so its middle takes the density of two layers.
+        float r = length(fragUV * 2.0 - 1.0);
+        alpha = alpha * (2.0 - alpha) * (1.0 - smoothstep(0.3, 1.0, r)) * opacity;
+    }
+#endif
 
 #ifdef CUT_BAND
     {
@@ -74,5 +95,5 @@ void main()
     }
 #endif
 
-    finalColor = vec4(color, shading == 2 ? surface.a : 1.0);
+    finalColor = vec4(color, shading == 2 ? alpha : 1.0);
 }
