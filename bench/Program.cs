@@ -25,6 +25,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "mission-loads") return MissionLoads.Run(args[1..]);
         if (args.Length > 0 && args[0] == "mission-times") return MissionTimes.Run(args[1..]);
         if (args.Length > 0 && args[0] == "gameplay-loads") return GameplayLoads.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "fracture-times") return FractureTimes.Run(args[1..]);
         if (args.Length > 0 && args[0] == "peers") return Peers.TriangulationPeers.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

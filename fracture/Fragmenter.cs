@@ -40,11 +40,14 @@ public static class Fragmenter
     {
         if (!TryCopySource(sourceObject, out FragmentData? first)) return null;
 
-        Queue<FragmentData> queue = CutIntoPieces(first, options, new GameRandomSource(generator));
+        PieceStorage storage = PieceStorage.ForThisThread;
+        Queue<FragmentData> queue = CutIntoPieces(first, options, new GameRandomSource(generator), storage);
 
         var shapes = new List<FragmentShape>(queue.Count);
         foreach (FragmentData piece in queue)
             if (Shape(piece, sourceObject, options.detectFloatingFragments, generator) is { } shape) shapes.Add(shape);
+        // The meshes hold copies: the pieces' storage serves the next fracture.
+        foreach (FragmentData piece in queue) storage.Recycle(piece);
         return shapes;
     }
 
@@ -151,11 +154,12 @@ public static class Fragmenter
     /// Cuts the piece (the fracture's own copy) breadth first into options.fragmentCount pieces; the storage of
     /// every piece cut goes to the pieces made after it.
     /// </summary>
-    internal static Queue<FragmentData> CutIntoPieces(FragmentData first, FractureOptions options, GameRandomSource random)
+    internal static Queue<FragmentData> CutIntoPieces(FragmentData first, FractureOptions options, GameRandomSource random,
+        PieceStorage? storage = null)
     {
         var queue = new Queue<FragmentData>();
         queue.Enqueue(first);
-        var storage = new PieceStorage();
+        storage ??= new PieceStorage();
         while (queue.Count < options.fragmentCount)
         {
             FragmentData piece = queue.Dequeue();

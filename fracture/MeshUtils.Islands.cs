@@ -100,14 +100,15 @@ public static partial class MeshUtils
         for (int k = 0; k < triangleCount; k++)
             for (int c = 0; c < 3; c++) trianglesOfVertex[fill[indices[3 * k + c]]++] = k;
 
-        // Every vertex is pushed once as a seed at most, and each triangle, reached once, pushes its corners
-        // and their coincident vertices; the queue is emptied before the next island starts.
-        int pushes = vertexCount + indexCount;
-        for (int e = 0; e < indexCount; e++) pushes += coincidentStart[indices[e] + 1] - coincidentStart[indices[e]];
-        int[] queue = IslandScratch.Grow(ref scratch.Queue, pushes);
-
-        bool[] vertexVisited = IslandScratch.Grow(ref scratch.VertexVisited, vertexCount);
-        Array.Clear(vertexVisited, 0, vertexCount);
+        // A vertex is queued once, when first reached, and numbered then: a first-in, first-out queue takes vertices
+        // out in the order they first went in, so this is the order of a walk that queues every corner it meets. A
+        // corner's coincident vertices are queued the first time it is met as a corner (expanded); they are all queued
+        // by then, so meeting it again as a corner adds nothing.
+        int[] queue = IslandScratch.Grow(ref scratch.Queue, vertexCount);
+        bool[] vertexQueued = IslandScratch.Grow(ref scratch.VertexVisited, vertexCount);
+        Array.Clear(vertexQueued, 0, vertexCount);
+        bool[] vertexExpanded = IslandScratch.Grow(ref scratch.VertexExpanded, vertexCount);
+        Array.Clear(vertexExpanded, 0, vertexCount);
         bool[] triangleVisited = IslandScratch.Grow(ref scratch.TriangleVisited, triangleCount);
         Array.Clear(triangleVisited, 0, triangleCount);
         MeshVertex[] vertexBuffer = IslandScratch.Grow(ref scratch.VertexBuffer, vertexCount);
@@ -119,21 +120,18 @@ public static partial class MeshUtils
 
         for (int seed = 0; seed < vertexCount; seed++)
         {
-            if (vertexVisited[seed]) continue;
+            if (vertexQueued[seed]) continue;
             for (int s = 0; s < subMeshCount; s++) subMeshFill[s] = subMeshStart[s];
             int islandVertices = 0, islandIndexCount = 0;
             int head = 0, tail = 0;
+            vertexQueued[seed] = true;
+            remap[seed] = islandVertices;
+            vertexBuffer[islandVertices++] = vertices[seed];
             queue[tail++] = seed;
 
             while (head < tail)
             {
                 int v = queue[head++];
-                if (vertexVisited[v]) continue;
-                vertexVisited[v] = true;
-                remap[v] = islandVertices;
-                vertexBuffer[islandVertices] = vertices[v];
-                islandVertices++;
-
                 for (int at = firstTriangle[v]; at < firstTriangle[v + 1]; at++)
                 {
                     int k = trianglesOfVertex[at];
@@ -145,8 +143,24 @@ public static partial class MeshUtils
                         int u = indices[3 * k + c];
                         islandIndices[subMeshFill[s]++] = u;
                         islandIndexCount++;
-                        queue[tail++] = u;
-                        for (int w = coincidentStart[u]; w < coincidentStart[u + 1]; w++) queue[tail++] = coincident[w];
+                        if (vertexExpanded[u]) continue;
+                        vertexExpanded[u] = true;
+                        if (!vertexQueued[u])
+                        {
+                            vertexQueued[u] = true;
+                            remap[u] = islandVertices;
+                            vertexBuffer[islandVertices++] = vertices[u];
+                            queue[tail++] = u;
+                        }
+                        for (int w = coincidentStart[u]; w < coincidentStart[u + 1]; w++)
+                        {
+                            int x = coincident[w];
+                            if (vertexQueued[x]) continue;
+                            vertexQueued[x] = true;
+                            remap[x] = islandVertices;
+                            vertexBuffer[islandVertices++] = vertices[x];
+                            queue[tail++] = x;
+                        }
                     }
                 }
             }
@@ -193,6 +207,7 @@ public static partial class MeshUtils
         public int[] Fill = Array.Empty<int>();
         public int[] Queue = Array.Empty<int>();
         public bool[] VertexVisited = Array.Empty<bool>();
+        public bool[] VertexExpanded = Array.Empty<bool>();
         public bool[] TriangleVisited = Array.Empty<bool>();
         public MeshVertex[] VertexBuffer = Array.Empty<MeshVertex>();
         public int[] IslandIndices = Array.Empty<int>();

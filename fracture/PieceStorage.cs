@@ -2,11 +2,19 @@ namespace Contrail.Fracture;
 
 /// <summary>
 /// The lists and arrays of pieces a fracture has cut and no longer needs, handed to the pieces it makes next:
-/// a fracture breadth first frees one piece for every two it makes, so about half of its pieces are made
-/// without new storage.
+/// a fracture breadth first frees one piece for every two it makes, and the pieces it ends with are freed once
+/// their meshes are made, for the next fracture on the same thread.
 /// </summary>
 internal sealed class PieceStorage
 {
+    // Enough for the pieces of any fracture the game makes; the storage of pieces beyond it is left to the collector.
+    private const int MostKept = 512;
+
+    [ThreadStatic] private static PieceStorage? shared;
+
+    /// <summary>This thread's storage, kept from one fracture to the next.</summary>
+    public static PieceStorage ForThisThread => shared ??= new PieceStorage();
+
     private readonly Stack<List<MeshVertex>> vertices = new();
     private readonly Stack<List<MeshVertex>> cutVertices = new();
     private readonly Stack<List<int>> sideIndices = new();
@@ -19,6 +27,7 @@ internal sealed class PieceStorage
     /// <summary>Takes a piece's storage back. The piece must not be used afterwards.</summary>
     public void Recycle(FragmentData piece)
     {
+        if (vertices.Count >= MostKept) return;
         vertices.Push(piece.Vertices);
         cutVertices.Push(piece.CutVertices);
         if (piece.Triangles.Length == 2)

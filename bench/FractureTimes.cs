@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Contrail.Fracture;
+using Contrail.Fracture.Demo;
+using Contrail.Platform.Physics;
+using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
+using Contrail.Platform.Scene;
+
+namespace Contrail.Bench;
+
+/// <summary>
+/// The 50-fragment fracture of the closed 2,000-triangle sphere, timed one fracture at a time in a fresh process:
+/// the first fracture (what a player meets, code compiled on first use included), the runtime's compiling time
+/// during it, and the median and quartiles of the fractures after it, with the collection pauses per fracture.
+/// <c>dotnet run -c Release --project bench -- fracture-times [FRACTURES] [FRAGMENTS]</c>; see bench/FractureTimes.sh
+/// for a run on code compiled ahead of time as the game ships it.
+/// </summary>
+public static class FractureTimes
+{
+    public static int Run(string[] args)
+    {
+        int fractures = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 400;
+        int fragments = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50;
+        if (fractures < 2 || fragments < 2)
+        {
+            Console.Error.WriteLine("fracture-times needs at least 2 fractures of at least 2 fragments.");
+            return 2;
+        }
+
+        using var engine = new Engine(new EngineOptions { Seed = 3 });
+        Mesh sphere = DemoMeshes.UvSphere(1f, 40, 26);
+        var source = new SceneObject(engine, "Source");
+        source.AddComponent<MeshFilter>(f => f.SharedMesh = sphere);
+        var template = new SceneObject(engine, "Fragment");
+        template.SetActive(false);
+        template.AddComponent<MeshFilter>();
+        template.AddComponent<MeshRenderer>(r => r.SharedMaterials = new[] { new Material("Outside"), new Material("Inside") });
+        template.AddComponent<MeshCollider>(m => m.Convex = true);
+        template.AddComponent<Rigidbody>();
+        var parent = new SceneObject(engine, "Fragments");
+        var options = new FractureOptions { fragmentCount = fragments, detectFloatingFragments = true };
+
+        var times = new double[fractures];
+        TimeSpan jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+        TimeSpan jitFirst = TimeSpan.Zero;
+        TimeSpan pauseStart = TimeSpan.Zero;
+        int children = 0;
+        for (int i = 0; i < fractures; i++)
+        {
+            if (i == 1) pauseStart = GC.GetTotalPauseDuration();
+            long start = Stopwatch.GetTimestamp();
+            Fragmenter.Fracture(source, options, template, parent.Transform);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (i == 0) jitFirst = System.Runtime.JitInfo.GetCompilationTime() - jitBefore;
+            children = parent.Transform.Children.Count;
+            foreach (Transform child in parent.Transform.Children.ToArray()) engine.DestroyNow(child.Object);
+        }
+        double pausePerFracture = (GC.GetTotalPauseDuration() - pauseStart).TotalMilliseconds / (fractures - 1);
+
+        double[] rest = times[1..];
+        Array.Sort(rest);
+        Console.WriteLine($"{fragments}-fragment fracture of the 2,000-triangle sphere, {children} fragment objects, {fractures} fractures");
+        Console.WriteLine($"first fracture {times[0]:F2} ms, of which compiling {jitFirst.TotalMilliseconds:F2} ms");
+        Console.WriteLine($"after it: median {rest[rest.Length / 2]:F3} ms, quartiles {rest[rest.Length / 4]:F3} to {rest[3 * rest.Length / 4]:F3} ms, " +
+            $"collection pauses {pausePerFracture:F3} ms a fracture");
+        Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
+        return 0;
+    }
+}
