@@ -51,7 +51,6 @@ internal sealed class CutPointKeyTable
     }
 
     /// <summary>The value stored under the key, or -1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Find(in CutPointKey key)
     {
         for (int slot = heads[Hash(key) & mask]; slot >= 0; slot = next[slot])
@@ -63,7 +62,6 @@ internal sealed class CutPointKeyTable
     /// The value stored under a key of an edge whose two ends are, one for one, the same points as the given key's
     /// (in either order), or -1. Cut-through-vertex keys are not looked up this way.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int FindNear(in CutPointKey key)
     {
         if (!key.Known || key.Low == key.High) return -1;
@@ -80,7 +78,6 @@ internal sealed class CutPointKeyTable
     }
 
     /// <summary>Stores a value under a key that is not in the table yet.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(in CutPointKey key, int value)
     {
         if (count == keys.Length)

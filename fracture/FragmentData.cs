@@ -87,7 +87,6 @@ public sealed class FragmentData
     /// A copy of a mesh's first two sub-meshes. The mesh must have a normal and a texture coordinate for
     /// every vertex (see <see cref="CanCopy"/>).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FragmentData(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
@@ -172,7 +171,6 @@ public sealed class FragmentData
     internal int CopyOfCutVertex(int i) => (uint)i < (uint)cutCopies.Count ? cutCopies[i] : -1;
 
     /// <summary>Moves the copy in <see cref="Vertices"/> of cut-face vertex i to a position, when it is known.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MoveCopyOfCutVertex(int i, Vector3 position)
     {
         int copy = CopyOfCutVertex(i);
@@ -182,7 +180,6 @@ public sealed class FragmentData
     }
 
     /// <summary>Forgets the edges and copies of the cut-face vertices once the cut is finished.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ForgetCutOrigins()
     {
         cutKeys.Clear();
@@ -227,7 +224,6 @@ public sealed class FragmentData
     public int[] GetTriangles(int subMeshIndex) => Triangles[subMeshIndex].ToArray();
 
     /// <summary>Recomputes <see cref="Bounds"/> from <see cref="Vertices"/> (cut-face vertices are not included).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CalculateBounds()
     {
         var min = new Vector3(float.MaxValue);
@@ -260,7 +256,6 @@ public sealed class FragmentData
     /// ends are the same points by that tolerance (the two sides of a mesh's seam, which a plane nearly along the
     /// seam crosses far apart). Returns, for each vertex before the weld, its index after it.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal ReadOnlySpan<int> Weld()
     {
         // The points kept are moved down in place: the k-th kept point comes from at or after place k.
@@ -316,7 +311,6 @@ public sealed class FragmentData
     private const float FaceSamePoint = 2e-5f;
 
     /// <summary>A new mesh with all of <see cref="Vertices"/> then all of <see cref="CutVertices"/>, and one sub-mesh per index list.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mesh ToMesh()
     {
         var mesh = new Mesh();

@@ -24,7 +24,6 @@ public static class MathUtils
     /// Where the segment a–b crosses the plane with normal n through p0. s is the parameter along the
     /// segment and is returned even when the test fails; x stays zero on failure.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool LinePlaneIntersection(Vector3 a, Vector3 b, Vector3 n, Vector3 p0, out Vector3 x, out float s)
     {
         s = 0f;
@@ -66,7 +65,6 @@ public static class MathUtils
     /// spacing of floats so that the copies of one point still meet. It is never less than four float steps of
     /// the coordinates: a mesh's own seams (a ring closed by sin 2π, which is not 0 in floats) are that far apart.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PositionToleranceFor(float magnitude)
     {
         if (!float.IsFinite(magnitude) || magnitude <= 0f) return PositionTolerance;
@@ -83,7 +81,6 @@ public static class MathUtils
     /// piece much smaller than its distance from the origin keeps its distinct points apart. The cap never falls
     /// below 16 float steps of the coordinates, where rounding alone moves copies of one point apart.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PositionToleranceFor(float magnitude, float extent)
     {
         float tolerance = PositionToleranceFor(magnitude);
@@ -96,7 +93,6 @@ public static class MathUtils
     private const float FloatStep = 1.2e-7f;
 
     /// <summary>The largest finite coordinate, in size, of the given positions; 0 when there is none.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Magnitude(ReadOnlySpan<MeshVertex> vertices)
     {
         float largest = 0f;
@@ -124,7 +120,6 @@ public static class MathUtils
     /// Segment intersection in 2D. Touching and collinear overlapping segments count as intersecting;
     /// segments that share an end point give <paramref name="includeSharedEndpoints"/>.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool LinesIntersectInternal(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2, bool includeSharedEndpoints)
     {
         if (SamePoint(a1, b1) || SamePoint(a1, b2) || SamePoint(a2, b1) || SamePoint(a2, b2))

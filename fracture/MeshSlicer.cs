@@ -16,15 +16,11 @@ public static class MeshSlicer
     /// normal leaves everything on top). The source is left unchanged; textureScale and textureOffset set the cut
     /// face's texture coordinates. An index that points outside the piece's vertices is refused.
     /// </summary>
-    // Optimised from the first call (as is the rest of the cutting code): fractures are rare, so tiered
-    // compilation would otherwise leave this code unoptimised for most of them.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Slice(FragmentData meshData, Vector3 sliceNormal, Vector3 sliceOrigin, Vector2 textureScale, Vector2 textureOffset,
         out FragmentData topSlice, out FragmentData bottomSlice) =>
         Slice(meshData, sliceNormal, sliceOrigin, textureScale, textureOffset, null, out topSlice, out bottomSlice);
 
     /// <summary>The same slice, with the two pieces made from recycled storage where there is some.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Slice(FragmentData meshData, Vector3 sliceNormal, Vector3 sliceOrigin, Vector2 textureScale, Vector2 textureOffset,
         PieceStorage? storage, out FragmentData topSlice, out FragmentData bottomSlice)
     {
@@ -82,7 +78,6 @@ public static class MeshSlicer
     /// How far from the plane, in units of a normal scaled by <see cref="ToUnitOrder"/>, a point still lies on it:
     /// a few float steps of the largest coordinate involved.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PlaneBand(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, Vector3 origin)
     {
         float magnitude = MathF.Max(MathUtils.Magnitude(vertices), MathUtils.Magnitude(cutVertices));
@@ -98,7 +93,6 @@ public static class MeshSlicer
     /// exact, so every side test and crossing comes out as with the given normal, but a very short or very long
     /// normal no longer falls below or above what the geometry tests can take. Zero and non-finite normals stay.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Vector3 ToUnitOrder(Vector3 n)
     {
         float largest = MathF.Max(MathF.Abs(n.X), MathF.Max(MathF.Abs(n.Y), MathF.Abs(n.Z)));
@@ -108,7 +102,6 @@ public static class MeshSlicer
     }
 
     /// <summary>Refuses a piece whose index lists do not hold whole triangles of its own vertices.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void ValidateIndices(FragmentData piece, string parameter)
     {
         int count = piece.vertexCount;
@@ -128,7 +121,6 @@ public static class MeshSlicer
 
     // The most indices each side can receive from one sub-mesh: a crossing triangle with two corners on a
     // side gives that side two triangles and the other side one.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CountSides(List<int> triangleList, bool[] side, out int top, out int bottom, out int crossing)
     {
         ReadOnlySpan<int> triangles = CollectionsMarshal.AsSpan(triangleList);
@@ -148,13 +140,11 @@ public static class MeshSlicer
     }
 
     /// <summary>Copies the triangles of one sub-mesh to the side they lie on and splits those that cross the plane.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SplitTriangles(FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice,
         Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, SlicedMeshSubmesh subMesh) =>
         SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, null, subMesh);
 
     // on marks the vertices that lie on the plane: an edge from one of them crosses exactly there.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SplitTriangles(FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice,
         Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, bool[]? on, SlicedMeshSubmesh subMesh)
     {
@@ -178,12 +168,10 @@ public static class MeshSlicer
     /// cut-face vertices, one triangle to the lone vertex's side, two to the other, and one outline edge to the top piece.
     /// A split that fails drops the triangle.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SplitTriangle(int v1_idx, int v2_idx, int v3_idx, Vector3 sliceNormal, Vector3 sliceOrigin,
         FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane) =>
         SplitTriangle(v1_idx, v2_idx, v3_idx, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, v3BelowCutPlane, null);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SplitTriangle(int v1_idx, int v2_idx, int v3_idx, Vector3 sliceNormal, Vector3 sliceOrigin,
         FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane, bool[]? on)
     {
@@ -254,7 +242,6 @@ public static class MeshSlicer
         FillCutFaces(topSlice, bottomSlice, ToUnitOrder(sliceNormal), sliceNormal, textureScale, textureOffset);
 
     // planeNormal (of a workable length) orients the triangulation; faceNormal is what the cut-face vertices carry.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillCutFaces(FragmentData topSlice, FragmentData bottomSlice, Vector3 planeNormal, Vector3 sliceNormal,
         Vector2 textureScale, Vector2 textureOffset)
     {
@@ -335,7 +322,6 @@ public static class MeshSlicer
     /// fill, which keeps whatever lies on the inner side of an outline edge, would keep both sides of it and spill
     /// over the outline there. The given list is returned when there is no such pair.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<EdgeConstraint> WithoutReturningEdges(List<EdgeConstraint> outline, int points)
     {
         OutlineScratch scratch = OutlineScratch.ForThisThread(points, outline.Count);
@@ -412,7 +398,6 @@ public static class MeshSlicer
     /// outline whose every edge is there as often, and its pieces close only with the face as often. Once unless
     /// every outline edge, less any copy running back along it, is there the same number of times.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int OutlineLayers(List<EdgeConstraint> outline, int points)
     {
         // A simple outline has one edge leaving each of its points; only more edges than points can repeat.

@@ -13,8 +13,6 @@ public static partial class MeshUtils
     /// within an island, vertices and triangles are in the order the search reached them. Vertices that no
     /// triangle uses make no island.
     /// </summary>
-    // Fractures are rare events, so this code would otherwise run unoptimised for the first many of them.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Mesh[] FindDisconnectedMeshes(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
@@ -38,7 +36,6 @@ public static partial class MeshUtils
     /// The islands of the mesh <see cref="FragmentData.ToMesh"/> would make of the piece, found without
     /// building that mesh first.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Mesh[] FindDisconnectedMeshes(FragmentData piece)
     {
         IslandScratch scratch = IslandScratch.ForThisThread;
@@ -63,7 +60,6 @@ public static partial class MeshUtils
     }
 
     /// <summary>The search itself, over scratch.Indices laid out by sub-mesh as SubMeshStarts says.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Mesh[] Search(IslandScratch scratch, ReadOnlySpan<MeshVertex> vertices, int subMeshCount)
     {
         int vertexCount = vertices.Length;
@@ -171,7 +167,6 @@ public static partial class MeshUtils
         return result.ToArray();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Mesh BuildIsland(ReadOnlySpan<MeshVertex> vertices, int[] islandIndices, int[] subMeshStart, int[] subMeshFill, int[] remap)
     {
         int subMeshCount = subMeshFill.Length;
@@ -270,7 +265,6 @@ public static partial class MeshUtils
         /// own: the same pairs as comparing every vertex with every other. The tolerance follows the size of the
         /// coordinates and of the mesh, as the weld of the cut points does.
         /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void FindCoincident(ReadOnlySpan<MeshVertex> vertices)
         {
             int n = vertices.Length;
@@ -330,7 +324,6 @@ public static partial class MeshUtils
         /// finite), and the vertices of group g, ascending, at members[groupStart[g] .. groupStart[g + 1]]. Returns the
         /// number of groups.
         /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private int GroupByPosition(ReadOnlySpan<MeshVertex> vertices)
         {
             int n = vertices.Length;
@@ -391,7 +384,6 @@ public static partial class MeshUtils
             BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
         // Insertion sort: a point has only a handful of others at its position.
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static void SortSmall(int[] items, int from, int to)
         {
             for (int k = from + 1; k < to; k++)

@@ -21,7 +21,6 @@ public static partial class MeshUtils
     /// around the finite positions, or empty when there are none. Computed here in one optimised pass, since
     /// every fragment and island mesh needs them.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Bounds BoundsOf(ReadOnlySpan<MeshVertex> first, ReadOnlySpan<MeshVertex> second)
     {
         var min = new Vector3(float.PositiveInfinity);

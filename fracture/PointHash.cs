@@ -96,7 +96,6 @@ internal sealed class PointHash
     private const int CellsPerSpacing = 16;
 
     /// <summary>The largest side of the box around the finite positions.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float ExtentOf(ReadOnlySpan<Vector3> points)
     {
         var min = new Vector3(float.MaxValue);
@@ -106,7 +105,6 @@ internal sealed class PointHash
     }
 
     /// <summary>The largest side of the box around the finite vertex positions.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float ExtentOf(ReadOnlySpan<MeshVertex> vertices)
     {
         var min = new Vector3(float.MaxValue);
@@ -131,11 +129,9 @@ internal sealed class PointHash
     }
 
     /// <summary>Stores a point under an index. Points that are not finite are never the same point as anything.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Vector3 p, int index) => AddAt(p, index);
 
     /// <summary>Stores a point under an index and gives the slot it went to (for <see cref="CollectSameAsSlot"/>), or -1 when it is not finite.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int AddAt(Vector3 p, int index)
     {
         if (!IsFinite(p)) return -1;
@@ -160,7 +156,6 @@ internal sealed class PointHash
     /// the same point as the one in slot <paramref name="at"/> (itself left out), looking in its cell and in the
     /// neighbouring cells its borders call for, both worked out when it was stored; returns the new count.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int CollectSameAsSlot(int at, ref int[] into, int count)
     {
         CellKey own = keys[at];
@@ -191,7 +186,6 @@ internal sealed class PointHash
     }
 
     /// <summary>The smallest stored index whose point is the same point as p, or -1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int FindSmallest(Vector3 p)
     {
         int best = -1;
@@ -214,7 +208,6 @@ internal sealed class PointHash
     /// Appends to <paramref name="into"/> from <paramref name="count"/> on the index of every stored point that is the
     /// same point as p; returns the new count.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Collect(Vector3 p, ref int[] into, int count)
     {
         if (!IsFinite(p)) return count;

@@ -9,7 +9,6 @@ public static class BinSort
     /// Sorts items 0 to lastIndex − 1 by bin; items from lastIndex on keep their places. With fewer than
     /// two bins the input itself is returned.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T[] Sort<T>(T[] input, int lastIndex, int binCount) where T : IBinSortable
     {
         if (binCount < 2) return input;

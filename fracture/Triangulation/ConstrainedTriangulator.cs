@@ -54,7 +54,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>The triangles inside the outline, as triples of input point indices.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override int[] Triangulate()
     {
         if (N <= 2) return Array.Empty<int>();
@@ -63,7 +62,6 @@ public class ConstrainedTriangulator : Triangulator
         finally { EndWork(); }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] TriangulateInsideOutline()
     {
         AddSuperTriangle();
@@ -85,7 +83,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Forces every outline edge into the triangulation, in list order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void ApplyConstraints()
     {
         visited = new bool[triangleCount];
@@ -118,7 +115,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>The first edge the constraint crosses, seen from a triangle at its first vertex; false when the edge already exists or none is found.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool FindStartingEdge(EdgeConstraint constraint, out EdgeConstraint? startingEdge)
     {
         startingEdge = null;
@@ -186,7 +182,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Every edge the constraint crosses, in order from its first vertex to its second (a queue reused by the next call).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected Queue<EdgeConstraint> FindIntersectingEdges(EdgeConstraint constraint)
     {
         Queue<EdgeConstraint> queue = Work.CrossingEdges;
@@ -223,7 +218,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Swaps the crossed diagonals away until the constraint is an edge, then restores the Delaunay property around the new edges.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void RemoveIntersectingEdges(EdgeConstraint constraint, Queue<EdgeConstraint> intersectingEdges)
     {
         List<EdgeConstraint> newEdges = Work.MadeEdges;
@@ -283,7 +277,6 @@ public class ConstrainedTriangulator : Triangulator
     /// Swaps the new edges (other than the constraint) until every one of them is Delaunay. Float rounding on
     /// nearly cocircular points can make swaps undo each other, so the passes are bounded.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void RestoreConstrainedDelauneyTriangulation(EdgeConstraint constraint, List<EdgeConstraint> newEdges)
     {
         int passLimit = 10 * newEdges.Count + 100;
@@ -307,7 +300,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Keeps only the triangles reached from the outline's own side without crossing an outline edge.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void DiscardTrianglesViolatingConstraints()
     {
         Array.Fill(skipTriangle, true);
@@ -359,7 +351,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>The triangle edges (either way round) that cross an outline edge left unenforced, or null when there is none.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private HashSet<long>? BlockedEdges()
     {
         if (unenforced is null) return null;
@@ -382,7 +373,6 @@ public class ConstrainedTriangulator : Triangulator
     private static bool IsBlocked(HashSet<long>? blocked, int a, int b) =>
         blocked is not null && blocked.Contains(UndirectedKey(a, b));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IndexBoundaryEdges()
     {
         // Triangle corners are points 0 .. N + 2; an edge naming any other index can never match one.
@@ -405,7 +395,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>The two triangles on either side of edge e1 of t1, as a quadrilateral with diagonal q1–q2.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool FindQuadFromSharedEdge(int t1, int e1, out Quad quad)
     {
         quad = default;
@@ -425,7 +414,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Replaces the diagonal q1–q2 by q3–q4 and renumbers the edge records that pointed at the two triangles.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void SwapQuadDiagonal(Quad quad, Queue<EdgeConstraint>? edges1, List<EdgeConstraint>? edges2, List<EdgeConstraint>? edges3)
     {
         int t1 = quad.t1, t2 = quad.t2;
@@ -444,7 +432,6 @@ public class ConstrainedTriangulator : Triangulator
     }
 
     /// <summary>Moves the edge records that referred to the swapped triangles to the slots and edge columns that now hold their edges.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void UpdateEdgesAfterSwap(List<EdgeConstraint>? edges, int t1, int t2, int t1L, int t1R, int t2L, int t2R)
     {
         if (edges is null || (ReferenceEquals(edges, constraints) && !constraintsNameTriangles)) return;

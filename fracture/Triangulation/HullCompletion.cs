@@ -36,7 +36,6 @@ internal ref struct HullCompletion
     /// Delaunay, in slots that held triangles of the enclosing corners. Afterwards the kept triangles cover the
     /// convex hull of the points, and their neighbour across a hull edge is −1.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly void Run()
     {
         int last = lastFilledSlot;
@@ -81,7 +80,6 @@ internal ref struct HullCompletion
     /// started: cycle gets its corners, owners each boundary edge as (slot · 8 + column). False when the table does
     /// not close up; the gaps are then all left as they are.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly bool WalkGapBoundary(int t, int e, bool[] walked, List<int> cycle, List<int> owners)
     {
         int startT = t, startE = e;
@@ -133,7 +131,6 @@ internal ref struct HullCompletion
     /// Cuts ears off the outside of the boundary cycle (corners where it turns away from the kept side, with no
     /// other corner of the cycle in the ear) until none is left: what remains is convex.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly void FillEars(List<int> cycle, List<int> owners, Stack<int> free, List<int> made)
     {
         int count = cycle.Count;
@@ -182,7 +179,6 @@ internal ref struct HullCompletion
     }
 
     // Whether (v, u, w) turns away from the kept side strictly and holds no other corner of the cycle.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly bool IsEar(List<int> cycle, int[] next, int j, int u, int v, int w)
     {
         if (Orientation(v, u, w) >= 0) return false;
@@ -204,7 +200,6 @@ internal ref struct HullCompletion
     }
 
     /// <summary>Lawson swaps over the edges of the triangles made, and the edges that swaps bring in, until every one is Delaunay.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly void SwapUntilDelaunay(List<int> made)
     {
         var edges = new Stack<int>();

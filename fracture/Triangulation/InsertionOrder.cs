@@ -27,11 +27,9 @@ internal static class InsertionOrder
     /// The insertion order of the points 0 .. count − 1 whose normalised coordinates (in the unit square) are xy,
     /// x and y interleaved.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int[] Compute(float[] xy, int count) => Compute(xy, count, new TriangulationScratch())[..count];
 
     /// <summary>The same order in the set's own array (its first count entries), with the set's working arrays.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int[] Compute(float[] xy, int count, TriangulationScratch work)
     {
         int[] order = TriangulationScratch.AtLeast(ref work.Order, count);
@@ -53,7 +51,6 @@ internal static class InsertionOrder
     }
 
     // Sorts order[start .. end) by a g × g serpentine grid over the unit square (about two points a cell).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SortRound(int[] order, int start, int end, float[] xy, bool forward, int[] scratch, int[] cells)
     {
         int count = end - start;
@@ -87,7 +84,6 @@ internal static class InsertionOrder
 
     // A stride near the golden section of the count that shares no factor with it, so that stepping by it
     // visits every index once and consecutive steps land far apart.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Stride(int count)
     {
         int stride = Math.Max(1, (int)(count * 0.6180339887));

@@ -55,7 +55,6 @@ public class Triangulator
     /// <summary>Whether every point was the same point, so no triangle could be made.</summary>
     protected bool degenerate;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Triangulator(List<MeshVertex> inputPoints, Vector3 normal)
     {
         ArgumentNullException.ThrowIfNull(inputPoints);
@@ -88,9 +87,6 @@ public class Triangulator
     }
 
     /// <summary>The triangles as triples of input point indices; empty with fewer than 3 points.</summary>
-    // Optimised from the first call (as is the rest of the cutting code): fractures are rare, so tiered
-    // compilation would otherwise leave this code unoptimised for most of them.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual int[] Triangulate()
     {
         if (N <= 2) return Array.Empty<int>();
@@ -99,7 +95,6 @@ public class Triangulator
         finally { EndWork(); }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] TriangulatePoints()
     {
         AddSuperTriangle();
@@ -130,7 +125,6 @@ public class Triangulator
     private protected TriangulationScratch Work => work ??= new TriangulationScratch();
 
     /// <summary>The vertices of every slot that was filled and is not skipped, in slot order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected int[] EmitTriangles()
     {
         int kept = 0;
@@ -148,7 +142,6 @@ public class Triangulator
         return result;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void AddSuperTriangle()
     {
         points[N] = new TriangulationPoint(N, new Vector2(-100f, -100f));
@@ -161,7 +154,6 @@ public class Triangulator
     /// Moves the input points into the unit square. When they all coincide (or are not finite) there is no
     /// scale to divide by: the points keep their offsets from the minimum and no triangle is made.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void NormalizeCoordinates()
     {
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = -float.MaxValue, yMax = -float.MaxValue;
@@ -197,7 +189,6 @@ public class Triangulator
     /// Gives every input point its bin in a serpentine grid of about √N bins and returns the points in insertion
     /// order (see <see cref="InsertionOrder"/>); with a single bin, in input order.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected TriangulationPoint[] SortPointsIntoBins()
     {
         int[] order = InsertionIndices();
@@ -209,7 +200,6 @@ public class Triangulator
     }
 
     /// <summary>The indices of the input points in insertion order (empty when the grid is a single bin: input order).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] InsertionIndices()
     {
         int n = (int)Math.Round(Math.Pow(N, 0.25));
@@ -225,7 +215,6 @@ public class Triangulator
     }
 
     /// <summary>The coordinates of every point (the super triangle's too), x and y interleaved, for the tight loops.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected float[] Coordinates()
     {
         float[] xy = TriangulationScratch.AtLeast(ref Work.Xy, 2 * points.Length);
@@ -245,7 +234,6 @@ public class Triangulator
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(triangulation)), triangulation.Length);
 
     /// <summary>Inserts every point in insertion order, walking from the last triangle made to the one that contains it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected bool ComputeTriangulation()
     {
         // A point on an edge by float rounding may lie outside it (products with the enclosing triangle's far corners
@@ -260,7 +248,6 @@ public class Triangulator
     }
 
     /// <summary>Whether no triangle of the table repeats a corner or turns the wrong way (in double precision).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TableIsSound()
     {
         Span<int> slots = Slots();
@@ -280,7 +267,6 @@ public class Triangulator
     /// outside it in double precision walks on across that edge; without, it goes into that triangle. Returns whether
     /// such a point was met.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool InsertPoints(bool exactTies)
     {
         bool tiesMet = false;
@@ -347,7 +333,6 @@ public class Triangulator
     }
 
     /// <summary>The slot whose triangle holds p, allowing for rounding on its edges; -1 when none does.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FindContainingSlot(Vector2 p, int last)
     {
         // Distances in the unit square; edges to the super triangle are long, so raw cross products would not do.
@@ -377,7 +362,6 @@ public class Triangulator
     }
 
     /// <summary>Splits slot t into three triangles with point p as first vertex, then restores the Delaunay property around it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void InsertPointIntoTriangle(int p, int t, int lastSlot)
     {
         Span<int> slots = Slots();
@@ -397,7 +381,6 @@ public class Triangulator
     }
 
     /// <summary>Lawson swaps: flips the edges opposite the new point until every quadrilateral around it is Delaunay.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void RestoreDelauneyTriangulation(int p, int t, int t1, int t2)
     {
         Span<int> slots = Slots();
@@ -473,7 +456,6 @@ public class Triangulator
     /// Adds the triangles of the points' own Delaunay triangulation that the enclosing triangle hid: flat triangles
     /// along the convex hull whose circumcircles reach one of its corners (see <see cref="HullCompletion"/>).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void CompleteConvexHull() => new HullCompletion(Slots(), Coordinates(), N, lastFilledSlot, skipTriangle).Run();
 
     /// <summary>
@@ -500,7 +482,6 @@ public class Triangulator
     }
 
     /// <summary>Skips every slot that uses a super-triangle vertex.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void DiscardTrianglesWithSuperTriangleVertices()
     {
         Span<int> slots = Slots();
