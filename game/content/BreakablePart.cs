@@ -61,6 +61,7 @@ internal static class BreakablePart
         part.AddComponent<BoxCollider>(b => { shape(b); b.Material = Rubble; });
         part.AddComponent<Rigidbody>(b => { b.Mass = 40f; b.Drag = 0.2f; b.AngularDrag = 1.5f; });
         if (parent.Object.GetComponent<DebrisSettling>() is null) parent.Object.AddComponent<DebrisSettling>();
+        if (parent.Object.GetComponent<StructureCollapse>() is null) parent.Object.AddComponent<StructureCollapse>();
         part.AddComponent<Prefracture>(p =>
         {
             p.fractureOptions.fragmentCount = pieces;

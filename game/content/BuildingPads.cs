@@ -6,7 +6,6 @@ namespace Contrail.Game.Content;
 /// <summary>
 /// The levelled ground under each target structure, as a builder would lay it: a flat pad at the mean natural
 /// ground under the structure's footprint, blended into the land round it, so no building is sunk into a slope.
-/// The tower of level 1 has none: its narrow foot stands set into the slope, which breaks it loose when hit.
 /// </summary>
 internal static class BuildingPads
 {
@@ -26,6 +25,7 @@ internal static class BuildingPads
     /// <summary>Every pad on the island; a footprint is given from the site's middle and covers its parts, turned as they stand.</summary>
     public static readonly Pad[] All =
     {
+        Make(TowerLevel.TargetAt, Vector2.Zero, new Vector2(8f, 8f)),
         Make(ResidentialLevel.TargetAt, Vector2.Zero, new Vector2(34f, 34f)),
         Make(AbandonedLevel.TargetAt, Vector2.Zero, new Vector2(34f, 34f)),
         Make(CastleLevel.TargetAt, Vector2.Zero, new Vector2(24f, 24f)),

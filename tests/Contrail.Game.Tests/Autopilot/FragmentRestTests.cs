@@ -44,8 +44,8 @@ public class FragmentRestTests
 
     // Every level whose target is a structure broken in advance; 6 and 9 are the army base, once as the
     // target and once as the missile's surroundings.
-    // Level 1's tower is left out: it stands set into its slope (see the island's pads).
     [Theory]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
