@@ -299,10 +299,23 @@ public sealed partial class Engine : IDisposable
     public void Dispose()
     {
         faults.Summarise();
+        MarkEverythingGone();
         foreach (IFrameSystem s in systems) if (s is IDisposable d) d.Dispose();
         foreach (IDisposable d in ownedResources) d.Dispose();
         ownedResources.Clear();
         if (ReferenceEquals(current, this)) current = null;
+    }
+
+    // Once the engine is gone every one of its objects and components reads as none, without running their
+    // callbacks: a script's static reference (the plane, a level's manager) kept into the next engine must not
+    // reach into a physics world or scene that no longer exists.
+    private void MarkEverythingGone()
+    {
+        foreach (SceneObject o in objects)
+        {
+            o.destroyed = true;
+            foreach (Component c in o.components) c.destroyed = true;
+        }
     }
 }
 

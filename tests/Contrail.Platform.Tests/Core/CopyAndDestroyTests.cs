@@ -92,6 +92,27 @@ public class CopyAndDestroyTests
     }
 
     [Fact]
+    public void Once_its_engine_is_disposed_every_object_and_component_reads_as_none_without_callbacks()
+    {
+        var engine = new Engine();
+        var root = new SceneObject(engine, "root");
+        var kept = new SceneObject(engine, "kept");
+        engine.KeepAcrossLoads(kept);
+        Probe probe = new SceneObject(engine, "child", root.Transform).AddComponent<Probe>();
+        engine.Frame(0.02f);
+        List<string> calls = probe.Calls;
+        int before = calls.Count;
+
+        engine.Dispose();
+
+        Assert.True(root == null);
+        Assert.True(kept == null);
+        Assert.True(probe == null);
+        Assert.False(probe);
+        Assert.Equal(before, calls.Count);
+    }
+
+    [Fact]
     public void A_delayed_destruction_counts_scaled_seconds()
     {
         using var engine = new Engine();
