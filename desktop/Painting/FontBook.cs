@@ -34,6 +34,25 @@ internal sealed class FontBook : IDisposable
         return size <= 48 ? size : (size + 2) / 4 * 4;
     }
 
+    /// <summary>The atlas of this size if it is built already.</summary>
+    public bool TryGet(int size, bool bold, out Font font) => fonts.TryGetValue((size, bold), out font);
+
+    /// <summary>
+    /// The built atlas closest to a size, the smallest larger one first (a glyph scaled down stays sharp); the
+    /// common sizes are built at start, so there is always one.
+    /// </summary>
+    public Font Nearest(int size, bool bold)
+    {
+        int above = int.MaxValue, below = int.MinValue;
+        foreach ((int s, bool b) in fonts.Keys)
+        {
+            if (b != bold) continue;
+            if (s >= size && s < above) above = s;
+            if (s < size && s > below) below = s;
+        }
+        return fonts[(above != int.MaxValue ? above : below, bold)];
+    }
+
     public Font Get(float pixels, bool bold)
     {
         int size = AtlasSize(pixels);

@@ -14,7 +14,23 @@ internal sealed class TextPainter
     // Wrapped lines and their widths for each text, size and width seen recently, so a still panel lays nothing out.
     private readonly Dictionary<(string text, int size, bool bold, int width, bool wrap), (string[] lines, float[] widths)> layouts = new();
 
+    // Sizes asked for without an atlas, with the number of frames running they were asked for. One asked for
+    // through a run of frames is there to stay and gets its atlas; one that changes every frame or two (a panel
+    // popping open scales its texts, slowly at the end) is drawn from the nearest atlas, scaled, rather than
+    // rasterising a font of every size it passes through.
+    private const int SteadyFrames = 10;
+    private Dictionary<(int size, bool bold), int> missingNow = new(), missingBefore = new();
+    private bool builtThisFrame;
+
     public TextPainter(FontBook fonts) { this.fonts = fonts; }
+
+    /// <summary>Starts a frame's text: at most one atlas is rasterised in each.</summary>
+    public void NextFrame()
+    {
+        (missingBefore, missingNow) = (missingNow, missingBefore);
+        missingNow.Clear();
+        builtThisFrame = false;
+    }
 
     /// <summary>Rasterises the atlas a text of this size will need now, rather than in the frame it first shows.</summary>
     public void Prepare(float fontSize, bool bold) => fonts.Get(FontBook.AtlasSize(fontSize), bold);
@@ -24,7 +40,7 @@ internal sealed class TextPainter
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
         int size = FontBook.AtlasSize(fontSize);
-        Font font = fonts.Get(size, bold);
+        Font font = FontFor(size, bold, out bool exact);
         var key = (text, size, bold, (int)MathF.Round(rect.Width), wrap);
         if (!layouts.TryGetValue(key, out var layout))
         {
@@ -33,7 +49,8 @@ internal sealed class TextPainter
             var widths = new float[lines.Count];
             for (int i = 0; i < widths.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], size, 0f).X;
             layout = (lines.ToArray(), widths);
-            layouts[key] = layout;
+            // A stand-in atlas measures a little differently: its layout is not kept.
+            if (exact) layouts[key] = layout;
         }
         Color c = ShapePainter.ToRaylib(color);
         for (int i = 0; i < layout.lines.Length; i++)
@@ -43,6 +60,22 @@ internal sealed class TextPainter
             // The widget turns counter-clockwise for positive angles; the screen's y points down.
             else Raylib.DrawTextPro(font, layout.lines[i], pivot, pivot - at, -rotationDegrees, size, 0f, c);
         }
+    }
+
+    private Font FontFor(int size, bool bold, out bool exact)
+    {
+        exact = true;
+        if (fonts.TryGet(size, bold, out Font font)) return font;
+        if (missingNow.ContainsKey((size, bold))) { exact = false; return fonts.Nearest(size, bold); }
+        int frames = missingBefore.GetValueOrDefault((size, bold)) + 1;
+        if (frames >= SteadyFrames && !builtThisFrame)
+        {
+            builtThisFrame = true;
+            return fonts.Get(size, bold);
+        }
+        missingNow[(size, bold)] = frames;
+        exact = false;
+        return fonts.Nearest(size, bold);
     }
 
     public float Measure(string text, float fontSize, bool bold)

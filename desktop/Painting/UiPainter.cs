@@ -28,6 +28,7 @@ internal sealed class UiPainter
 
     public void PaintCanvases(Engine engine)
     {
+        text.NextFrame();
         if (engine.TryGetService<CanvasSystem>() is not { } canvases) return;
         IReadOnlyList<UIDrawItem> items = canvases.BuildDrawList();
         for (int i = 0; i < items.Count; i++)
@@ -42,10 +43,11 @@ internal sealed class UiPainter
     }
 
     /// <summary>
-    /// Rasterises the fonts of every text of the scene's canvases, shown or not yet, at the canvas's present scale,
-    /// and draws each kind of text and image once, small, into the back buffer, then clears it: an interface that
-    /// appears later (the flight controls after the take-off cut-scene) then costs its first frame neither font
-    /// building nor the software rasteriser's compiling of the states it draws with. Nothing of it is presented.
+    /// Rasterises the fonts of every text of the scene's canvases, shown or not yet, at the size it will be drawn
+    /// (its canvas's scale and its widgets' scales once laid out for the window), and draws each kind of text and
+    /// image once, small, into the back buffer, then clears it: an interface that appears later (the flight
+    /// controls after the take-off cut-scene) then costs its first frame neither font building nor the software
+    /// rasteriser's compiling of the states it draws with. Nothing of it is presented.
     /// </summary>
     public void Warm(Engine engine)
     {
@@ -57,12 +59,21 @@ internal sealed class UiPainter
         {
             if (objects[i].GetComponent<Canvas>() is not { } canvas) continue;
             float scale = canvas.ScaleFactor;
+            // Widgets arranged for the window when their canvas shows are arranged now, so their texts' sizes are known.
+            foreach (IWidgetLayout layout in canvas.Object.GetComponentsInChildren<IWidgetLayout>(includeInactive: true)) layout.Apply();
             foreach (Text t in canvas.Object.GetComponentsInChildren<Text>(includeInactive: true))
             {
-                float size = t.FontSize * scale;
-                text.Prepare(size, t.Bold);
-                if (texts.Add((FontBook.AtlasSize(size), t.Bold)))
-                    text.Draw(string.IsNullOrEmpty(t.Content) ? "0" : t.Content, cell, size, t.Alignment, t.Wrap, t.Bold, t.Color);
+                // A text is drawn at its canvas's scale times the scales of the widgets it sits in (a gauge drawn
+                // larger, say); a panel still closed may be scaled to nothing, and then its resting size is used.
+                // A widget with an animator (a card that pops open) is measured both as it stands and at rest.
+                for (int rest = 0; rest < 2; rest++)
+                {
+                    float under = ScaleUnder(t.Transform, canvas.Transform, atRest: rest == 1);
+                    float size = t.FontSize * scale * (under > 0.01f ? under : 1f);
+                    text.Prepare(size, t.Bold);
+                    if (texts.Add((FontBook.AtlasSize(size), t.Bold)))
+                        text.Draw(string.IsNullOrEmpty(t.Content) ? "0" : t.Content, cell, size, t.Alignment, t.Wrap, t.Bold, t.Color);
+                }
             }
             foreach (Image image in canvas.Object.GetComponentsInChildren<Image>(includeInactive: true))
             {
@@ -75,6 +86,15 @@ internal sealed class UiPainter
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    /// <summary>The product of the widgets' own scales from a widget up to its canvas; at rest, animated ones count as 1.</summary>
+    private static float ScaleUnder(Contrail.Platform.Scene.Transform widget, Contrail.Platform.Scene.Transform canvas, bool atRest)
+    {
+        float scale = 1f;
+        for (Contrail.Platform.Scene.Transform? t = widget; t is not null && !ReferenceEquals(t, canvas); t = t.Parent)
+            if (!atRest || t.Object.GetComponent<Contrail.Platform.Animation.Animator>() is null) scale *= MathF.Abs(t.LocalScale.Y);
+        return scale;
     }
 
     /// <summary>The keyboard and gamepad focus: a bright ring around the focused button, over everything of its canvas.</summary>

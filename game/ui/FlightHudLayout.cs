@@ -9,7 +9,7 @@ namespace Contrail.Game.UI;
 /// Keeps the flight controls arranged for the window: whenever the canvas changes shape it places every
 /// widget where <see cref="HudArrangement"/> says and sizes the mini-map to match.
 /// </summary>
-public sealed class FlightHudLayout : Behaviour
+public sealed class FlightHudLayout : Behaviour, IWidgetLayout
 {
     public Canvas? canvas;
     public RectTransform? speedometer, altimeter, timer, level, coins, warning, pause, throttle, land, gear, left, right, stick;
