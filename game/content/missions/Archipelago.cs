@@ -6,7 +6,7 @@ using Contrail.Platform.Scene;
 namespace Contrail.Game.Content.Missions;
 
 /// <summary>
-/// The world of the mission scenes: the main island with its runway and field, and three smaller islands out at
+/// The world of the mission scenes: the main island with its runway and field, and five smaller islands out at
 /// sea, each with a runway of its own, so flights can go from island to island.
 /// </summary>
 internal static class Archipelago
@@ -29,8 +29,11 @@ internal static class Archipelago
     /// <summary>The reef off the main island's west cape, straight out along the take-off run: the quick hop of the races against the clock.</summary>
     public static readonly Strip Reef = Isle("ReefIsle", new Vector2(-1550f, -150f));
 
+    /// <summary>The isle beyond the reef, in line with the main island's field: the far end of two short races.</summary>
+    public static readonly Strip SouthWest = Isle("SouthWestIsle", new Vector2(-2550f, -500f));
+
     /// <summary>Every place to land, the main island's field first.</summary>
-    public static readonly Strip[] Strips = { Field, East, North, West, Reef };
+    public static readonly Strip[] Strips = { Field, East, North, West, Reef, SouthWest };
 
     private static Strip Isle(string name, Vector2 at) =>
         new(name, new Vector3(at.X, IsleTop + 0.1f, at.Y), 90f, IsleRunwayLength, IsleRunwayWidth);

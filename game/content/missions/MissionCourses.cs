@@ -42,48 +42,49 @@ internal static class MissionCourses
     private static readonly Archipelago.Strip? Main = null;
 
     // Mission number → the runway it starts from (none: the main island's), where it ends (a strip or a boat), how
-    // many rings or gates, their bow off the line and how far they rise and fall in turn (m).
+    // many rings or gates, their bow off the line, how far they rise and fall in turn (m), and whether the chain bows
+    // or sweeps onto the strip's final.
     // The untimed missions roam the archipelago; along the timed ones the clock tightens while the chains get
     // longer and rise and fall harder, and most rescues start from the other islands.
-    private static readonly (Archipelago.Strip? start, Archipelago.Strip? strip, Vector3? boat, int count, float swing, float weave)[] table =
+    private static readonly (Archipelago.Strip? start, Archipelago.Strip? strip, Vector3? boat, int count, float swing, float weave, Shape shape)[] table =
     {
-        (Main, Archipelago.Field, null, 0, 0f, 0f),                          // 1  training
-        (Archipelago.North, Archipelago.Field, null, 0, 0f, 0f),             // 2  training, from the north isle to the main island's field
-        (Main, Archipelago.East, null, 3, 120f, 0f),                         // 3  rings, the other airport
-        (Main, Archipelago.North, null, 0, 0f, 0f),                          // 4  passengers
-        (Archipelago.East, null, BoatSouthEast, 0, 0f, 0f),                  // 5  rescue
-        (Main, Archipelago.Field, null, 4, 500f, 0f),                        // 6  rings out to sea and back
-        (Main, null, BoatNorthWest, 3, 150f, 0f),                            // 7  rings, rescue
-        (Archipelago.Reef, null, BoatSouthWest, 0, 0f, 0f),                  // 8  rescue, 90 s
-        (Main, Archipelago.West, null, 5, 200f, 0f),                         // 9  checkpoints, 150 s
-        (Archipelago.West, null, BoatSouthWest, 3, 120f, 0f),                // 10 checkpoints, rescue, 120 s
-        (Main, Archipelago.East, null, 0, 0f, 0f),                           // 11 passengers, 120 s
-        (Archipelago.Reef, null, BoatSouth, 3, 60f, 0f),                     // 12 rings, rescue, 100 s
-        (Archipelago.East, Archipelago.Field, null, 3, 160f, 0f),            // 13 checkpoints, 100 s
-        (Archipelago.North, null, BoatWest, 4, 60f, 0f),                     // 14 checkpoints, rescue, 100 s
-        (Main, Archipelago.Reef, null, 3, 0f, 0f),                           // 15 checkpoints, 90 s
-        (Archipelago.East, null, BoatSouth, 4, 80f, 20f),                    // 16 checkpoints, rescue, 90 s
-        (Archipelago.East, Archipelago.Field, null, 2, 0f, 0f),              // 17 checkpoints, 90 s, from the east isle to the field
-        (Main, null, BoatSouthWest, 4, 60f, 25f),                            // 18 checkpoints, rescue, 90 s
-        (Archipelago.Reef, null, BoatSouth, 4, 80f, 25f),                    // 19 checkpoints, boat, 90 s
-        (Main, Archipelago.Reef, null, 4, 0f, 0f),                           // 20 checkpoints, 90 s
-        (Archipelago.East, null, BoatSouth, 4, 60f, 25f),                    // 21 checkpoints, rescue, 75 s
-        (Main, Archipelago.Reef, null, 0, 0f, 0f),                           // 22 passengers, 75 s
-        (Archipelago.Reef, null, BoatSouth, 4, 40f, 0f),                     // 23 rings, rescue, 75 s
-        (Main, Archipelago.Reef, null, 5, 0f, 0f),                           // 24 checkpoints, 75 s
-        (Archipelago.East, null, BoatSouth, 4, 40f, 35f),                    // 25 checkpoints, rescue, 75 s
-        (Main, Archipelago.Reef, null, 6, 0f, 0f),                           // 26 checkpoints, 75 s
-        (Archipelago.North, null, BoatNorthWest, 4, 0f, 35f),                // 27 checkpoints, rescue, 60 s, from the north isle
-        (Main, Archipelago.Reef, null, 7, 0f, 0f),                           // 28 checkpoints, 75 s
-        (Archipelago.Reef, null, BoatSouth, 4, -90f, 30f),                   // 29 checkpoints, rescue, 60 s, bowed the other way
-        (Archipelago.Reef, null, BoatSouth, 4, 0f, 45f),                     // 30 checkpoints, rescue, 55 s, straight, rising and falling hardest
+        (Main, Archipelago.Field, null, 0, 0f, 0f, Shape.Bow),                    // 1  training
+        (Archipelago.North, Archipelago.Field, null, 0, 0f, 0f, Shape.Bow),       // 2  training, from the north isle to the main island's field
+        (Main, Archipelago.East, null, 3, 120f, 0f, Shape.Bow),                   // 3  rings, the other airport
+        (Main, Archipelago.North, null, 0, 0f, 0f, Shape.Bow),                    // 4  passengers
+        (Archipelago.East, null, BoatSouthEast, 0, 0f, 0f, Shape.Bow),            // 5  rescue
+        (Main, Archipelago.Field, null, 4, 500f, 0f, Shape.Bow),                  // 6  rings out to sea and back
+        (Main, null, BoatNorthWest, 3, 150f, 0f, Shape.Bow),                      // 7  rings, rescue
+        (Archipelago.Reef, null, BoatSouthWest, 0, 0f, 0f, Shape.Bow),            // 8  rescue, 90 s
+        (Main, Archipelago.West, null, 5, 200f, 0f, Shape.Bow),                   // 9  checkpoints, 150 s
+        (Archipelago.West, null, BoatSouthWest, 3, 120f, 0f, Shape.Bow),          // 10 checkpoints, rescue, 120 s
+        (Main, Archipelago.East, null, 0, 0f, 0f, Shape.Bow),                     // 11 passengers, 120 s
+        (Archipelago.Reef, null, BoatSouth, 3, 60f, 0f, Shape.Bow),               // 12 rings, rescue, 100 s
+        (Archipelago.East, Archipelago.Field, null, 3, 160f, 0f, Shape.Bow),      // 13 checkpoints, 100 s
+        (Archipelago.North, null, BoatWest, 4, 60f, 0f, Shape.Bow),               // 14 checkpoints, rescue, 100 s
+        (Archipelago.West, Archipelago.North, null, 3, 0f, 0f, Shape.Sweep),      // 15 checkpoints, 90 s, across the sea from the west isle to the north isle
+        (Archipelago.East, null, BoatSouth, 4, 80f, 20f, Shape.Bow),              // 16 checkpoints, rescue, 90 s
+        (Archipelago.East, Archipelago.Field, null, 2, 0f, 0f, Shape.Bow),        // 17 checkpoints, 90 s, from the east isle to the field
+        (Main, null, BoatSouthWest, 4, 60f, 25f, Shape.Bow),                      // 18 checkpoints, rescue, 90 s
+        (Archipelago.Reef, null, BoatSouth, 4, 80f, 25f, Shape.Bow),              // 19 checkpoints, boat, 90 s
+        (Archipelago.North, Archipelago.West, null, 4, 0f, 0f, Shape.Sweep),      // 20 checkpoints, 90 s, back from the north isle to the west isle
+        (Archipelago.East, null, BoatSouth, 4, 60f, 25f, Shape.Bow),              // 21 checkpoints, rescue, 75 s
+        (Main, Archipelago.Reef, null, 0, 0f, 0f, Shape.Bow),                     // 22 passengers, 75 s
+        (Archipelago.Reef, null, BoatSouth, 4, 40f, 0f, Shape.Bow),               // 23 rings, rescue, 75 s
+        (Archipelago.Field, Archipelago.East, null, 5, 0f, 0f, Shape.Sweep),      // 24 checkpoints, 75 s, from the field out east to the east isle
+        (Archipelago.East, null, BoatSouth, 4, 40f, 35f, Shape.Bow),              // 25 checkpoints, rescue, 75 s
+        (Archipelago.Field, Archipelago.SouthWest, null, 6, 0f, 0f, Shape.Sweep), // 26 checkpoints, 75 s, from the field west to the south-west isle
+        (Archipelago.North, null, BoatNorthWest, 4, 0f, 35f, Shape.Bow),          // 27 checkpoints, rescue, 60 s, from the north isle
+        (Main, Archipelago.SouthWest, null, 7, 0f, 0f, Shape.Sweep),              // 28 checkpoints, 75 s, past the reef to the south-west isle
+        (Archipelago.Reef, null, BoatSouth, 4, -90f, 30f, Shape.Bow),             // 29 checkpoints, rescue, 60 s, bowed the other way
+        (Archipelago.Reef, null, BoatSouth, 4, 0f, 45f, Shape.Bow),               // 30 checkpoints, rescue, 55 s, straight, rising and falling hardest
     };
 
     /// <summary>The course of mission 0 to 29.</summary>
     public static MissionCourse For(int number)
     {
         if (!MissionCatalogue.IsMission(number)) throw new ArgumentOutOfRangeException(nameof(number), number, "Missions are numbered 0 to 29.");
-        var (startStrip, strip, boat, count, swing, weave) = table[number];
+        var (startStrip, strip, boat, count, swing, weave, shape) = table[number];
         MissionKind kind = MissionCatalogue.KindOf(number);
         bool gates = kind is MissionKind.CheckpointRace or MissionKind.CheckpointsThenRescue;
         Vector3 goal = strip is { } g ? g.Centre : boat!.Value;
@@ -98,8 +99,13 @@ internal static class MissionCourses
         // Rings and gates alternate sides from mission to mission, so no two courses fly alike.
         // Before a boat the course ends a good way short of it, in line, so the pilot has room to come down to the deck.
         if (boat is { } b) end = ShortOf(afterTakeOff, b, BoatRunIn) with { Y = 55f };
-        Vector3[] points = Course(afterTakeOff, end, count - onFinal, number % 2 == 0 ? swing : -swing, weave, number == 5, boat is null ? 1f : 0f);
-        if (onFinal > 0) points = [.. points, .. GlidePath(strip!.Value, afterTakeOff, onFinal)];
+        Vector3[] points;
+        if (shape == Shape.Sweep && gates && strip is { } landing && count >= 2) points = Sweep(landing, start, afterTakeOff, count);
+        else
+        {
+            points = Course(afterTakeOff, end, count - onFinal, number % 2 == 0 ? swing : -swing, weave, number == 5, boat is null ? 1f : 0f);
+            if (onFinal > 0) points = [.. points, .. GlidePath(strip!.Value, afterTakeOff, onFinal)];
+        }
         return new MissionCourse(number, kind, MissionCatalogue.SecondsOf(number), start, startStrip, afterTakeOff, strip,
             gates ? Array.Empty<Vector3>() : points, gates ? points : Array.Empty<Vector3>(), boat,
             kind == MissionKind.Passengers);
@@ -161,6 +167,73 @@ internal static class MissionCourses
             Vector3 p = touchdown - Along(s, from) * d;
             p.Y = s.Centre.Y + 2f + d * slope;
             points[i] = p;
+        }
+        return points;
+    }
+
+    /// <summary>How a chain runs from the climb-out to where it ends.</summary>
+    private enum Shape
+    {
+        /// <summary>Along one bow off the straight line, a race to a strip ending with gates down its glide path.</summary>
+        Bow,
+        /// <summary>One smooth curve from the take-off run onto the strip's extended centre line, then down the glide path.</summary>
+        Sweep,
+    }
+
+    /// <summary>Where a sweep meets the extended centre line, in metres before the touchdown point: far enough out to settle on it.</summary>
+    private const float SweepJoin = 1400f;
+    /// <summary>The least distance between two gates on a sweep's curve, in metres: room to swing from one line onto the next.</summary>
+    private const float SweepSpacing = 400f;
+    /// <summary>How far past the join the next gate stands, in metres: the run to settle on the centre line after the last turn.</summary>
+    private const float SweepSettle = 600f;
+    private const int SweepSamples = 64;
+
+    /// <summary>
+    /// Gates along one curve that leaves the climb-out straight ahead along the take-off run and meets the landing
+    /// strip's extended centre line well out, heading along it, then down the glide path: the curve's gates stand
+    /// far enough apart to swing from one onto the next, the rest line the final, so the turn onto it is flown
+    /// with a long straight still ahead.
+    /// </summary>
+    private static Vector3[] Sweep(Archipelago.Strip s, GameplayScene.RunwayStart start, Vector3 from, int count)
+    {
+        Vector3 axis = Along(s, from), touchdown = Touchdown(s, from);
+        float slope = MathF.Tan(GlideDegrees * MathF.PI / 180f);
+        Vector3 join = (touchdown - axis * SweepJoin) with { Y = s.Centre.Y + 2f + SweepJoin * slope };
+        float rad = start.HeadingDegrees * MathF.PI / 180f;
+        var outward = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+        float reach = new Vector2(join.X - from.X, join.Z - from.Z).Length() / 3f;
+        Vector3 c1 = from + outward * reach, c2 = join - axis * reach;
+
+        // The curve's length sampled, so the gates stand at even steps along it.
+        Span<Vector3> curve = stackalloc Vector3[SweepSamples + 1];
+        Span<float> length = stackalloc float[SweepSamples + 1];
+        for (int k = 0; k <= SweepSamples; k++)
+        {
+            float t = k / (float)SweepSamples, u = 1f - t;
+            curve[k] = u * u * u * from + 3f * u * u * t * c1 + 3f * u * t * t * c2 + t * t * t * join;
+            length[k] = k == 0 ? 0f : length[k - 1] + Vector3.Distance(curve[k - 1] with { Y = 0f }, curve[k] with { Y = 0f });
+        }
+        var points = new Vector3[count];
+        int onCurve = Math.Clamp((int)(length[SweepSamples] / SweepSpacing), 1, count - 1), at = 0;
+        for (int i = 0; i < onCurve; i++)
+        {
+            float wanted = length[SweepSamples] * (i + 1f) / onCurve;
+            while (at < SweepSamples && length[at + 1] < wanted) at++;
+            int next = Math.Min(at + 1, SweepSamples);
+            float span = length[next] - length[at];
+            Vector3 p = Vector3.Lerp(curve[at], curve[next], span > 0f ? Math.Clamp((wanted - length[at]) / span, 0f, 1f) : 0f);
+            // Down from the climb-out's height to the glide path's at the join, never low over the ground on the way.
+            float share = wanted / length[SweepSamples];
+            p.Y = MathF.Max(from.Y + (join.Y - from.Y) * share, MathF.Max(0f, IslandTerrain.Height(p.X, p.Z)) + 60f);
+            points[i] = p;
+        }
+        // The rest down the glide path, the first of them a settling run past the join, then evenly to the last gate.
+        int onFinal = count - onCurve;
+        float first = onFinal == 1 ? FinalNear : SweepJoin - SweepSettle;
+        for (int k = 1; k <= onFinal; k++)
+        {
+            float d = onFinal == 1 ? FinalNear : first + (FinalNear - first) * (k - 1) / (onFinal - 1f);
+            points[onCurve + k - 1] = (touchdown - axis * d) with { Y = s.Centre.Y + 2f + d * slope };
         }
         return points;
     }

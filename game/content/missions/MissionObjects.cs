@@ -66,7 +66,7 @@ internal static class MissionObjects
         return destination;
     }
 
-    private static readonly string[] OtherTags = { "Airport1", "Airport3", "Airport4", "Airport5", "Airport6" };
+    private static readonly string[] OtherTags = { "Airport1", "Airport3", "Airport4", "Airport5", "Airport6", "Airport7" };
 
     private static float HeadingFrom(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
 

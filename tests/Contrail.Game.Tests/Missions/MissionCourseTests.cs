@@ -31,4 +31,44 @@ public class MissionCourseTests
                     $"missions {a + 1} and {b + 1} fly the same course, {Ends(x)}");
             }
     }
+
+    [Fact]
+    public void AfterEveryMarkedTurnTheNextGateOrRingStandsFarEnoughOnToLineUpForIt()
+    {
+        // Where a chain bends by more than 15 degrees, the plane has to swing onto the new line and settle on it
+        // before the next gate: about four turn radii of a trainer at cruise, 400 m.
+        for (int n = 0; n < MissionCatalogue.Count; n++)
+        {
+            MissionCourse c = MissionCourses.For(n);
+            Vector3[] chain = c.Gates.Length > 0 ? c.Gates : c.Rings;
+            Vector3 previous = c.AfterTakeOff;
+            Vector3? incoming = null;
+            foreach (Vector3 point in chain)
+            {
+                Vector3 leg = (point - previous) with { Y = 0f };
+                if (incoming is { } before)
+                {
+                    float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(before), Vector3.Normalize(leg)), -1f, 1f)) * 180f / MathF.PI;
+                    Assert.False(turn > 15f && leg.Length() < 400f,
+                        $"mission {n + 1} ({Ends(c)}) turns {turn:F0} degrees with only {leg.Length():F0} m to its next gate");
+                }
+                incoming = leg;
+                previous = point;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(20)]
+    [InlineData(24)]
+    [InlineData(26)]
+    [InlineData(28)]
+    public void TheLaterRacesToAStripEachFlyBetweenAPairOfAirportsOfTheirOwn(int mission)
+    {
+        MissionCourse race = MissionCourses.For(mission - 1);
+        for (int n = 0; n < MissionCatalogue.Count; n++)
+            if (n != mission - 1)
+                Assert.NotEqual(Ends(race), Ends(MissionCourses.For(n)));
+    }
 }
