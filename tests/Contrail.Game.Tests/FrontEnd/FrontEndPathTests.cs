@@ -186,6 +186,47 @@ public class FrontEndPathTests
         Assert.Equal(0, Selection().ShownPlane);
     }
 
+    /// <summary>From the level grid into free flight, the adverts started on the screens before it as in a real run.</summary>
+    private static void FlyFreeFlight(FrontEndDriver game)
+    {
+        game.Seconds(1.5f); // the providers start and answer their first requests
+        game.Click("FreeFlight");
+        Assert.True(game.StepUntil(() => game.Scene == 4, 600), "free flight never loaded");
+    }
+
+    [Fact]
+    public void TheLevelStartInterstitialStaysOverTheFlightUntilItsCloseButtonIsPressed()
+    {
+        using var game = new FrontEndDriver(scene: 3, store: s => s.Set("IsFirstTimePlaying", 1));
+        FlyFreeFlight(game);
+        game.Seconds(1f);
+        Assert.True(MobAdsNetwork.IsShowingFullScreen, "no interstitial at the level start");
+        // Long past the cut-scene nobody has closed it: it is still up, and the level has not started behind it.
+        game.Seconds(20f);
+        Assert.True(MobAdsNetwork.IsShowingFullScreen, "the interstitial closed by itself");
+        Assert.False(UIManager.instance!.NowStartTheLevel);
+
+        Assert.True(MobAdsNetwork.FullScreenCloseButton is { } close && MobAdsNetwork.TapFullScreenAdvert(close.Center));
+        Assert.False(MobAdsNetwork.IsShowingFullScreen);
+    }
+
+    [Fact]
+    public void TheAutomaticPilotClosesTheLevelStartInterstitialThroughItsCloseButtonAndThenStartsTheLevel()
+    {
+        using var game = new FrontEndDriver(scene: 3, store: s => s.Set("IsFirstTimePlaying", 1));
+        FlyFreeFlight(game);
+        using AutopilotRun run = AutopilotRun.Start(game.Engine, AutopilotGoal.Win, out string? refusal) ?? throw new InvalidOperationException(refusal);
+        bool seen = false;
+        Assert.True(game.StepUntil(() =>
+        {
+            seen |= MobAdsNetwork.IsShowingFullScreen;
+            return UIManager.instance!.NowStartTheLevel;
+        }, 60 * 30), "the level never started");
+        Assert.True(seen, "no interstitial came up at the level start");
+        Assert.False(MobAdsNetwork.IsShowingFullScreen);
+        Assert.Contains(game.Engine.Captured.Lines, l => l.Text == "Autopilot: closed the advert");
+    }
+
     private static Splash Splash() => Engine().FindComponent<Splash>()!;
     private static PlaneSelection Selection() => Engine().FindComponent<PlaneSelection>()!;
     private static Platform.Runtime.Engine Engine() => Platform.Runtime.Engine.Current;
