@@ -10,16 +10,7 @@ namespace Contrail.Game.Content;
 /// </summary>
 internal static class ArmyBaseLevel
 {
-    public static readonly Vector3[] Route =
-    {
-        new(-200f, 60f, -150f),
-        new(-600f, 70f, -420f),
-        new(-900f, 80f, 0f),
-        new(-600f, 150f, 450f),
-        new(0f, 230f, 600f),
-        new(600f, 120f, 450f),
-        new(500f, 90f, 100f),
-    };
+    public static readonly Vector3[] Route = [.. TargetCourse.RoundTheIsland, new(500f, 90f, 100f)];
 
     public static void Build(Engine engine, Transform levelRoot, LevelObjectPalette look, TargetLook target, EffectMeshes meshes)
     {

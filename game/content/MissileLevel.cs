@@ -13,17 +13,7 @@ namespace Contrail.Game.Content;
 /// </summary>
 internal static class MissileLevel
 {
-    public static readonly Vector3[] Route =
-    {
-        new(-200f, 60f, -150f),
-        new(-600f, 70f, -420f),
-        new(-900f, 80f, 0f),
-        new(-600f, 150f, 450f),
-        new(0f, 230f, 600f),
-        new(600f, 120f, 450f),
-        new(800f, 80f, -200f),
-        new(450f, 80f, 120f),
-    };
+    public static readonly Vector3[] Route = [.. TargetCourse.RoundTheIsland, new(800f, 80f, -200f), new(450f, 80f, 120f)];
 
     /// <summary>Where the pad stands, from the middle of the base.</summary>
     public static readonly Vector3 PadOffset = new(62f, 0f, 8f);

@@ -12,6 +12,20 @@ namespace Contrail.Game.Content;
 /// </summary>
 internal static class TargetCourse
 {
+    /// <summary>
+    /// The tour round the island the two longest courses start with: the south, the west coast, the high north
+    /// and the east; each then turns in to its own target.
+    /// </summary>
+    public static readonly Vector3[] RoundTheIsland =
+    {
+        new(-200f, 60f, -150f),
+        new(-600f, 70f, -420f),
+        new(-900f, 80f, 0f),
+        new(-600f, 150f, 450f),
+        new(0f, 230f, 600f),
+        new(600f, 120f, 450f),
+    };
+
     /// <summary>Least height of a gate's centre over the ground below it.</summary>
     public const float GateClearance = 45f;
 
