@@ -13,6 +13,8 @@ namespace Contrail.Game.UI;
 public sealed class MainMenuManager : Behaviour
 {
     public const int PlaneSelectionIndex = 2;
+    /// <summary>How long after an unasked hand-over from the splash Enter waits before it presses PLAY, in seconds.</summary>
+    private const float HandOverSubmitHold = 0.4f;
 
     public static MainMenuManager? instance;
 
@@ -50,6 +52,11 @@ public sealed class MainMenuManager : Behaviour
             privacyPolicyPanel?.SetActive(true);
             return;
         }
+        // Come up by itself from the splash, the menu lets a moment pass before Enter presses PLAY: the key was
+        // most likely meant for the splash's CONTINUE, pressed as the splash handed over.
+        if (Splash.HandedOverByItself && mainMenuPanel?.GetComponent<FocusGroup>() is { } focus)
+            focus.SubmitHeldUntil = Time.UnscaledTime + HandOverSubmitHold;
+        Splash.HandedOverByItself = false;
         Log.Info("Data.ShowAd = " + (Data.showAd ? "True" : "False"));
         if (Data.showAd) StartRoutine(_StartAdPlay());
         else mainMenuPanel?.SetActive(true);

@@ -16,6 +16,7 @@ public sealed class Splash : Behaviour
 
     protected override void OnStarted()
     {
+        HandedOverByItself = false;
         if (Data.IsFirstTimePlaying == 0)
         {
             privacyPolicyPanel?.SetActive(true);
@@ -46,10 +47,14 @@ public sealed class Splash : Behaviour
         FrontEnd.OpenPrivacyPolicy(Engine);
     }
 
+    /// <summary>Set when the menu follows the splash by itself, unasked; the menu reads and clears it.</summary>
+    public static bool HandedOverByItself;
+
     public void LoadNextScene()
     {
         // A tap to continue may have started the menu's load already; a second load would build it twice.
         if (Engine.Scenes.IsLoadingAsync) return;
+        HandedOverByItself = true;
         Engine.Scenes.Load(MainMenuIndex);
     }
 }

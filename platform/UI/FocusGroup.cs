@@ -13,6 +13,12 @@ public sealed class FocusGroup : Component
     /// <summary>The button focused when the panel comes up; the first one in the panel when none.</summary>
     public Selectable? FirstSelected { get; set; }
 
+    /// <summary>
+    /// Until this unscaled time a press of Enter, Space or A does not press the focused button: for a panel that
+    /// came up by itself, so a key aimed at the screen before it does not land on it.
+    /// </summary>
+    public double SubmitHeldUntil { get; set; } = double.NegativeInfinity;
+
     /// <summary>When set, the left and right arrow keys leave the focus where it is: the screen uses them itself (to browse).</summary>
     public bool LeftRightKeysFree { get; set; }
 

@@ -102,6 +102,7 @@ public sealed class FocusNavigator
     private void PressFocused()
     {
         if (Focused is null || !Focused || pressed is not null) return;
+        if (ActiveGroup is not null && events.Engine.Time.UnscaledTime < ActiveGroup.SubmitHeldUntil) return;
         RectTransform? rect = Focused.GetComponent<RectTransform>();
         if (rect is not null && events.SimulatePress(rect)) pressed = Focused;
     }

@@ -33,6 +33,7 @@ internal sealed class FrontEndDriver : IDisposable
         Core.Data.showAd = false;
         // The tap-to-continue load is kept for the run of a game; each test is a new run.
         UI.TaptoContinue.async1 = null;
+        UI.Splash.HandedOverByItself = false;
         Engine = new Engine(new EngineOptions { Seed = 5 });
         store?.Invoke(new StoreSetup(Engine));
         Screen.Of(Engine).Resize(1280, 720);
@@ -125,6 +126,17 @@ internal sealed class FrontEndDriver : IDisposable
             if (b.Object.Name == name && b.Object.ActiveInHierarchy) return b;
         Assert.Fail($"{panel.Name} has no active '{name}'");
         return null!;
+    }
+
+    /// <summary>A key pressed and let go between two frames, as a brisk tap or a synthetic key event gives it.</summary>
+    public void QuickTap(Key key)
+    {
+        InputState input = InputState.Of(Engine);
+        input.BeginFrame();
+        input.SetPointer(mouse);
+        input.SetPointerButton(PointerButton.Left, mouseDown);
+        input.TapKey(key);
+        Engine.Frame(Dt);
     }
 
     public void Tap(Key key)

@@ -186,6 +186,36 @@ public class FrontEndPathTests
         Assert.Equal(0, Selection().ShownPlane);
     }
 
+    [Theory]
+    [InlineData(false)] // the key held over a frame
+    [InlineData(true)]  // pressed and let go between two frames
+    public void OneEnterOnTheSplashsContinueOpensTheMainMenuAndGoesNoFurther(bool quick)
+    {
+        using var game = new FrontEndDriver(store: s => s.Set("IsFirstTimePlaying", 1));
+        Assert.True(game.StepUntil(() => Splash().loadingPanel is { ActiveInHierarchy: true }, 300), "no CONTINUE on the splash");
+        game.Step(2);
+        if (quick) game.QuickTap(Key.Enter); else game.Tap(Key.Enter);
+        Assert.True(game.StepUntilWithin(() => game.Scene == 1, TimeSpan.FromSeconds(20)), "the menu never came");
+        game.Seconds(1f);
+        Assert.Equal(1, game.Scene);
+    }
+
+    [Fact]
+    public void AnEnterPressedAsTheSplashHandsOverByItselfDoesNotPressTheMenusPlay()
+    {
+        using var game = new FrontEndDriver(store: s => s.Set("IsFirstTimePlaying", 1));
+        FocusNavigator focus = EventSystem.Of(game.Engine).Focus;
+        Assert.True(game.StepUntil(() => game.Scene == 1 && focus.Focused?.Object.Name == "Play", 200), "the splash never handed over");
+        // The key meant for CONTINUE arrives as the menu comes up.
+        game.QuickTap(Key.Enter);
+        game.Step(3);
+        Assert.Equal(1, game.Scene);
+        // A moment later Enter is the player's answer to the menu.
+        game.Seconds(0.5f);
+        game.Tap(Key.Enter);
+        Assert.Equal(2, game.Scene);
+    }
+
     /// <summary>From the level grid into free flight, the adverts started on the screens before it as in a real run.</summary>
     private static void FlyFreeFlight(FrontEndDriver game)
     {
