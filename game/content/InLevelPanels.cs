@@ -100,7 +100,7 @@ internal static class InLevelPanels
         RectTransform card = PanelParts.Modal(engine, root, "FailPanel", new Vector2(1200f, 560f), PanelParts.Fail);
         Transform c = card.Transform;
         PanelParts.Title(engine, c, "LEVEL FAILED", PanelParts.Fail);
-        PanelParts.Body(engine, c, "Message", "Your plane went down. Continue from the last checkpoint or try the level again.", -225f,
+        ui.failMessage = PanelParts.Body(engine, c, "Message", UIManager.FailWithContinue, -225f,
             new Vector2(1060f, 120f), 38f, PanelParts.Soft);
         Button[] buttons = PanelParts.ButtonRow(engine, c, 110f,
             ("RetryButton", "CONTINUE", PanelParts.Win, ui.OnPressFailRetry),

@@ -31,6 +31,7 @@ public sealed class LevelData : Behaviour
         }
         if (currentTime < 0f && !failedTheLevel)
         {
+            ui.timeRanOut = true;
             ui.OnLevelFail();
             ui.retryButton?.SetActive(false);
             failedTheLevel = true;

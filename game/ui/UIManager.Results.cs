@@ -84,9 +84,19 @@ public sealed partial class UIManager
     }
 
     /// <summary>Once a win is registered the fail panel stays closed, whichever report came first.</summary>
+    public const string FailWithContinue = "Your plane went down. Continue from the last checkpoint or try the level again.";
+    public const string FailWithoutContinue = "Your plane went down. Try the level again.";
+    public const string FailTimeUp = "Time is up. Try the level again.";
+
     private void ResultPanelRule()
     {
         if (isLevelWin && failPanel.IsAlive() && failPanel.ActiveSelf) failPanel.SetActive(false);
+        if (failMessage.IsAlive() && failPanel.IsAlive() && failPanel.ActiveInHierarchy)
+        {
+            // CONTINUE is offered only once a checkpoint has been passed, and never after the time ran out.
+            string says = timeRanOut ? FailTimeUp : retryButton.IsAlive() && retryButton.ActiveSelf ? FailWithContinue : FailWithoutContinue;
+            if (failMessage!.Content != says) failMessage.Content = says;
+        }
     }
 
     /// <summary>Lets the flight controller's low-speed warning start again.</summary>

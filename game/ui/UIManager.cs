@@ -27,6 +27,10 @@ public sealed partial class UIManager : Behaviour
     public SceneObject? retryRewardPanel;
     public SceneObject? noInternetPanel;
     public SceneObject? retryButton;
+    /// <summary>The fail panel's message, which says what went wrong and whether CONTINUE is offered.</summary>
+    public Text? failMessage;
+    /// <summary>Set when the level's time limit ran out, so the fail panel says so rather than that the plane went down.</summary>
+    public bool timeRanOut;
     public SceneObject? winNextButton;
     public SceneObject? tutorialImage;
     public SceneObject? warningImage;

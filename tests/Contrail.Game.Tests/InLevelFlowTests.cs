@@ -133,6 +133,23 @@ public class ContinueTests
 
     private static LocalAdNetwork Network(GameplayDriver driver) => driver.Engine.TryGetService<LocalAdNetwork>()!;
 
+    [Theory]
+    [InlineData(false, "Your plane went down. Try the level again.")]
+    [InlineData(true, "Your plane went down. Continue from the last checkpoint or try the level again.")]
+    public void TheFailPanelOffersToContinueOnlyPastACheckpointAndSaysSo(bool pastACheckpoint, string message)
+    {
+        using var driver = new GameplayDriver(level: 0, plane: 0);
+        driver.StartFlying();
+        driver.Seconds(1f);
+        if (pastACheckpoint) LevelManager.instance!.lastCheckPoint = LevelManager.instance.spawnPosition;
+        driver.Plane.Blast();
+        Assert.True(driver.StepUntil(() => driver.UI.failPanel!.ActiveInHierarchy, 600), "no fail panel");
+        driver.Step(2);
+
+        Assert.Equal(message, driver.UI.failMessage!.Content);
+        Assert.Equal(message.Contains("Continue"), driver.UI.retryButton!.ActiveSelf);
+    }
+
     [Fact]
     public void AWatchedAdvertPutsThePlaneBackAtTheLastCheckpointAndALaterCrashFailsAgain()
     {

@@ -232,6 +232,7 @@ public class LevelControllerTests
         var (w, limit) = TimeLimit(2f, tutorial: 0);
         using (w)
         {
+            w.UI.failMessage = new SceneObject(w.Engine, "FailMessage").AddComponent<Text>();
             // While it waits, the clock shows the whole time, not 00:00.
             Assert.Equal("00:02", w.UI.timerText!.Content);
             w.UI.NowStartTheLevel = true;
@@ -248,6 +249,7 @@ public class LevelControllerTests
             w.Steps(60);
             Assert.True(w.RetryButton.ActiveSelf, "the time-out is reported once");
             Assert.True(w.FailPanel.ActiveSelf);
+            Assert.Equal("Time is up. Try the level again.", w.UI.failMessage.Content);
         }
     }
 
