@@ -36,7 +36,10 @@ internal static class MissionTutorial
         Animator right = Highlight(engine, controls.Right.Transform, "RightHighlight");
         Animator left = Highlight(engine, controls.Left.Transform, "LeftHighlight");
         Animator land = Highlight(engine, controls.Land.Transform, "LandHighlight");
-        SceneObject slider = Highlight(engine, controls.Throttle.Transform, "SliderHighlight").Object;
+        // The throttle's frame is shown by switching it on rather than through its parameter: it swells in as it comes on.
+        Animator sliderFrame = Highlight(engine, controls.Throttle.Transform, "SliderHighlight");
+        sliderFrame.SetBool("On", true);
+        SceneObject slider = sliderFrame.Object;
         slider.SetActive(false);
 
         TutorialScript tutorial = canvasObject.AddComponent<TutorialScript>(t =>

@@ -64,4 +64,29 @@ public class MissionSceneTests
         // Without the hints nothing waits on the throttle: the stick is there from the start.
         Assert.Equal(!hints, ui.joystick!.ActiveSelf);
     }
+
+    [Fact]
+    public void TheTutorialsFirstMessageFramesTheThrottleItTalksAbout()
+    {
+        using var engine = new Platform.Runtime.Engine(new Platform.Runtime.EngineOptions { Seed = 3 });
+        engine.Store.SetInt("IsTutorial", 1);
+        Platform.Device.Screen.Of(engine).Resize(1280, 720);
+        EventSystem.Of(engine);
+        Scenes.GameScenes.Register(engine);
+        Assert.True(engine.Scenes.Load("Level1"));
+        engine.Run(2, 1f / 60f);
+        GameManager.instance!.StopTakeOffCutscene();
+        engine.Run(2, 1f / 60f);
+        UI.UIManager.instance!.OnPressTaskOK();
+        Transform? frame = null;
+        for (int i = 0; i < 60 * 8 && frame is null; i++)
+        {
+            engine.Frame(1f / 60f);
+            if (engine.Find("SliderHighlight") is { } on) frame = on.Transform;
+        }
+        Assert.NotNull(frame);
+        // The message holds the game still; the frame swells in on the real clock.
+        engine.Run(30, 1f / 60f);
+        Assert.InRange(frame!.LocalScale.X, 0.9f, 1.1f);
+    }
 }
