@@ -62,7 +62,12 @@ public sealed partial class AirplaneControl
         RaiseBlast(1f);
         Spawn(blastObj, nameof(blastObj), Transform.Position, Transform.Rotation);
         Object.SetActive(false);
-        if (camScript.IsAlive()) camScript.Enabled = false;
+        if (camScript.IsAlive())
+        {
+            // A chasing camera backs off to watch the explosion; one already held elsewhere stays where it is.
+            if (camScript.Enabled) camScript.GetComponent<ImpactView>()?.Watch(Transform.Position);
+            camScript.Enabled = false;
+        }
         Log.Info("Plane is blasting!");
         isBlasting = true;
         if (GameManager.CurrentChoice.Level == 0) ReportFail();

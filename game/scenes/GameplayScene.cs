@@ -146,6 +146,7 @@ public static class GameplayScene
         cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearClip = 0.5f; c.FarClip = GameManager.FlyingFarClip; });
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<CameraScript>();
+        cameraObject.AddComponent<ImpactView>();
         game.mainCamera = cameraObject;
 
         game.minimap = MiniMapObject.Build(engine);
