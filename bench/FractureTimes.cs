@@ -11,7 +11,8 @@ namespace Contrail.Bench;
 /// <summary>
 /// The 50-fragment fracture of the closed 2,000-triangle sphere, timed one fracture at a time in a fresh process:
 /// the first fracture (what a player meets, code compiled on first use included), the runtime's compiling time
-/// during it, and the median and quartiles of the fractures after it, with the collection pauses per fracture.
+/// during it, and the median and quartiles of the fractures after it, with the collection pauses and the bytes
+/// allocated per fracture.
 /// <c>dotnet run -c Release --project bench -- fracture-times [FRACTURES] [FRAGMENTS]</c>; see bench/FractureTimes.sh
 /// for a run on code compiled ahead of time as the game ships it.
 /// </summary>
@@ -45,9 +46,14 @@ public static class FractureTimes
         TimeSpan jitFirst = TimeSpan.Zero;
         TimeSpan pauseStart = TimeSpan.Zero;
         int children = 0;
+        long allocatedStart = 0;
         for (int i = 0; i < fractures; i++)
         {
-            if (i == 1) pauseStart = GC.GetTotalPauseDuration();
+            if (i == 1)
+            {
+                pauseStart = GC.GetTotalPauseDuration();
+                allocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             long start = Stopwatch.GetTimestamp();
             Fragmenter.Fracture(source, options, template, parent.Transform);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -55,6 +61,8 @@ public static class FractureTimes
             children = parent.Transform.Children.Count;
             foreach (Transform child in parent.Transform.Children.ToArray()) engine.DestroyNow(child.Object);
         }
+        // Removing the fragments is counted too, as it falls between the fractures.
+        double allocatedPerFracture = (GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / (fractures - 1.0);
         double pausePerFracture = (GC.GetTotalPauseDuration() - pauseStart).TotalMilliseconds / (fractures - 1);
 
         double[] rest = times[1..];
@@ -63,6 +71,7 @@ public static class FractureTimes
         Console.WriteLine($"first fracture {times[0]:F2} ms, of which compiling {jitFirst.TotalMilliseconds:F2} ms");
         Console.WriteLine($"after it: median {rest[rest.Length / 2]:F3} ms, quartiles {rest[rest.Length / 4]:F3} to {rest[3 * rest.Length / 4]:F3} ms, " +
             $"collection pauses {pausePerFracture:F3} ms a fracture");
+        Console.WriteLine($"allocated {allocatedPerFracture / 1e6:F2} MB a fracture (the fragments' removal included)");
         Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
         return 0;
     }

@@ -45,7 +45,7 @@ public static class Fragmenter
 
         var shapes = new List<FragmentShape>(queue.Count);
         foreach (FragmentData piece in queue)
-            if (Shape(piece, sourceObject, options.detectFloatingFragments, generator) is { } shape) shapes.Add(shape);
+            if (Shape(piece, sourceObject, options.detectFloatingFragments, generator, madeByLibrary: true) is { } shape) shapes.Add(shape);
         // The meshes hold copies: the pieces' storage serves the next fracture.
         foreach (FragmentData piece in queue) storage.Recycle(piece);
         return shapes;
@@ -82,11 +82,15 @@ public static class Fragmenter
             Place(shape, sourceObject, fragmentTemplate, parent, ref counter);
     }
 
-    /// <summary>The named island meshes of one piece (or its one mesh) and their mass; null for a piece with no triangles.</summary>
-    internal static FragmentShape? Shape(FragmentData piece, SceneObject sourceObject, bool detectFloatingFragments, GameRandom? random)
+    /// <summary>
+    /// The named island meshes of one piece (or its one mesh) and their mass; null for a piece with no triangles. The
+    /// indices of a piece the caller made are checked; those of the fracture's own pieces are sound.
+    /// </summary>
+    internal static FragmentShape? Shape(FragmentData piece, SceneObject sourceObject, bool detectFloatingFragments, GameRandom? random,
+        bool madeByLibrary = false)
     {
         ArgumentNullException.ThrowIfNull(piece);
-        MeshSlicer.ValidateIndices(piece, nameof(piece));
+        if (!madeByLibrary) MeshSlicer.ValidateIndices(piece, nameof(piece));
         if (piece.triangleCount == 0) return null;
 
         Engine engine = sourceObject.Engine;
@@ -173,16 +177,18 @@ public static class Fragmenter
 
     /// <summary>One random cut through the centre of the piece's bounds.</summary>
     internal static (FragmentData top, FragmentData bottom) Cut(FragmentData piece, FractureOptions options, GameRandomSource random) =>
-        Cut(piece, options, random, null);
+        Cut(piece, options, random, null, madeByLibrary: false);
 
-    private static (FragmentData top, FragmentData bottom) Cut(FragmentData piece, FractureOptions options, GameRandomSource random, PieceStorage? storage)
+    // Pieces of a fracture are copies of a mesh or pieces of its earlier cuts (madeByLibrary).
+    private static (FragmentData top, FragmentData bottom) Cut(FragmentData piece, FractureOptions options, GameRandomSource random, PieceStorage? storage,
+        bool madeByLibrary = true)
     {
         piece.CalculateBounds();
         var normal = new Vector3(
             options.xAxis ? random.Next() : 0f,
             options.yAxis ? random.Next() : 0f,
             options.zAxis ? random.Next() : 0f);
-        MeshSlicer.Slice(piece, normal, piece.Bounds.Center, options.textureScale, options.textureOffset, storage, out FragmentData top, out FragmentData bottom);
+        MeshSlicer.Slice(piece, normal, piece.Bounds.Center, options.textureScale, options.textureOffset, storage, madeByLibrary, out FragmentData top, out FragmentData bottom);
         return (top, bottom);
     }
 

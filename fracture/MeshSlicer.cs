@@ -18,14 +18,18 @@ public static class MeshSlicer
     /// </summary>
     public static void Slice(FragmentData meshData, Vector3 sliceNormal, Vector3 sliceOrigin, Vector2 textureScale, Vector2 textureOffset,
         out FragmentData topSlice, out FragmentData bottomSlice) =>
-        Slice(meshData, sliceNormal, sliceOrigin, textureScale, textureOffset, null, out topSlice, out bottomSlice);
+        Slice(meshData, sliceNormal, sliceOrigin, textureScale, textureOffset, null, false, out topSlice, out bottomSlice);
 
-    /// <summary>The same slice, with the two pieces made from recycled storage where there is some.</summary>
+    /// <summary>
+    /// The same slice, with the two pieces made from recycled storage where there is some. A piece the library made
+    /// itself (a copy of a mesh, whose indices the mesh has checked, or a piece of an earlier slice) is sound, and
+    /// its indices are not checked again.
+    /// </summary>
     internal static void Slice(FragmentData meshData, Vector3 sliceNormal, Vector3 sliceOrigin, Vector2 textureScale, Vector2 textureOffset,
-        PieceStorage? storage, out FragmentData topSlice, out FragmentData bottomSlice)
+        PieceStorage? storage, bool madeByLibrary, out FragmentData topSlice, out FragmentData bottomSlice)
     {
         ArgumentNullException.ThrowIfNull(meshData);
-        ValidateIndices(meshData, nameof(meshData));
+        if (!madeByLibrary) ValidateIndices(meshData, nameof(meshData));
         Vector3 faceNormal = -sliceNormal;
         sliceNormal = ToUnitOrder(sliceNormal);
         int vertexCount = meshData.vertexCount;

@@ -93,6 +93,10 @@ public static class TriangulationPeers
         }
 
         int triangles = Once(points, edges);
+        // Warm up for a third of a second first, as the timed rounds alone (2,000 calls of a small ring take a few
+        // milliseconds) would otherwise mostly time code the runtime has not optimised yet.
+        long warmUp = Stopwatch.GetTimestamp();
+        for (int calls = 0; calls < 5 || Stopwatch.GetElapsedTime(warmUp).TotalSeconds < 0.3; calls++) Once(points, edges);
         var times = new List<double>();
         double total = 0;
         while (times.Count < 5 || (total < 0.3 && times.Count < 2000))

@@ -18,6 +18,9 @@ for (const path of process.argv.slice(2)) {
     for (let i = 0; i < count; i++) { const v = words[at++]; flat.push(xy[2 * v], xy[2 * v + 1]); }
   }
   const triangles = earcut(flat, holes).length / 3;
+  // The same third of a second of warm-up as the Contrail peer, so that both are timed once their JITs have settled.
+  const warmUp = process.hrtime.bigint();
+  for (let calls = 0; calls < 5 || Number(process.hrtime.bigint() - warmUp) < 3e8; calls++) earcut(flat, holes);
   const times = [];
   let total = 0;
   while (times.length < 5 || (total < 0.3 && times.length < 2000)) {
