@@ -34,23 +34,29 @@ namespace Contrail.Fracture.Tests;
 /// </summary>
 public class FractureGoldenTests
 {
+    /// <summary>Shape, fragments, seed, islands on, and the digest of that fracture.</summary>
+    public static readonly TheoryData<string, int, int, bool, string> Golden = new()
+    {
+        { "sphere", 2, 3, true, "2:9E684086E29E9FD7A3157E66D3425AD5" },
+        { "sphere", 10, 3, true, "10:D4B61BC657CD952B28C2B256ACBE4E16" },
+        { "sphere", 50, 3, true, "50:37D39D6187EA3C0F531DAFFFE4782B0C" },
+        { "sphere", 50, 11, false, "50:F83A3D51293E2B8F0320257D1B0706F1" },
+        { "box", 2, 5, true, "2:F09E99E8EAA375EF909240F8FA090EA5" },
+        { "box", 10, 5, true, "10:DFB2F17CF0D5E222F8C5350D07D536C6" },
+        { "box", 50, 5, true, "50:94779BAFF3382BD2E6C83D6EBA92E0FC" },
+        { "box", 50, 8, false, "50:89D6CB553A66A6A25298D4383D300BC1" },
+        { "torus", 2, 7, true, "2:5A99E8B4AD3E88317EAF17F89B3714F1" },
+        { "torus", 10, 7, true, "12:E59EC785898EEC9ACE85F8A0B3C5545C" },
+        { "torus", 50, 7, true, "50:8523E29B971EA8078728B18DCF9B8D63" },
+        { "torus", 50, 2, false, "50:6AC28AB59AF9531D46F9F1E836728E11" },
+        { "lprism", 2, 9, true, "2:62B553DC59608167479D0758CE512077" },
+        { "lprism", 10, 9, true, "10:50963C3048202D63E301059E5CB22E8F" },
+        { "lprism", 50, 9, true, "52:A0D10D4F5B9050259C72C96BA2978917" },
+        { "lprism", 50, 4, false, "50:327EF86E40F6A78A7B6FAA3CC47422D1" },
+    };
+
     [Theory]
-    [InlineData("sphere", 2, 3, true, "2:9E684086E29E9FD7A3157E66D3425AD5")]
-    [InlineData("sphere", 10, 3, true, "10:D4B61BC657CD952B28C2B256ACBE4E16")]
-    [InlineData("sphere", 50, 3, true, "50:37D39D6187EA3C0F531DAFFFE4782B0C")]
-    [InlineData("sphere", 50, 11, false, "50:F83A3D51293E2B8F0320257D1B0706F1")]
-    [InlineData("box", 2, 5, true, "2:F09E99E8EAA375EF909240F8FA090EA5")]
-    [InlineData("box", 10, 5, true, "10:DFB2F17CF0D5E222F8C5350D07D536C6")]
-    [InlineData("box", 50, 5, true, "50:94779BAFF3382BD2E6C83D6EBA92E0FC")]
-    [InlineData("box", 50, 8, false, "50:89D6CB553A66A6A25298D4383D300BC1")]
-    [InlineData("torus", 2, 7, true, "2:5A99E8B4AD3E88317EAF17F89B3714F1")]
-    [InlineData("torus", 10, 7, true, "12:E59EC785898EEC9ACE85F8A0B3C5545C")]
-    [InlineData("torus", 50, 7, true, "50:8523E29B971EA8078728B18DCF9B8D63")]
-    [InlineData("torus", 50, 2, false, "50:6AC28AB59AF9531D46F9F1E836728E11")]
-    [InlineData("lprism", 2, 9, true, "2:62B553DC59608167479D0758CE512077")]
-    [InlineData("lprism", 10, 9, true, "10:50963C3048202D63E301059E5CB22E8F")]
-    [InlineData("lprism", 50, 9, true, "52:A0D10D4F5B9050259C72C96BA2978917")]
-    [InlineData("lprism", 50, 4, false, "50:327EF86E40F6A78A7B6FAA3CC47422D1")]
+    [MemberData(nameof(Golden))]
     public void FractureOutputIsUnchanged(string shape, int fragments, int seed, bool islands, string expected)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });
@@ -58,6 +64,25 @@ public class FractureGoldenTests
         Fragmenter.Fracture(source, new FractureOptions { fragmentCount = fragments, detectFloatingFragments = islands }, template, root.Transform);
 
         Assert.Equal(expected, Digest(engine, root));
+    }
+
+    // A fracture hands the storage of its pieces to the next fracture on the same thread: one after another, large
+    // and small, forwards and back, each must still come out as it does alone.
+    [Fact]
+    public void FracturesOneAfterAnotherOnOneThreadAreEachUnchanged()
+    {
+        var cases = new List<object[]>();
+        foreach (object[] row in Golden) cases.Add(row);
+        var order = new List<object[]>(cases);
+        order.AddRange(Enumerable.Reverse(cases));
+        foreach (object[] row in order)
+        {
+            var (shape, fragments, seed, islands, expected) = ((string)row[0], (int)row[1], (int)row[2], (bool)row[3], (string)row[4]);
+            using var engine = new Engine(new EngineOptions { Seed = seed });
+            (SceneObject source, SceneObject template, SceneObject root) = FragmenterTests.Scene(engine, Shape(shape));
+            Fragmenter.Fracture(source, new FractureOptions { fragmentCount = fragments, detectFloatingFragments = islands }, template, root.Transform);
+            Assert.True(expected == Digest(engine, root), $"{shape}, {fragments} fragments, seed {seed}, islands {islands}");
+        }
     }
 
     [Theory]
