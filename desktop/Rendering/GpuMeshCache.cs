@@ -91,6 +91,20 @@ internal sealed class GpuMeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// Frames a shared mesh uploaded before it is shown is kept undrawn (about ten minutes at 60 frames a second):
+    /// the player's plane appears only when the take-off cut-scene ends, hundreds of frames after the load.
+    /// </summary>
+    public const int HeldFrames = 36_000;
+
+    /// <summary>Uploads a mesh that is not drawn yet, kept until it is drawn or has waited <see cref="HeldFrames"/>.</summary>
+    public GpuMesh Hold(SceneMesh mesh, long frame)
+    {
+        GpuMesh gpu = Get(mesh, frame);
+        gpu.LastUsedFrame = Math.Max(gpu.LastUsedFrame, frame + HeldFrames - StaticGraceFrames);
+        return gpu;
+    }
+
     /// <summary>Releases what the frame just drawn did not use (see the class summary).</summary>
     public void ReleaseUnused(long frame)
     {

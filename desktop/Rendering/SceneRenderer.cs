@@ -112,25 +112,33 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Hands the driver the meshes and textures of every live renderer now, during the load, so the first frame only
-    /// draws them. Nothing is drawn.
+    /// draws them, and the shared meshes of the renderers still switched off (the player's plane, shown when the
+    /// take-off cut-scene ends), kept until they are first drawn. Nothing is drawn.
     /// </summary>
     public void Upload(Engine engine)
     {
         shaders.PrepareForms();
         _ = meshes.Get(puffDisc, frame).SubMeshes[0].Chunks;
         IReadOnlyList<MeshRenderer> renderers = LiveComponents<MeshRenderer>.Of(engine).All;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            MeshRenderer renderer = renderers[i];
-            Mesh? mesh = renderer.Object.GetComponent<MeshFilter>()?.SharedMesh;
-            if (mesh is null || mesh.VertexCount == 0) continue;
-            GpuMesh gpu = meshes.Get(mesh, frame);
-            // Merged meshes are drawn from the frame's own pages; the others are drawn from their own buffers.
-            foreach (GpuSubMesh sub in gpu.SubMeshes)
-                if (!sub.IsEmpty && sub.Mergeable is null) _ = sub.Chunks;
-            foreach (Material? material in renderer.SharedMaterials)
-                if (material?.Texture is { } texture) textures.Get(texture);
-        }
+        for (int i = 0; i < renderers.Count; i++) Upload(renderers[i], held: false);
+        IReadOnlyList<SceneObject> objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<MeshRenderer>() is { } renderer && !renderer.IsActiveAndEnabled) Upload(renderer, held: true);
+    }
+
+    private void Upload(MeshRenderer renderer, bool held)
+    {
+        Mesh? mesh = renderer.Object.GetComponent<MeshFilter>()?.SharedMesh;
+        if (mesh is null || mesh.VertexCount == 0) return;
+        // A mesh made at run time is dropped the first frame that does not draw it: one not shown yet is left to
+        // its first frame (the pieces of a structure that has not broken are merged on the processor anyway).
+        if (held && mesh.IsDynamic) return;
+        GpuMesh gpu = held ? meshes.Hold(mesh, frame) : meshes.Get(mesh, frame);
+        // Merged meshes are drawn from the frame's own pages; the others are drawn from their own buffers.
+        foreach (GpuSubMesh sub in gpu.SubMeshes)
+            if (!sub.IsEmpty && sub.Mergeable is null) _ = sub.Chunks;
+        foreach (Material? material in renderer.SharedMaterials)
+            if (material?.Texture is { } texture) textures.Get(texture);
     }
 
     private int Collect(Engine engine, in Matrix4x4 glView, Vector3 eyePosition, in Frustum frustum)
