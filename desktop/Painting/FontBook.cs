@@ -15,6 +15,7 @@ internal sealed class FontBook : IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<(int size, bool bold), Font> fonts = new();
+    private readonly List<int> regularSizes = new(), boldSizes = new();
     private readonly string regularPath, boldPath;
 
     public FontBook(AssetFiles assets)
@@ -43,10 +44,13 @@ internal sealed class FontBook : IDisposable
     /// </summary>
     public Font Nearest(int size, bool bold)
     {
+        // Plain lists of sizes: code over them is compiled ahead of time, where a walk of the dictionary's
+        // tuple keys would be compiled in the frame that first needs a stand-in.
+        List<int> sizes = bold ? boldSizes : regularSizes;
         int above = int.MaxValue, below = int.MinValue;
-        foreach ((int s, bool b) in fonts.Keys)
+        for (int i = 0; i < sizes.Count; i++)
         {
-            if (b != bold) continue;
+            int s = sizes[i];
             if (s >= size && s < above) above = s;
             if (s < size && s > below) below = s;
         }
@@ -63,6 +67,7 @@ internal sealed class FontBook : IDisposable
             throw new MissingAssetException(path, "the font could not be read");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[(size, bold)] = font;
+        (bold ? boldSizes : regularSizes).Add(size);
         return font;
     }
 
@@ -83,5 +88,7 @@ internal sealed class FontBook : IDisposable
     {
         foreach (Font f in fonts.Values) Raylib.UnloadFont(f);
         fonts.Clear();
+        regularSizes.Clear();
+        boldSizes.Clear();
     }
 }

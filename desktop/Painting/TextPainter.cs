@@ -19,7 +19,8 @@ internal sealed class TextPainter
     // popping open scales its texts, slowly at the end) is drawn from the nearest atlas, scaled, rather than
     // rasterising a font of every size it passes through.
     private const int SteadyFrames = 10;
-    private Dictionary<(int size, bool bold), int> missingNow = new(), missingBefore = new();
+    // Keyed by size and weight in one number (Key): code over an integer key is compiled ahead of time.
+    private Dictionary<int, int> missingNow = new(), missingBefore = new();
     private bool builtThisFrame;
 
     public TextPainter(FontBook fonts) { this.fonts = fonts; }
@@ -66,17 +67,20 @@ internal sealed class TextPainter
     {
         exact = true;
         if (fonts.TryGet(size, bold, out Font font)) return font;
-        if (missingNow.ContainsKey((size, bold))) { exact = false; return fonts.Nearest(size, bold); }
-        int frames = missingBefore.GetValueOrDefault((size, bold)) + 1;
+        int key = Key(size, bold);
+        if (missingNow.ContainsKey(key)) { exact = false; return fonts.Nearest(size, bold); }
+        int frames = missingBefore.GetValueOrDefault(key) + 1;
         if (frames >= SteadyFrames && !builtThisFrame)
         {
             builtThisFrame = true;
             return fonts.Get(size, bold);
         }
-        missingNow[(size, bold)] = frames;
+        missingNow[key] = frames;
         exact = false;
         return fonts.Nearest(size, bold);
     }
+
+    private static int Key(int size, bool bold) => size * 2 + (bold ? 1 : 0);
 
     public float Measure(string text, float fontSize, bool bold)
     {
