@@ -14,7 +14,8 @@ namespace Contrail.Bench;
 
 /// <summary>
 /// A run-time fracture of a closed 2,000-triangle sphere into fragment objects with island detection on:
-/// the cuts, the meshes, the islands and the copies of the template (their physics shapes are built later, on the next step).
+/// the cuts, the meshes, the islands and the copies of the template (their physics shapes are built later, on the next step),
+/// once the runtime has optimised the code.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -45,7 +46,19 @@ public class FractureFragmentBenchmarks
         template.AddComponent<Rigidbody>();
         parent = new SceneObject(engine, "Fragments");
         options = new FractureOptions { fragmentCount = Fragments, detectFloatingFragments = true };
+        // Each timed fracture is one call between clean-ups, so the short job alone times a dozen calls: code the
+        // runtime has not optimised yet. Fracturing for a second first lets it settle; the first fracture a player
+        // meets is timed by the fracture-times harness instead.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < WarmUpFractures || clock.Elapsed.TotalSeconds < 1.0; i++)
+        {
+            Fracture();
+            RemoveFragments();
+        }
     }
+
+    /// <summary>Fractures run before measuring, at the least: enough calls for tiered compilation to settle.</summary>
+    private const int WarmUpFractures = 60;
 
     [Benchmark]
     public int Fracture()
