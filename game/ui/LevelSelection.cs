@@ -100,6 +100,27 @@ public sealed class LevelSelection : Behaviour
         modeSelectionPanel?.SetActive(false);
         Click();
         ModeHighlight();
+        AimLevelFocus(shown);
+    }
+
+    /// <summary>
+    /// Puts the keys' focus on the level a player would fly next in the opened grid: the one last flown when it
+    /// is open, otherwise the highest open one, so Enter never lands on BACK.
+    /// </summary>
+    private void AimLevelFocus(SceneObject? shown)
+    {
+        if (shown is null || levelSelectionPanel?.GetComponent<FocusGroup>() is not { } focus) return;
+        Button? pick = null;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            if (levels[i] is not { } level || !ReferenceEquals(level.Transform.Parent, shown.Transform)) continue;
+            if (level.GetComponent<Button>() is not { } button || !button.Interactable) continue;
+            pick = button;
+            if (i == Data.CurrentLevel) break;
+        }
+        if (pick is null) return;
+        focus.FirstSelected = pick;
+        EventSystem.Of(Engine).Focus.Select(pick);
     }
 
     public void OnPressLevel(int levelNo)

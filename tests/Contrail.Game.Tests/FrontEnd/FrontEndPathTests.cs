@@ -216,6 +216,20 @@ public class FrontEndPathTests
         Assert.Equal(2, game.Scene);
     }
 
+    [Theory]
+    [InlineData(0, "Level_2")] // back from free flight: the highest open level
+    [InlineData(1, "Level_1")] // the level last flown, when it is open
+    [InlineData(5, "Level_2")] // a stored level that is locked is passed over
+    public void TheLevelGridOpensWithTheFocusOnTheLevelToFlyNextNotOnBack(int current, string focused)
+    {
+        using var game = new FrontEndDriver(scene: 3, store: s => s.Set("IsFirstTimePlaying", 1).Set("unlockMode_1", 1)
+            .Set("unlockLevel_1", 1).Set("unlockLevel_2", 1).Set("CurrentLevel", current));
+        game.Step(2);
+        game.Click("Beginner");
+        game.Step();
+        Assert.Equal(focused, EventSystem.Of(game.Engine).Focus.Focused!.Object.Name);
+    }
+
     /// <summary>From the level grid into free flight, the adverts started on the screens before it as in a real run.</summary>
     private static void FlyFreeFlight(FrontEndDriver game)
     {
