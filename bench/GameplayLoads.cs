@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Contrail.Fracture;
 using Contrail.Game.Scenes;
+using Contrail.Platform.Physics;
 using Contrail.Platform.Runtime;
 using FractureComponent = Contrail.Fracture.Fracture;
 
@@ -12,7 +13,8 @@ namespace Contrail.Bench;
 /// on their own, then its load for each chosen level, from the request to the end of its first frame, after a
 /// further warm-up load of every level; and, for the levels whose target breaks
 /// only when hit (the drones, the missile), the frame in which that target breaks, beside a frame without it; and
-/// level 1's load with its pre-fractured fragments cut afresh beside the same load with them kept from the last.
+/// level 1's load with its pre-fractured fragments cut afresh beside the same load with them kept from the last, and
+/// the same with its colliders' shapes built afresh beside them kept.
 /// Run: dotnet run -c Release --project bench -- gameplay-loads [ROUNDS].
 /// </summary>
 public static class GameplayLoads
@@ -58,6 +60,22 @@ public static class GameplayLoads
         Array.Sort(kept);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level 1, {fresh.Length} loads each in turn: fragments cut afresh, median {fresh[fresh.Length / 2]:F1} ms (min {fresh[0]:F1}); kept from the last load, median {kept[kept.Length / 2]:F1} ms (min {kept[0]:F1})"));
+
+        // The same load with the colliders' shapes built afresh and kept from the last load, in turn.
+        HullShapeCache shapes = HullShapeCache.Shared;
+        var built = new double[rounds * 2];
+        var reused = new double[rounds * 2];
+        for (int r = 0; r < built.Length; r++)
+        {
+            MeshCollider.ShapeCache = null;
+            built[r] = Load(engine, 1);
+            MeshCollider.ShapeCache = shapes;
+            reused[r] = Load(engine, 1);
+        }
+        Array.Sort(built);
+        Array.Sort(reused);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level 1, {built.Length} loads each in turn: collider shapes built afresh, median {built[built.Length / 2]:F1} ms (min {built[0]:F1}); kept from the last load, median {reused[reused.Length / 2]:F1} ms (min {reused[0]:F1}); {shapes.Count} shapes kept"));
 
         foreach ((int level, string target) in new[] { (7, "drone_0"), (8, "drone_1"), (9, "Missile") })
         {

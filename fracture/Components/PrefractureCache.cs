@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
+using Contrail.Platform.Runtime;
 
 namespace Contrail.Fracture;
 
@@ -15,57 +16,32 @@ public sealed class PrefractureCache
     /// <summary>The cache every <see cref="Prefracture"/> uses unless given another: it lives as long as the process.</summary>
     public static PrefractureCache Shared { get; } = new(256);
 
-    private readonly object gate = new();
-    private readonly Dictionary<Key, Entry> entries = new();
-    // Oldest first, so the cache forgets what was used longest ago once it is full.
-    private readonly LinkedList<Key> order = new();
+    private readonly LeastUsedCache<Key, Entry> entries;
 
     /// <summary>A cache that keeps the fragments of at most <paramref name="capacity"/> fractures.</summary>
-    public PrefractureCache(int capacity)
-    {
-        if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "A cache holds at least one fracture.");
-        Capacity = capacity;
-    }
+    public PrefractureCache(int capacity) => entries = new LeastUsedCache<Key, Entry>(capacity, "fracture");
 
     /// <summary>The most fractures kept; the one used longest ago is forgotten to make room.</summary>
-    public int Capacity { get; }
+    public int Capacity => entries.Capacity;
 
     /// <summary>How many fractures are kept now.</summary>
-    public int Count { get { lock (gate) return entries.Count; } }
+    public int Count => entries.Count;
 
     /// <summary>How many look-ups found their fracture kept, and how many did not, since the cache was made or cleared.</summary>
-    public int Hits { get; private set; }
-    public int Misses { get; private set; }
+    public int Hits => entries.Hits;
+    public int Misses => entries.Misses;
 
     /// <summary>Forgets every kept fracture.</summary>
-    public void Clear()
-    {
-        lock (gate)
-        {
-            entries.Clear();
-            order.Clear();
-            Hits = 0;
-            Misses = 0;
-        }
-    }
+    public void Clear() => entries.Clear();
 
     /// <summary>Fresh copies of the fragments kept for this mesh, options and seed; false when none are kept.</summary>
     internal bool TryGet(Mesh source, FractureOptions options, int seed, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out List<FragmentShape>? shapes)
     {
-        Key key = Key.Of(source, options, seed);
-        Entry? entry;
-        lock (gate)
+        // The hash only picks the entry; the mesh itself is compared, so two meshes that hash alike never mix.
+        if (!entries.TryGet(Key.Of(source, options, seed), source, static (e, mesh) => e.Source.Matches(mesh), out Entry? entry))
         {
-            // The hash only picks the entry; the mesh itself is compared, so two meshes that hash alike never mix.
-            if (!entries.TryGetValue(key, out entry) || !entry.Source.Matches(source))
-            {
-                Misses++;
-                shapes = null;
-                return false;
-            }
-            Hits++;
-            order.Remove(entry.Node);
-            order.AddLast(entry.Node);
+            shapes = null;
+            return false;
         }
         shapes = Copy(entry.Shapes);
         return true;
@@ -74,19 +50,7 @@ public sealed class PrefractureCache
     /// <summary>Keeps copies of the fragments made from this mesh, options and seed.</summary>
     internal void Add(Mesh source, FractureOptions options, int seed, List<FragmentShape> shapes)
     {
-        Key key = Key.Of(source, options, seed);
-        var entry = new Entry(SourceCopy.Of(source), Copy(shapes), new LinkedListNode<Key>(key));
-        lock (gate)
-        {
-            if (entries.Remove(key, out Entry? old)) order.Remove(old.Node);
-            while (entries.Count >= Capacity && order.First is { } oldest)
-            {
-                entries.Remove(oldest.Value);
-                order.RemoveFirst();
-            }
-            entries[key] = entry;
-            order.AddLast(entry.Node);
-        }
+        entries.Add(Key.Of(source, options, seed), new Entry(SourceCopy.Of(source), Copy(shapes)));
     }
 
     private static List<FragmentShape> Copy(List<FragmentShape> shapes)
@@ -127,7 +91,7 @@ public sealed class PrefractureCache
                 o.detectFloatingFragments, o.textureScale, o.textureOffset);
     }
 
-    private sealed record Entry(SourceCopy Source, List<FragmentShape> Shapes, LinkedListNode<Key> Node);
+    private sealed record Entry(SourceCopy Source, List<FragmentShape> Shapes);
 
     /// <summary>The parts of a source mesh a fracture reads: its layout, vertex data, sub-mesh indices and bounds.</summary>
     private sealed class SourceCopy

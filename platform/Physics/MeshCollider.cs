@@ -22,6 +22,9 @@ public sealed class MeshCollider : Collider
     private Vector3 hullScale;
     private bool hullMeasured;
 
+    /// <summary>Where the shapes of meshes met before are kept, across colliders and loads; null to build every shape afresh.</summary>
+    internal static HullShapeCache? ShapeCache = HullShapeCache.Shared;
+
     public Mesh? SharedMesh { get => sharedMesh; set { sharedMesh = value; ShapeChanged(); } }
 
     /// <summary>Always treated as convex; concave meshes are not simulated.</summary>
@@ -47,6 +50,12 @@ public sealed class MeshCollider : Collider
         if (hull is null || !ReferenceEquals(hullMesh, mesh) || hullVersion != mesh.Version || hullScale != scale || (forBody && !hullMeasured))
         {
             hull = null;
+            HullShapeCache? cache = ShapeCache;
+            if (cache is not null && cache.TryGet(mesh, scale, forBody, out HullShape? kept))
+            {
+                Keep(kept, mesh, scale, forBody);
+                return kept.Copy();
+            }
             Vector3[] positions = mesh.GetPositions();
             var points = new JVector[positions.Length];
             for (int i = 0; i < positions.Length; i++)
@@ -64,22 +73,32 @@ public sealed class MeshCollider : Collider
                 Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' needs at least four points off one plane to make a convex shape; the collider has no shape.");
                 return null;
             }
-            hull = BuildShape(mesh, positions, scale, HullPoints(points, out bool exact), forBody, exact);
-            hullMeasured = forBody;
-            hullMesh = mesh;
-            hullVersion = mesh.Version;
-            hullScale = scale;
+            HullShape built = BuildShape(mesh, positions, scale, HullPoints(points, out bool exact), forBody, exact, out bool warned);
+            Keep(built, mesh, scale, forBody);
+            // A shape whose building was warned about is built again next time, so the warning is not lost.
+            if (!warned) cache?.Add(mesh, scale, forBody, built);
+            return built.Copy();
         }
         // A shape joins one body only; the copy shares the points and the mass figures.
         return hull.Copy();
+    }
+
+    private void Keep(HullShape shape, Mesh mesh, Vector3 scale, bool forBody)
+    {
+        hull = shape;
+        hullMeasured = forBody;
+        hullMesh = mesh;
+        hullVersion = mesh.Version;
+        hullScale = scale;
     }
 
     /// <summary>
     /// The hull with the mass of the solid the mesh's own triangles bound, so the physics library never has to
     /// sample the shape for it. An open mesh's mass is estimated from its hull when a body first needs it.
     /// </summary>
-    private HullShape BuildShape(Mesh mesh, Vector3[] positions, Vector3 scale, JVector[] points, bool forBody, bool exactHull)
+    private HullShape BuildShape(Mesh mesh, Vector3[] positions, Vector3 scale, JVector[] points, bool forBody, bool exactHull, out bool warned)
     {
+        warned = false;
         // Only a body's colliders need a mass; static scenery skips the measuring.
         if (!forBody) return new HullShape(points);
         switch (SolidMass.Measure(mesh, positions, scale, out float volume, out Vector3 center, out var inertia))
@@ -89,6 +108,7 @@ public sealed class MeshCollider : Collider
             case SolidKind.Empty:
                 HullShape.BoxOf(points, out volume, out center, out inertia);
                 Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' is closed but encloses no volume; its mass is spread as a box around its points.");
+                warned = true;
                 return new HullShape(points, volume, center, inertia, centerInside: false);
             default:
                 return new HullShape(points);
