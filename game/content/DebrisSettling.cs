@@ -126,8 +126,10 @@ internal sealed class DebrisSettling : Behaviour
             bool crawling = lying && speed < CrawlSpeed && spin < CrawlSpeed;
             allLying &= crawling;
             // Past the last time, a group of touching pieces all slower than a crawl sleeps on its own, so a piece
-            // still moving elsewhere, or one in the air, never keeps it awake.
-            if (last && crawling) body.SleepWithTouchingIfSlowerThan(CrawlSpeed);
+            // still moving elsewhere, or one in the air, never keeps it awake. Pieces of the group braked this step
+            // already move at the late share of what the step found, so the group is held to that share of a crawl:
+            // none of them came into the step at a crawl or faster.
+            if (last && crawling) body.SleepWithTouchingIfSlowerThan(CrawlSpeed * LateMotionKept);
         }
         // All asleep: something may still wake them (the plane, a piece of another heap), so they stay watched.
         if (!anyAwake) return;
