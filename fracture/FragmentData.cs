@@ -280,11 +280,16 @@ public sealed class FragmentData
         for (int i = 0; i < cut.Length; i++)
         {
             CutPointKey key = keyed ? cutKeys[i] : CutPointKey.Unknown;
-            int k = hash.FindSmallest(cut[i].position);
-            if (k < 0 && byKey is not null && key.Known)
+            bool byEdge = byKey is not null && key.Known;
+            // A copy made on an edge that already has its point is that point, whatever rounding did to it: were
+            // the distance asked first, two copies of one point on either side of it would go to two points.
+            int k = byEdge ? byKey!.Find(key) : -1;
+            if (k < 0)
             {
-                k = byKey.Find(key);
-                if (k < 0) k = byKey.FindNear(key);
+                k = hash.FindSmallest(cut[i].position);
+                if (k < 0 && byEdge) k = byKey!.FindNear(key);
+                // Joined by distance or by a seam: the later copies made on this edge join the same point.
+                if (k >= 0 && byEdge) byKey!.Add(key, k);
             }
             if (k >= 0)
             {
@@ -294,7 +299,7 @@ public sealed class FragmentData
             remap[i] = kept;
             hash.Add(cut[i].position, kept);
             // A known key was looked up above and not found.
-            if (byKey is not null && key.Known) byKey.Add(key, kept);
+            if (byEdge) byKey!.Add(key, kept);
             cut[kept++] = cut[i];
         }
 

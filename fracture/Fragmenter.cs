@@ -183,13 +183,20 @@ public static class Fragmenter
     private static (FragmentData top, FragmentData bottom) Cut(FragmentData piece, FractureOptions options, GameRandomSource random, PieceStorage? storage,
         bool madeByLibrary = true)
     {
+        CutPlane(piece, options, random, out Vector3 normal, out Vector3 origin);
+        MeshSlicer.Slice(piece, normal, origin, options.textureScale, options.textureOffset, storage, madeByLibrary, out FragmentData top, out FragmentData bottom);
+        return (top, bottom);
+    }
+
+    /// <summary>The plane of the next random cut of the piece: a random normal on the enabled axes, through the centre of its bounds.</summary>
+    internal static void CutPlane(FragmentData piece, FractureOptions options, GameRandomSource random, out Vector3 normal, out Vector3 origin)
+    {
         piece.CalculateBounds();
-        var normal = new Vector3(
+        normal = new Vector3(
             options.xAxis ? random.Next() : 0f,
             options.yAxis ? random.Next() : 0f,
             options.zAxis ? random.Next() : 0f);
-        MeshSlicer.Slice(piece, normal, piece.Bounds.Center, options.textureScale, options.textureOffset, storage, madeByLibrary, out FragmentData top, out FragmentData bottom);
-        return (top, bottom);
+        origin = piece.Bounds.Center;
     }
 
     /// <summary>A copy of the source object's mesh, or false (with a warning) when it has none that can be cut.</summary>

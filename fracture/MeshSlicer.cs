@@ -39,7 +39,7 @@ public static class MeshSlicer
         // Points within rounding of the plane are on it: the cut points of an earlier cut by the same plane, or
         // a vertex the plane passes through, land a float step or two to either side, and calling them apart
         // would split the faces between them into slivers that do not meet. On the plane counts as top.
-        float band = PlaneBand(vertices, cutVertices, sliceOrigin);
+        float band = PlaneBand(vertices, cutVertices, sliceOrigin, sliceNormal);
         SideScratch.ForThisThread(vertexCount, out bool[] side, out bool[] on);
         int aboveCount = 0;
         for (int i = 0; i < vertexCount; i++)
@@ -80,15 +80,40 @@ public static class MeshSlicer
 
     /// <summary>
     /// How far from the plane, in units of a normal scaled by <see cref="ToUnitOrder"/>, a point still lies on it:
-    /// a few float steps of the largest coordinate involved.
+    /// what rounding can put a point of the plane off it, and never more than a millionth of the largest coordinate.
     /// </summary>
-    private static float PlaneBand(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, Vector3 origin)
+    private static float PlaneBand(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, Vector3 origin, Vector3 normal)
     {
-        float magnitude = MathF.Max(MathUtils.Magnitude(vertices), MathUtils.Magnitude(cutVertices));
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(-float.MaxValue);
+        foreach (MeshVertex v in vertices) Include(v.position, ref min, ref max);
+        foreach (MeshVertex v in cutVertices) Include(v.position, ref min, ref max);
+        if (min.X > max.X) return 0f;
+        Vector3 size = max - min;
+        float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        Vector3 far = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+        float magnitude = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
         Vector3 o = Vector3.Abs(origin);
         if (float.IsFinite(o.X + o.Y + o.Z)) magnitude = MathF.Max(magnitude, MathF.Max(o.X, MathF.Max(o.Y, o.Z)));
-        return PlaneBandPerUnit * magnitude;
+        // A cut point of an earlier cut by the same plane is off it by half a float step of its coordinates, and the
+        // side test's own sums add a few float steps of the piece's size, each weighted by the normal's components.
+        // Wider than that, two distinct points of a small piece far from its origin, on either side of the plane, would
+        // both count as on it: the outline would then run through both, folding over itself in the plane.
+        float weights = MathF.Abs(normal.X) + MathF.Abs(normal.Y) + MathF.Abs(normal.Z);
+        float rounding = weights * FloatStep * (magnitude + 8f * extent);
+        return MathF.Min(PlaneBandPerUnit * magnitude, rounding);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Include(Vector3 p, ref Vector3 min, ref Vector3 max)
+    {
+        if (!float.IsFinite(p.X + p.Y + p.Z)) return;
+        min = Vector3.Min(min, p);
+        max = Vector3.Max(max, p);
+    }
+
+    // The spacing of floats relative to their size (the machine epsilon of float, rounded up).
+    private const float FloatStep = 1.2e-7f;
 
     private const float PlaneBandPerUnit = 1e-6f;
 

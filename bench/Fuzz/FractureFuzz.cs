@@ -13,12 +13,14 @@ namespace Contrail.Bench.Fuzz;
 /// by planes through their own faces, twice by the same plane, with every triangle doubled, and fractured into
 /// fragments. Every case has its own seed, printed with any failure, so that one case can be run again alone:
 /// <c>dotnet run -c Release --project bench -- fuzz [cases] [first seed]</c> or <c>-- fuzz --replay SEED</c>
-/// (add <c>--steps</c> to a fracture case to name the cuts that open a piece).
+/// (add <c>--steps</c> to a fracture case to name the cuts that open a piece, and <c>--dump FILE</c> to write the
+/// piece and plane of the first such cut to a file, in the form <see cref="PieceFile"/> reads).
 /// </summary>
 public static class FractureFuzz
 {
     private static bool Verbose;
     private static bool Steps;
+    private static string? DumpPath;
 
     private enum Kind { RandomPlane, FacePlane, SamePlaneAgain, DoubledTriangles, Fracture }
 
@@ -31,6 +33,7 @@ public static class FractureFuzz
         {
             if (args[i] == "--replay" && i + 1 < args.Length) { replay = Verbose = true; first = long.Parse(args[++i]); cases = 1; }
             else if (args[i] == "--steps") Steps = true;
+            else if (args[i] == "--dump" && i + 1 < args.Length) { Steps = true; DumpPath = args[++i]; }
             else if (i == 0 && int.TryParse(args[i], out int n)) cases = n;
             else if (i == 1 && long.TryParse(args[i], out long s)) first = s;
         }
@@ -182,11 +185,19 @@ public static class FractureFuzz
         for (int cut = 0; queue.Count < count; cut++)
         {
             (FragmentData piece, int depth) = queue.Dequeue();
-            (FragmentData top, FragmentData bottom) = Fragmenter.Cut(piece, new FractureOptions(), random);
+            // The plane is drawn as the fragmenter draws it, so that it can be written down with the piece.
+            Fragmenter.CutPlane(piece, new FractureOptions(), random, out Vector3 normal, out Vector3 origin);
+            MeshSlicer.Slice(piece, normal, origin, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
             bool wasVerbose = Verbose;
             Verbose = false;
             int before = OpenEdges(Triangles(piece), weld), openTop = OpenEdges(Triangles(top), weld), openBottom = OpenEdges(Triangles(bottom), weld);
             Verbose = wasVerbose;
+            if (before == 0 && openTop + openBottom > 0 && DumpPath is not null)
+            {
+                PieceFile.Write(DumpPath, piece, normal, origin, $"cut {cut} of the fracture, depth {depth}");
+                Console.WriteLine($"  wrote the piece and plane of cut {cut} to {DumpPath}");
+                DumpPath = null;
+            }
             if (before == 0 && openTop + openBottom > 0)
                 Console.WriteLine($"  cut {cut} (depth {depth}, {piece.Vertices.Count} + {piece.CutVertices.Count} vertices): {openTop} open edges on top, {openBottom} below; face of {top.CutVertices.Count} points, {top.Constraints.Count} outline edges, {top.Triangles[1].Count / 3} triangles");
             queue.Enqueue((top, depth + 1));

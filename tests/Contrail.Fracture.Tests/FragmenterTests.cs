@@ -149,13 +149,18 @@ public class FragmenterTests
     // - a sphere a hundredth across, 100 units out, where a cut plane held an edge of a thin ridge: the outline ran
     //   out along the edge and back, and the fill spilled over it (seed 879);
     // - a torus 1,000 across, whose cut points a few ten-thousandths of the face apart were distinct for the weld but
-    //   one point for the triangulator, which then left an outline edge out and filled the hole (seed 8939).
+    //   one point for the triangulator, which then left an outline edge out and filled the hole (seed 8939);
+    // - L-prisms far from their origin, a hundredth across (seed 13264) and 200 across (seed 16769), where one cut's
+    //   outline folded over itself through two vertices within rounding of the plane, or broke where two copies of one
+    //   cut point went to two welded points (the saved cuts in the slicer's tests).
     [Theory]
     [InlineData("torus", 0.001f, -0.6112524f, 0.73178256f, 0.3014381f, 29, 29)]
     [InlineData("torus", 100f, 0f, 0f, 0f, 7, 594)]
     [InlineData("box", 0.1f, 0f, 0f, 0f, 32, 9)]
     [InlineData("sphere", 0.01f, -91.89293f, -33.93957f, 20.094673f, 17, 879)]
     [InlineData("torus", 1000f, 0f, 0f, 0f, 24, 8939)]
+    [InlineData("lprism", 0.01f, 33.752697f, 36.66918f, 86.6956f, 25, 13264)]
+    [InlineData("lprism", 100f, 162.76611f, 777.9818f, -606.83734f, 25, 16769)]
     public void FracturesThatOnceOpenedGiveClosedFragments(string shape, float scale, float x, float y, float z, int count, int seed)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });
@@ -163,6 +168,7 @@ public class FragmenterTests
         {
             "box" => DemoMeshes.Box(new Vector3(2f, 1f, 1.5f)),
             "sphere" => DemoMeshes.UvSphere(1f, 16, 12),
+            "lprism" => DemoMeshes.LPrism(1f, 0.5f),
             _ => DemoMeshes.Torus(1f, 0.35f, 16, 10),
         };
         var offset = new Vector3(x, y, z);

@@ -229,6 +229,27 @@ public class SlicerTests
         AssertClosedAndAddingUp(source, new List<FragmentData> { top, bottom }, $"seed {seed}: {shape.Name} × {scale} at {offset}, normal {normal}, origin {origin}");
     }
 
+    // Pieces of L-prisms fractured far from their origin, each saved by the fuzz harness just before the cut that
+    // opened it:
+    // - 0.01 across, 100 units out: two vertices of an earlier cut, a few float steps either side of the plane and
+    //   0.0001 apart along an edge that crosses it steeply, both counted as on the plane; the outline ran through both
+    //   and, laid in the plane, folded over itself, so the face filled the fold the wrong way round;
+    // - 200 across, 1,000 units out: the plane crosses a sliver triangle, and the two copies of the cut point on one of
+    //   its edges, rounded apart, lay either side of the weld distance from the point on its other edge: one copy
+    //   joined that point and the other did not, and the outline broke between them.
+    [Theory]
+    [InlineData("lprism-far-cut-folding-over.txt")]
+    [InlineData("lprism-far-cut-across-a-sliver.txt")]
+    public void SavedCutsThatOnceOpenedAPieceGiveClosedPieces(string fixture)
+    {
+        FragmentData piece = PieceFixtures.Load(fixture, out Vector3 normal, out Vector3 origin);
+        AssertClosedAndAddingUp(piece, new List<FragmentData> { piece }, fixture + ", as saved");
+
+        MeshSlicer.Slice(piece, normal, origin, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
+
+        AssertClosedAndAddingUp(piece, new List<FragmentData> { top, bottom }, fixture);
+    }
+
     public static TheoryData<string, int[]> BrokenIndexLists => new()
     {
         { "an index past the vertices", new[] { 0, 1, 3 } },
