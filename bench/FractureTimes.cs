@@ -12,7 +12,7 @@ namespace Contrail.Bench;
 /// The 50-fragment fracture of the closed 2,000-triangle sphere, timed one fracture at a time in a fresh process:
 /// the first fracture (what a player meets, code compiled on first use included), the runtime's compiling time
 /// during it, and the median and quartiles of the fractures after it, with the collection pauses and the bytes
-/// allocated per fracture.
+/// allocated per fracture, and the medians of each quarter of the run (how soon the runtime's optimised code takes over).
 /// <c>dotnet run -c Release --project bench -- fracture-times [FRACTURES] [FRAGMENTS]</c>; see bench/FractureTimes.sh
 /// for a run on code compiled ahead of time as the game ships it.
 /// </summary>
@@ -65,12 +65,24 @@ public static class FractureTimes
         double allocatedPerFracture = (GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / (fractures - 1.0);
         double pausePerFracture = (GC.GetTotalPauseDuration() - pauseStart).TotalMilliseconds / (fractures - 1);
 
+        // Medians of the fractures after the first, in four runs of equal length: code the runtime optimises only
+        // once it is hot shows as a first run slower than the last.
+        int quarter = (fractures - 1) / 4;
+        var runs = new string[4];
+        for (int q = 0; q < 4; q++)
+        {
+            double[] run = times[(1 + q * quarter)..(1 + (q + 1) * quarter)];
+            Array.Sort(run);
+            runs[q] = quarter > 0 ? run[run.Length / 2].ToString("F3", System.Globalization.CultureInfo.InvariantCulture) : "-";
+        }
+
         double[] rest = times[1..];
         Array.Sort(rest);
         Console.WriteLine($"{fragments}-fragment fracture of the 2,000-triangle sphere, {children} fragment objects, {fractures} fractures");
         Console.WriteLine($"first fracture {times[0]:F2} ms, of which compiling {jitFirst.TotalMilliseconds:F2} ms");
         Console.WriteLine($"after it: median {rest[rest.Length / 2]:F3} ms, quartiles {rest[rest.Length / 4]:F3} to {rest[3 * rest.Length / 4]:F3} ms, " +
             $"collection pauses {pausePerFracture:F3} ms a fracture");
+        Console.WriteLine($"medians of the four quarters after it: {string.Join(", ", runs)} ms");
         Console.WriteLine($"allocated {allocatedPerFracture / 1e6:F2} MB a fracture (the fragments' removal included)");
         Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
         return 0;

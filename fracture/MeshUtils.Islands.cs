@@ -81,9 +81,10 @@ public static partial class MeshUtils
             subMeshOf[k] = sub;
         }
 
-        scratch.FindCoincident(vertices);
-        int[] coincidentStart = scratch.CoincidentStart;
-        int[] coincident = scratch.Coincident;
+        int groups = scratch.FindCoincident(vertices);
+        int[] groupOf = scratch.GroupOf;
+        int[] sameStart = scratch.SameStart;
+        int[] same = scratch.Same;
 
         // Triangles of each vertex, in triangle order.
         int[] firstTriangle = IslandScratch.Grow(ref scratch.FirstTriangle, vertexCount + 1);
@@ -98,13 +99,14 @@ public static partial class MeshUtils
 
         // A vertex is queued once, when first reached, and numbered then: a first-in, first-out queue takes vertices
         // out in the order they first went in, so this is the order of a walk that queues every corner it meets. A
-        // corner's coincident vertices are queued the first time it is met as a corner (expanded); they are all queued
-        // by then, so meeting it again as a corner adds nothing.
+        // corner's coincident vertices are queued the first time a vertex of its exact-position group is met as a
+        // corner (the group is expanded): every vertex of the group has the same ones, so they are all queued by then,
+        // and meeting any of them again as a corner adds nothing.
         int[] queue = IslandScratch.Grow(ref scratch.Queue, vertexCount);
         bool[] vertexQueued = IslandScratch.Grow(ref scratch.VertexVisited, vertexCount);
         Array.Clear(vertexQueued, 0, vertexCount);
-        bool[] vertexExpanded = IslandScratch.Grow(ref scratch.VertexExpanded, vertexCount);
-        Array.Clear(vertexExpanded, 0, vertexCount);
+        bool[] groupExpanded = IslandScratch.Grow(ref scratch.GroupExpanded, groups);
+        Array.Clear(groupExpanded, 0, groups);
         bool[] triangleVisited = IslandScratch.Grow(ref scratch.TriangleVisited, triangleCount);
         Array.Clear(triangleVisited, 0, triangleCount);
         MeshVertex[] vertexBuffer = IslandScratch.Grow(ref scratch.VertexBuffer, vertexCount);
@@ -139,8 +141,6 @@ public static partial class MeshUtils
                         int u = indices[3 * k + c];
                         islandIndices[subMeshFill[s]++] = u;
                         islandIndexCount++;
-                        if (vertexExpanded[u]) continue;
-                        vertexExpanded[u] = true;
                         if (!vertexQueued[u])
                         {
                             vertexQueued[u] = true;
@@ -148,9 +148,12 @@ public static partial class MeshUtils
                             vertexBuffer[islandVertices++] = vertices[u];
                             queue[tail++] = u;
                         }
-                        for (int w = coincidentStart[u]; w < coincidentStart[u + 1]; w++)
+                        int g = groupOf[u];
+                        if (g < 0 || groupExpanded[g]) continue;
+                        groupExpanded[g] = true;
+                        for (int w = sameStart[g]; w < sameStart[g + 1]; w++)
                         {
-                            int x = coincident[w];
+                            int x = same[w];
                             if (vertexQueued[x]) continue;
                             vertexQueued[x] = true;
                             remap[x] = islandVertices;
@@ -202,15 +205,19 @@ public static partial class MeshUtils
         public int[] Fill = Array.Empty<int>();
         public int[] Queue = Array.Empty<int>();
         public bool[] VertexVisited = Array.Empty<bool>();
-        public bool[] VertexExpanded = Array.Empty<bool>();
         public bool[] TriangleVisited = Array.Empty<bool>();
         public MeshVertex[] VertexBuffer = Array.Empty<MeshVertex>();
         public int[] IslandIndices = Array.Empty<int>();
         public int[] Remap = Array.Empty<int>();
 
-        /// <summary>For vertex v, the other vertices at the same point are Coincident[CoincidentStart[v] .. CoincidentStart[v + 1]], ascending.</summary>
-        public int[] CoincidentStart = Array.Empty<int>();
-        public int[] Coincident = Array.Empty<int>();
+        /// <summary>
+        /// For exact-position group g, its vertices and every vertex of a group within the tolerance of it are
+        /// Same[SameStart[g] .. SameStart[g + 1]], ascending: for each of its vertices, that vertex and the others at
+        /// the same point.
+        /// </summary>
+        public int[] SameStart = Array.Empty<int>();
+        public int[] Same = Array.Empty<int>();
+        public bool[] GroupExpanded = Array.Empty<bool>();
 
         private int[] subMeshStarts = Array.Empty<int>();
         private int[] slotOf = Array.Empty<int>();
@@ -257,19 +264,18 @@ public static partial class MeshUtils
         }
 
         /// <summary>
-        /// Fills the coincidence lists. Most vertices that are the same point have the very same position (the copies
+        /// Fills the coincidence lists and returns the number of exact-position groups. Most vertices that are the same point have the very same position (the copies
         /// a cut makes of each cut point, a mesh's doubled seam vertices), so vertices are first grouped by their exact
         /// position, and only one position per group goes into the shared point grid, where each compares itself with
         /// the positions of its own cell, and of a neighbouring cell when it lies within the tolerance of that border.
-        /// A vertex's list is then the rest of its group and every group whose position is within the tolerance of its
-        /// own: the same pairs as comparing every vertex with every other. The tolerance follows the size of the
+        /// A vertex's coincident vertices are then the rest of its group and every group whose position is within the
+        /// tolerance of its own: the same pairs as comparing every vertex with every other. So one list per group, of
+        /// its members and those of the groups near it, serves all its vertices. The tolerance follows the size of the
         /// coordinates and of the mesh, as the weld of the cut points does.
         /// </summary>
-        public void FindCoincident(ReadOnlySpan<MeshVertex> vertices)
+        public int FindCoincident(ReadOnlySpan<MeshVertex> vertices)
         {
             int n = vertices.Length;
-            int[] start = Grow(ref CoincidentStart, n + 1);
-            Grow(ref Coincident, Math.Max(4, n));
             // The tolerance of the weld: never more than a ten-thousandth of the mesh's size, so that the distinct
             // points of a small mesh far from its origin stay apart.
             float extent = PointHash.ExtentOf(vertices);
@@ -278,45 +284,42 @@ public static partial class MeshUtils
             // Exact groups, numbered in the order of their first vertex; members ascend. Positions that are not
             // finite are the same point as nothing (-1).
             int groups = GroupByPosition(vertices);
-            int[] groupOf = this.groupOf, groupStart = this.groupStart, members = this.members;
+            int[] groupStart = this.groupStart, members = this.members;
 
             PointHash hash = PointHash.ForThisThread(groups, extent, 3, tolerance);
             int[] slots = Grow(ref slotOf, groups);
             for (int g = 0; g < groups; g++) slots[g] = hash.AddAt(vertices[members[groupStart[g]]].position, g);
-            // The other groups within the tolerance of each group: near[nearStart[g] .. nearStart[g + 1]].
-            int[] nearStart = Grow(ref this.nearStart, groups + 1);
-            int nearCount = 0;
+
+            int[] start = Grow(ref SameStart, groups + 1);
+            int[] same = Grow(ref Same, Math.Max(4, n));
+            int count = 0;
             for (int g = 0; g < groups; g++)
             {
-                nearStart[g] = nearCount;
-                if (slots[g] >= 0) nearCount = hash.CollectSameAsSlot(slots[g], ref near, nearCount);
+                start[g] = count;
+                // The other groups within the tolerance of this one, at the back of near.
+                int nearCount = slots[g] >= 0 ? hash.CollectSameAsSlot(slots[g], ref near, 0) : 0;
+                int size = groupStart[g + 1] - groupStart[g];
+                for (int k = 0; k < nearCount; k++) size += groupStart[near[k] + 1] - groupStart[near[k]];
+                if (count + size > same.Length) Array.Resize(ref Same, Math.Max(2 * same.Length, count + size));
+                same = Same;
+                for (int m = groupStart[g]; m < groupStart[g + 1]; m++) same[count++] = members[m];
+                if (nearCount == 0) continue;
+                for (int k = 0; k < nearCount; k++)
+                    for (int m = groupStart[near[k]]; m < groupStart[near[k] + 1]; m++) same[count++] = members[m];
+                SortSmall(same, start[g], count);
             }
-            nearStart[groups] = nearCount;
-
-            int count = 0;
-            for (int i = 0; i < n; i++)
-            {
-                start[i] = count;
-                int g = groupOf[i];
-                if (g < 0) continue;
-                int size = groupStart[g + 1] - groupStart[g] - 1;
-                for (int k = nearStart[g]; k < nearStart[g + 1]; k++) size += groupStart[near[k] + 1] - groupStart[near[k]];
-                if (count + size > Coincident.Length) Array.Resize(ref Coincident, Math.Max(2 * Coincident.Length, count + size));
-                for (int m = groupStart[g]; m < groupStart[g + 1]; m++)
-                    if (members[m] != i) Coincident[count++] = members[m];
-                for (int k = nearStart[g]; k < nearStart[g + 1]; k++)
-                    for (int m = groupStart[near[k]]; m < groupStart[near[k] + 1]; m++) Coincident[count++] = members[m];
-                SortSmall(Coincident, start[i], count);
-            }
-            start[n] = count;
+            start[groups] = count;
+            return groups;
         }
+
+        /// <summary>The exact-position group of each vertex, -1 for a position that is not finite (see <see cref="FindCoincident"/>).</summary>
+        public int[] GroupOf => groupOf;
 
         private int[] groupOf = Array.Empty<int>();
         private int[] groupStart = Array.Empty<int>();
         private int[] members = Array.Empty<int>();
         private int[] groupHeads = Array.Empty<int>();
         private int[] groupNext = Array.Empty<int>();
-        private int[] nearStart = Array.Empty<int>();
         private int[] near = new int[8];
 
         /// <summary>
