@@ -100,8 +100,7 @@ public static class Fragmenter
         Bounds pieceBounds;
         if (detectFloatingFragments)
         {
-            meshes = MeshUtils.FindDisconnectedMeshes(piece);
-            pieceBounds = MeshUtils.BoundsOf(CollectionsMarshal.AsSpan(piece.Vertices), CollectionsMarshal.AsSpan(piece.CutVertices));
+            meshes = MeshUtils.FindDisconnectedMeshes(piece, out pieceBounds);
         }
         else
         {

@@ -96,13 +96,18 @@ public static class MathUtils
     public static float Magnitude(ReadOnlySpan<MeshVertex> vertices)
     {
         float largest = 0f;
-        foreach (MeshVertex v in vertices)
-        {
-            Vector3 p = Vector3.Abs(v.position);
-            if (float.IsFinite(p.X) && p.X > largest) largest = p.X;
-            if (float.IsFinite(p.Y) && p.Y > largest) largest = p.Y;
-            if (float.IsFinite(p.Z) && p.Z > largest) largest = p.Z;
-        }
+        foreach (MeshVertex v in vertices) largest = LargerFiniteMagnitude(largest, v.position);
+        return largest;
+    }
+
+    /// <summary>The larger of largest and the finite coordinates of p in size.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float LargerFiniteMagnitude(float largest, Vector3 position)
+    {
+        Vector3 p = Vector3.Abs(position);
+        if (float.IsFinite(p.X) && p.X > largest) largest = p.X;
+        if (float.IsFinite(p.Y) && p.Y > largest) largest = p.Y;
+        if (float.IsFinite(p.Z) && p.Z > largest) largest = p.Z;
         return largest;
     }
 

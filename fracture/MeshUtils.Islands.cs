@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 
 namespace Contrail.Fracture;
@@ -29,14 +30,14 @@ public static partial class MeshUtils
         subMeshStart[subMeshCount] = indexCount;
         int[] indices = IslandScratch.Grow(ref scratch.Indices, indexCount);
         for (int s = 0; s < subMeshCount; s++) mesh.GetIndicesSpan(s).CopyTo(indices.AsSpan(subMeshStart[s]));
-        return Search(scratch, vertices, subMeshCount);
+        return Search(scratch, vertices, subMeshCount, out _);
     }
 
     /// <summary>
     /// The islands of the mesh <see cref="FragmentData.ToMesh"/> would make of the piece, found without
-    /// building that mesh first.
+    /// building that mesh first, and the bounds that mesh would have.
     /// </summary>
-    internal static Mesh[] FindDisconnectedMeshes(FragmentData piece)
+    internal static Mesh[] FindDisconnectedMeshes(FragmentData piece, out Bounds pieceBounds)
     {
         IslandScratch scratch = IslandScratch.ForThisThread;
         ReadOnlySpan<MeshVertex> ordinary = CollectionsMarshal.AsSpan(piece.Vertices);
@@ -56,11 +57,14 @@ public static partial class MeshUtils
         subMeshStart[subMeshCount] = indexCount;
         int[] indices = IslandScratch.Grow(ref scratch.Indices, indexCount);
         for (int s = 0; s < subMeshCount; s++) CollectionsMarshal.AsSpan(piece.Triangles[s]).CopyTo(indices.AsSpan(subMeshStart[s]));
-        return Search(scratch, all.AsSpan(0, ordinary.Length + cut.Length), subMeshCount);
+        return Search(scratch, all.AsSpan(0, ordinary.Length + cut.Length), subMeshCount, out pieceBounds);
     }
 
-    /// <summary>The search itself, over scratch.Indices laid out by sub-mesh as SubMeshStarts says.</summary>
-    private static Mesh[] Search(IslandScratch scratch, ReadOnlySpan<MeshVertex> vertices, int subMeshCount)
+    /// <summary>
+    /// The search itself, over scratch.Indices laid out by sub-mesh as SubMeshStarts says; every vertex is reached
+    /// once, so the bounds of them all come with it.
+    /// </summary>
+    private static Mesh[] Search(IslandScratch scratch, ReadOnlySpan<MeshVertex> vertices, int subMeshCount, out Bounds allBounds)
     {
         int vertexCount = vertices.Length;
         int[] subMeshStart = scratch.SubMeshStarts(subMeshCount + 1);
@@ -115,6 +119,7 @@ public static partial class MeshUtils
         int[] subMeshFill = scratch.SubMeshFills(subMeshCount);
         int[] remap = IslandScratch.Grow(ref scratch.Remap, vertexCount);
         var result = new List<Mesh>();
+        var all = BoxOfPositions.Empty;
 
         for (int seed = 0; seed < vertexCount; seed++)
         {
@@ -122,9 +127,11 @@ public static partial class MeshUtils
             for (int s = 0; s < subMeshCount; s++) subMeshFill[s] = subMeshStart[s];
             int islandVertices = 0, islandIndexCount = 0;
             int head = 0, tail = 0;
+            var box = BoxOfPositions.Empty;
             vertexQueued[seed] = true;
             remap[seed] = islandVertices;
             vertexBuffer[islandVertices++] = vertices[seed];
+            box.Include(vertices[seed].position);
             queue[tail++] = seed;
 
             while (head < tail)
@@ -146,6 +153,7 @@ public static partial class MeshUtils
                             vertexQueued[u] = true;
                             remap[u] = islandVertices;
                             vertexBuffer[islandVertices++] = vertices[u];
+                            box.Include(vertices[u].position);
                             queue[tail++] = u;
                         }
                         int g = groupOf[u];
@@ -158,19 +166,22 @@ public static partial class MeshUtils
                             vertexQueued[x] = true;
                             remap[x] = islandVertices;
                             vertexBuffer[islandVertices++] = vertices[x];
+                            box.Include(vertices[x].position);
                             queue[tail++] = x;
                         }
                     }
                 }
             }
 
+            all.Include(box);
             if (islandIndexCount == 0) continue;
-            result.Add(BuildIsland(vertexBuffer.AsSpan(0, islandVertices), islandIndices, subMeshStart, subMeshFill, remap));
+            result.Add(BuildIsland(vertexBuffer.AsSpan(0, islandVertices), box.Bounds, islandIndices, subMeshStart, subMeshFill, remap));
         }
+        allBounds = all.Bounds;
         return result.ToArray();
     }
 
-    private static Mesh BuildIsland(ReadOnlySpan<MeshVertex> vertices, int[] islandIndices, int[] subMeshStart, int[] subMeshFill, int[] remap)
+    private static Mesh BuildIsland(ReadOnlySpan<MeshVertex> vertices, Bounds bounds, int[] islandIndices, int[] subMeshStart, int[] subMeshFill, int[] remap)
     {
         int subMeshCount = subMeshFill.Length;
         var island = new Mesh();
@@ -183,7 +194,7 @@ public static partial class MeshUtils
             for (int i = 0; i < filled.Length; i++) filled[i] = remap[filled[i]];
             island.SetIndices(filled, s);
         }
-        island.Bounds = BoundsOf(vertices, default);
+        island.Bounds = bounds;
         return island;
     }
 
@@ -276,14 +287,12 @@ public static partial class MeshUtils
         public int FindCoincident(ReadOnlySpan<MeshVertex> vertices)
         {
             int n = vertices.Length;
-            // The tolerance of the weld: never more than a ten-thousandth of the mesh's size, so that the distinct
-            // points of a small mesh far from its origin stay apart.
-            float extent = PointHash.ExtentOf(vertices);
-            float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(vertices), extent);
-
             // Exact groups, numbered in the order of their first vertex; members ascend. Positions that are not
             // finite are the same point as nothing (-1).
-            int groups = GroupByPosition(vertices);
+            int groups = GroupByPosition(vertices, out float extent, out float magnitude);
+            // The tolerance of the weld: never more than a ten-thousandth of the mesh's size, so that the distinct
+            // points of a small mesh far from its origin stay apart.
+            float tolerance = MathUtils.PositionToleranceFor(magnitude, extent);
             int[] groupStart = this.groupStart, members = this.members;
 
             PointHash hash = PointHash.ForThisThread(groups, extent, 3, tolerance);
@@ -325,10 +334,15 @@ public static partial class MeshUtils
         /// <summary>
         /// Numbers the distinct finite positions in the order of their first vertex: groupOf per vertex (-1 when not
         /// finite), and the vertices of group g, ascending, at members[groupStart[g] .. groupStart[g + 1]]. Returns the
-        /// number of groups.
+        /// number of groups. On the same pass, the largest side of the box around the finite positions and the
+        /// largest finite coordinate in size (<see cref="PointHash.ExtentOf(ReadOnlySpan{MeshVertex})"/> and
+        /// <see cref="MathUtils.Magnitude"/>).
         /// </summary>
-        private int GroupByPosition(ReadOnlySpan<MeshVertex> vertices)
+        private int GroupByPosition(ReadOnlySpan<MeshVertex> vertices, out float extent, out float magnitude)
         {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            float largest = 0f;
             int n = vertices.Length;
             int[] groupOf = Grow(ref this.groupOf, n);
             int[] first = Grow(ref slotOfFirst, n);
@@ -342,7 +356,18 @@ public static partial class MeshUtils
             for (int i = 0; i < n; i++)
             {
                 Vector3 p = vertices[i].position;
-                if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) { groupOf[i] = -1; continue; }
+                if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+                {
+                    largest = MathUtils.LargerFiniteMagnitude(largest, p);
+                    groupOf[i] = -1;
+                    continue;
+                }
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+                Vector3 a = Vector3.Abs(p);
+                if (a.X > largest) largest = a.X;
+                if (a.Y > largest) largest = a.Y;
+                if (a.Z > largest) largest = a.Z;
                 int bucket = PositionHash(p) & mask;
                 int g = -1;
                 for (int h = heads[bucket]; h >= 0; h = next[h])
@@ -366,6 +391,8 @@ public static partial class MeshUtils
             int[] fill = Grow(ref Fill, groups + 1);
             Array.Copy(groupStart, fill, groups + 1);
             for (int i = 0; i < n; i++) if (groupOf[i] >= 0) members[fill[groupOf[i]]++] = i;
+            extent = PointHash.LargestSide(min, max);
+            magnitude = largest;
             return groups;
         }
 

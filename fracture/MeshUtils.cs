@@ -23,18 +23,35 @@ public static partial class MeshUtils
     /// </summary>
     internal static Bounds BoundsOf(ReadOnlySpan<MeshVertex> first, ReadOnlySpan<MeshVertex> second)
     {
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (MeshVertex v in first) Encapsulate(v.position, ref min, ref max);
-        foreach (MeshVertex v in second) Encapsulate(v.position, ref min, ref max);
-        return min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
+        var box = BoxOfPositions.Empty;
+        foreach (MeshVertex v in first) box.Include(v.position);
+        foreach (MeshVertex v in second) box.Include(v.position);
+        return box.Bounds;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Encapsulate(Vector3 p, ref Vector3 min, ref Vector3 max)
+    /// <summary>The box around finite positions as they are taken in, for bounds gathered along another pass.</summary>
+    internal struct BoxOfPositions
     {
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return;
-        min = Vector3.Min(min, p);
-        max = Vector3.Max(max, p);
+        private Vector3 min, max;
+
+        public static BoxOfPositions Empty => new() { min = new Vector3(float.PositiveInfinity), max = new Vector3(float.NegativeInfinity) };
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Include(Vector3 p)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        /// <summary>Takes in every position another box has taken in.</summary>
+        public void Include(in BoxOfPositions other)
+        {
+            min = Vector3.Min(min, other.min);
+            max = Vector3.Max(max, other.max);
+        }
+
+        /// <summary>The bounds of the positions taken in, or empty bounds when none was finite.</summary>
+        public readonly Bounds Bounds => min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
     }
 }

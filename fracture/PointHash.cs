@@ -121,7 +121,8 @@ internal sealed class PointHash
         max = Vector3.Max(max, p);
     }
 
-    private static float LargestSide(Vector3 min, Vector3 max)
+    /// <summary>The largest side of the box from min to max, or 0 when it is empty (min above max).</summary>
+    internal static float LargestSide(Vector3 min, Vector3 max)
     {
         if (min.X > max.X) return 0f;
         Vector3 size = max - min;
