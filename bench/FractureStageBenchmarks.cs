@@ -38,7 +38,7 @@ public class FractureStageBenchmarks
     public int Islands()
     {
         int islands = 0;
-        foreach (FragmentData piece in pieces) islands += MeshUtils.FindDisconnectedMeshes(piece).Length;
+        foreach (FragmentData piece in pieces) islands += MeshUtils.FindDisconnectedMeshes(piece, out _).Length;
         return islands;
     }
 
