@@ -37,6 +37,13 @@ public sealed class FragmentData
     private readonly List<CutPointKey> cutKeys;
     private readonly List<int> cutCopies;
 
+    // While the slicer fills a piece: the box around its vertices and the box and size of its cut-face vertices,
+    // kept up as they are added, so that the weld need not pass over them again. measuredVertices is how many of
+    // Vertices the box holds (-1 when it is not kept); the weld measures afresh unless the counts match.
+    private MeshUtils.BoxOfPositions vertexBox, cutBox;
+    private float cutMagnitude;
+    private int measuredVertices = -1, measuredCut;
+
     /// <summary>An empty piece sized for a parent with that many vertices and indices.</summary>
     public FragmentData(int vertexCount, int triangleCount)
     {
@@ -146,6 +153,14 @@ public sealed class FragmentData
     {
         var vertex = new MeshVertex(position, normal, uv);
         if (cutKeys.Count != CutVertices.Count) { cutKeys.Clear(); cutCopies.Clear(); }
+        if (measuredVertices >= 0)
+        {
+            vertexBox.Include(position);
+            cutBox.Include(position);
+            cutMagnitude = MathUtils.LargerFiniteMagnitude(cutMagnitude, position);
+            measuredVertices++;
+            measuredCut++;
+        }
         cutKeys.Add(key);
         cutCopies.Add(Vertices.Count);
         Vertices.Add(vertex);
@@ -179,11 +194,25 @@ public sealed class FragmentData
         Vertices[copy] = new MeshVertex(position, v.normal, v.uv);
     }
 
+    /// <summary>
+    /// Starts keeping the measures the weld needs, from the box around the vertices added so far (all of them
+    /// ordinary vertices, before any cut-face vertex).
+    /// </summary>
+    internal void StartMeasuring(in MeshUtils.BoxOfPositions verticesSoFar)
+    {
+        vertexBox = verticesSoFar;
+        cutBox = MeshUtils.BoxOfPositions.Empty;
+        cutMagnitude = 0f;
+        measuredVertices = Vertices.Count;
+        measuredCut = CutVertices.Count;
+    }
+
     /// <summary>Forgets the edges and copies of the cut-face vertices once the cut is finished.</summary>
     internal void ForgetCutOrigins()
     {
         cutKeys.Clear();
         cutCopies.Clear();
+        measuredVertices = -1;
     }
 
     /// <summary>Hands the lists of the cut points' edges and copies to a store of recycled storage.</summary>
@@ -224,13 +253,22 @@ public sealed class FragmentData
     public int[] GetTriangles(int subMeshIndex) => Triangles[subMeshIndex].ToArray();
 
     /// <summary>Recomputes <see cref="Bounds"/> from <see cref="Vertices"/> (cut-face vertices are not included).</summary>
-    public void CalculateBounds()
+    public void CalculateBounds() => CalculateBoundsAndPlaneBox();
+
+    /// <summary>
+    /// <see cref="CalculateBounds"/>, giving on the same pass the box of <see cref="Vertices"/> that the next cut's
+    /// plane band is measured on.
+    /// </summary>
+    internal MeshSlicer.PlaneBox CalculateBoundsAndPlaneBox()
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(-float.MaxValue);
+        MeshSlicer.PlaneBox finite = MeshSlicer.PlaneBox.Empty;
+        Vector3 finiteMin = finite.Min, finiteMax = finite.Max;
         foreach (MeshVertex v in CollectionsMarshal.AsSpan(Vertices))
         {
             Vector3 p = v.position;
+            MeshSlicer.PlaneBox.Include(p, ref finiteMin, ref finiteMax);
             if (p.X < min.X) min.X = p.X;
             if (p.Y < min.Y) min.Y = p.Y;
             if (p.Z < min.Z) min.Z = p.Z;
@@ -239,6 +277,7 @@ public sealed class FragmentData
             if (p.Z > max.Z) max.Z = p.Z;
         }
         Bounds = new Bounds((min + max) * 0.5f, max - min);
+        return new MeshSlicer.PlaneBox(finiteMin, finiteMax);
     }
 
     /// <summary>
@@ -265,9 +304,11 @@ public sealed class FragmentData
         bool keyed = cutKeys.Count == cut.Length;
         // Vertices added to the cut face by other means leave the copies unknown.
         if (!keyed) ForgetCutOrigins();
-        float extent = cut.Length > 0 ? PointHash.ExtentOf((ReadOnlySpan<MeshVertex>)cut) : 0f;
-        float pieceExtent = PointHash.ExtentOf(CollectionsMarshal.AsSpan(Vertices));
-        float tolerance = MathUtils.PositionToleranceFor(MathUtils.Magnitude(cut), pieceExtent);
+        bool measured = measuredVertices == Vertices.Count && measuredCut == cut.Length && measuredCut == cutKeys.Count;
+        float extent = measured ? cutBox.LargestSide : cut.Length > 0 ? PointHash.ExtentOf((ReadOnlySpan<MeshVertex>)cut) : 0f;
+        float pieceExtent = measured ? vertexBox.LargestSide : PointHash.ExtentOf(CollectionsMarshal.AsSpan(Vertices));
+        float magnitude = measured ? cutMagnitude : MathUtils.Magnitude(cut);
+        float tolerance = MathUtils.PositionToleranceFor(magnitude, pieceExtent);
         // The triangulator takes points closer than a hundred-thousandth of the face's size as one point, and an
         // outline edge between two such points is never made: the fill then runs out through the gap. So points
         // that close are one point here already. The face's projected size is at most √3 times its box's largest side.

@@ -182,20 +182,24 @@ public static class Fragmenter
     private static (FragmentData top, FragmentData bottom) Cut(FragmentData piece, FractureOptions options, GameRandomSource random, PieceStorage? storage,
         bool madeByLibrary = true)
     {
-        CutPlane(piece, options, random, out Vector3 normal, out Vector3 origin);
-        MeshSlicer.Slice(piece, normal, origin, options.textureScale, options.textureOffset, storage, madeByLibrary, out FragmentData top, out FragmentData bottom);
+        MeshSlicer.PlaneBox box = CutPlane(piece, options, random, out Vector3 normal, out Vector3 origin);
+        MeshSlicer.Slice(piece, normal, origin, options.textureScale, options.textureOffset, storage, madeByLibrary, out FragmentData top, out FragmentData bottom, box);
         return (top, bottom);
     }
 
-    /// <summary>The plane of the next random cut of the piece: a random normal on the enabled axes, through the centre of its bounds.</summary>
-    internal static void CutPlane(FragmentData piece, FractureOptions options, GameRandomSource random, out Vector3 normal, out Vector3 origin)
+    /// <summary>
+    /// The plane of the next random cut of the piece: a random normal on the enabled axes, through the centre of its
+    /// bounds; returns the box of its vertices the slicer measures its plane band on, found on the same pass.
+    /// </summary>
+    internal static MeshSlicer.PlaneBox CutPlane(FragmentData piece, FractureOptions options, GameRandomSource random, out Vector3 normal, out Vector3 origin)
     {
-        piece.CalculateBounds();
+        MeshSlicer.PlaneBox box = piece.CalculateBoundsAndPlaneBox();
         normal = new Vector3(
             options.xAxis ? random.Next() : 0f,
             options.yAxis ? random.Next() : 0f,
             options.zAxis ? random.Next() : 0f);
         origin = piece.Bounds.Center;
+        return box;
     }
 
     /// <summary>A copy of the source object's mesh, or false (with a warning) when it has none that can be cut.</summary>

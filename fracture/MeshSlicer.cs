@@ -23,10 +23,11 @@ public static class MeshSlicer
     /// <summary>
     /// The same slice, with the two pieces made from recycled storage where there is some. A piece the library made
     /// itself (a copy of a mesh, whose indices the mesh has checked, or a piece of an earlier slice) is sound, and
-    /// its indices are not checked again.
+    /// its indices are not checked again. verticesBox is the <see cref="PlaneBox"/> of the piece's
+    /// <see cref="FragmentData.Vertices"/> when the caller has just measured it.
     /// </summary>
     internal static void Slice(FragmentData meshData, Vector3 sliceNormal, Vector3 sliceOrigin, Vector2 textureScale, Vector2 textureOffset,
-        PieceStorage? storage, bool madeByLibrary, out FragmentData topSlice, out FragmentData bottomSlice)
+        PieceStorage? storage, bool madeByLibrary, out FragmentData topSlice, out FragmentData bottomSlice, PlaneBox? verticesBox = null)
     {
         ArgumentNullException.ThrowIfNull(meshData);
         if (!madeByLibrary) ValidateIndices(meshData, nameof(meshData));
@@ -39,16 +40,22 @@ public static class MeshSlicer
         // Points within rounding of the plane are on it: the cut points of an earlier cut by the same plane, or
         // a vertex the plane passes through, land a float step or two to either side, and calling them apart
         // would split the faces between them into slivers that do not meet. On the plane counts as top.
-        float band = PlaneBand(vertices, cutVertices, sliceOrigin, sliceNormal);
+        float band = PlaneBand(vertices, cutVertices, sliceOrigin, sliceNormal, verticesBox);
         SideScratch.ForThisThread(vertexCount, out bool[] side, out bool[] on);
         int aboveCount = 0;
+        // The box around the top piece's vertices from the parent, for its weld.
+        var topBox = MeshUtils.BoxOfPositions.Empty;
         for (int i = 0; i < vertexCount; i++)
         {
             Vector3 p = i < vertices.Length ? vertices[i].position : cutVertices[i - vertices.Length].position;
             float d = Vector3.Dot(sliceNormal, p - sliceOrigin);
-            on[i] = MathF.Abs(d) <= band;
-            side[i] = d >= 0f || on[i];
-            if (side[i]) aboveCount++;
+            bool onPlane = MathF.Abs(d) <= band;
+            on[i] = onPlane;
+            bool top = d >= 0f || onPlane;
+            side[i] = top;
+            if (!top) continue;
+            aboveCount++;
+            topBox.Include(p);
         }
 
         // Each piece gets room for what it can receive, not for the whole parent: its side's vertices, two
@@ -73,6 +80,7 @@ public static class MeshSlicer
             (side[index] ? topSlice : bottomSlice).AddMappedVertex(cutVertices[j], index);
         }
 
+        topSlice.StartMeasuring(topBox);
         SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, on, SlicedMeshSubmesh.Default);
         SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, on, SlicedMeshSubmesh.CutFace);
         FillCutFaces(topSlice, bottomSlice, -sliceNormal, faceNormal, textureScale, textureOffset);
@@ -82,12 +90,12 @@ public static class MeshSlicer
     /// How far from the plane, in units of a normal scaled by <see cref="ToUnitOrder"/>, a point still lies on it:
     /// what rounding can put a point of the plane off it, and never more than a millionth of the largest coordinate.
     /// </summary>
-    private static float PlaneBand(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, Vector3 origin, Vector3 normal)
+    private static float PlaneBand(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, Vector3 origin, Vector3 normal,
+        PlaneBox? verticesBox)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(-float.MaxValue);
-        foreach (MeshVertex v in vertices) Include(v.position, ref min, ref max);
-        foreach (MeshVertex v in cutVertices) Include(v.position, ref min, ref max);
+        PlaneBox box = verticesBox ?? PlaneBox.Of(vertices);
+        Vector3 min = box.Min, max = box.Max;
+        foreach (MeshVertex v in cutVertices) PlaneBox.Include(v.position, ref min, ref max);
         if (min.X > max.X) return 0f;
         Vector3 size = max - min;
         float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
@@ -104,12 +112,28 @@ public static class MeshSlicer
         return MathF.Min(PlaneBandPerUnit * magnitude, rounding);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Include(Vector3 p, ref Vector3 min, ref Vector3 max)
+    /// <summary>
+    /// The box the plane band is measured on: around the positions whose coordinates add up to a finite number. The
+    /// fracture measures it for a piece's vertices on the pass that finds the piece's bounds.
+    /// </summary>
+    internal readonly record struct PlaneBox(Vector3 Min, Vector3 Max)
     {
-        if (!float.IsFinite(p.X + p.Y + p.Z)) return;
-        min = Vector3.Min(min, p);
-        max = Vector3.Max(max, p);
+        public static PlaneBox Empty => new(new Vector3(float.MaxValue), new Vector3(-float.MaxValue));
+
+        public static PlaneBox Of(ReadOnlySpan<MeshVertex> vertices)
+        {
+            Vector3 min = Empty.Min, max = Empty.Max;
+            foreach (MeshVertex v in vertices) Include(v.position, ref min, ref max);
+            return new PlaneBox(min, max);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Include(Vector3 p, ref Vector3 min, ref Vector3 max)
+        {
+            if (!float.IsFinite(p.X + p.Y + p.Z)) return;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
     }
 
     // The spacing of floats relative to their size (the machine epsilon of float, rounded up).

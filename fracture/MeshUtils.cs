@@ -51,6 +51,9 @@ public static partial class MeshUtils
             max = Vector3.Max(max, other.max);
         }
 
+        /// <summary>The largest side of the box, 0 when it is empty (as <see cref="PointHash.ExtentOf(ReadOnlySpan{MeshVertex})"/>).</summary>
+        public readonly float LargestSide => PointHash.LargestSide(min, max);
+
         /// <summary>The bounds of the positions taken in, or empty bounds when none was finite.</summary>
         public readonly Bounds Bounds => min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
     }
