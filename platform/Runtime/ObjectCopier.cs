@@ -118,12 +118,14 @@ internal static class ObjectCopier
         return changed ? Delegate.Combine(parts)! : d;
     }
 
+    // The fields that can hold a reference to remap. A value-type or string field is copied as it is (a struct's
+    // own fields are not looked into), so reading it back through reflection would only box it.
     private static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (Type? k = t; k is not null && k != typeof(Component); k = k.BaseType)
             foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                fields.Add(f);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) fields.Add(f);
         return fields.ToArray();
     });
 }
