@@ -29,7 +29,10 @@ internal sealed class GpuTextureCache : IDisposable
         {
             if (e.Version != texture.Version)
             {
-                UpdatePixels(e.Texture, texture.Pixels);
+                // Every level is made again from the new pixels: replacing the full image alone would leave the
+                // smaller levels showing the old ones wherever the texture is drawn small.
+                Raylib.UnloadTexture(e.Texture);
+                e.Texture = UploadPixels(texture.Pixels, texture.Width, texture.Height, texture.Repeat);
                 e.Version = texture.Version;
             }
             return e.Texture;
@@ -39,26 +42,24 @@ internal sealed class GpuTextureCache : IDisposable
         return e.Texture;
     }
 
+    /// <summary>
+    /// Uploads an image with its smaller levels made here (see <see cref="MipChain"/> for why not by the driver),
+    /// filtered between pixels; a one-pixel-wide or one-pixel-high image is uploaded alone and drawn unfiltered.
+    /// </summary>
     private static unsafe Texture2D UploadPixels(uint[] pixels, int width, int height, bool repeat)
     {
+        bool levels = width > 1 && height > 1;
+        int count = 1;
+        uint[] data = levels ? MipChain.Build(pixels, width, height, out count) : pixels;
         Texture2D t;
-        fixed (uint* p = pixels)
+        fixed (uint* p = data)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(image);
         }
-        if (width > 1 && height > 1)
-        {
-            Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        }
+        if (levels) Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return t;
-    }
-
-    private static unsafe void UpdatePixels(Texture2D texture, uint[] pixels)
-    {
-        fixed (uint* p = pixels) Raylib.UpdateTexture(texture, p);
     }
 
     public void Dispose()
