@@ -6,9 +6,9 @@ namespace Contrail.Desktop.Rendering;
 /// </summary>
 /// <remarks>
 /// The driver could make them (glGenerateMipmap), but a software rasteriser does that by drawing into the texture:
-/// the first time it compiles shaders for it (about a tenth of a second in the first frame that needs a texture), and
-/// a texture drawn into stays marked as a drawing target of that work, so every later frame that binds it hands its
-/// work to the rasteriser early and waits for it (2 to 3 ms a frame in the 500-fragment rain).
+/// the first time, it compiles shaders for that (about a tenth of a second in the first frame that needs a texture),
+/// and in most runs a texture made so at the load was afterwards waited on each time a frame drew with it, as if it
+/// were still being drawn into (four waits a frame, 2 to 3 ms, in the 500-fragment rain).
 /// </remarks>
 internal static class MipChain
 {
