@@ -24,6 +24,7 @@ public sealed class Fracture : Behaviour
 
     private SceneObject? fragmentRoot;
     private bool fracturing;
+    private PreparedShapes? prepared;
 
     protected override void OnCreated() => OnValidate();
 
@@ -86,10 +87,51 @@ public sealed class Fracture : Behaviour
             return;
         }
 
-        Fragmenter.Fracture(targetObject, fractureOptions, template, fragmentRoot.Transform, false, "", FractureSeed.For(targetObject));
+        if (TakePrepared(targetObject) is { } shapes)
+        {
+            int counter = 0;
+            foreach (FragmentShape shape in shapes) Fragmenter.Place(shape, targetObject, template, fragmentRoot.Transform, ref counter);
+        }
+        else Fragmenter.Fracture(targetObject, fractureOptions, template, fragmentRoot.Transform, false, "", FractureSeed.For(targetObject));
         Engine.DestroyNow(template);
         Finish(targetObject);
     }
+
+    /// <summary>
+    /// Works out the fragments' meshes now, during a load say, so that the break itself only creates the fragment
+    /// objects: the same fragments the break would cut, as long as the target's mesh and the cutting options are
+    /// the same then (otherwise the break cuts afresh). Kept for one break.
+    /// </summary>
+    public void Prepare()
+    {
+        prepared = null;
+        if (targetObject == null || targetObject.GetComponent<MeshFilter>()?.SharedMesh is not Mesh mesh) return;
+        if (Fragmenter.Shapes(targetObject, fractureOptions, FractureSeed.For(targetObject)) is not { } shapes) return;
+        prepared = new PreparedShapes(targetObject, mesh, mesh.Version, CutSettings.Of(fractureOptions), FractureSeed.Of(targetObject), shapes);
+    }
+
+    /// <summary>Whether <see cref="Prepare"/> has fragments waiting for the next break.</summary>
+    public bool IsPrepared => prepared is not null;
+
+    private List<FragmentShape>? TakePrepared(SceneObject target)
+    {
+        PreparedShapes? p = prepared;
+        prepared = null;
+        if (p is null || !ReferenceEquals(p.Target, target)) return null;
+        Mesh? mesh = target.GetComponent<MeshFilter>()?.SharedMesh;
+        bool same = ReferenceEquals(mesh, p.Mesh) && mesh.Version == p.MeshVersion
+            && CutSettings.Of(fractureOptions) == p.Settings && FractureSeed.Of(target) == p.Seed;
+        return same ? p.Shapes : null;
+    }
+
+    /// <summary>The options that decide how the mesh is cut.</summary>
+    private readonly record struct CutSettings(int Count, bool X, bool Y, bool Z, bool Islands, System.Numerics.Vector2 TextureScale, System.Numerics.Vector2 TextureOffset)
+    {
+        public static CutSettings Of(FractureOptions o) =>
+            new(o.fragmentCount, o.xAxis, o.yAxis, o.zAxis, o.detectFloatingFragments, o.textureScale, o.textureOffset);
+    }
+
+    private sealed record PreparedShapes(SceneObject Target, Mesh Mesh, int MeshVersion, CutSettings Settings, int Seed, List<FragmentShape> Shapes);
 
     private void Finish(SceneObject target)
     {

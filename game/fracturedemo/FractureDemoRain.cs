@@ -37,6 +37,8 @@ internal sealed class FractureDemoRain : Behaviour
             f.callbackOptions.onFracture = (_, _, point) => FractureDemoSounds.PlayAt(engine, FractureDemoSounds.Shatter, point);
         });
         block.AddComponent<FractureDemoRain>();
+        // The break is scripted for the first frame: its cutting is done here, during the load.
+        block.GetComponent<FractureComponent>()!.Prepare();
         return block;
     }
 }

@@ -35,6 +35,12 @@ internal sealed class ContactTracker
     public void OnBeginCollide(Arbiter arbiter)
     {
         if (!seen.Add(arbiter)) return;
+        // Piles of debris make many contacts that no script listens to (a 500-piece fracture's first step begins
+        // 2,000 pairs): they are neither followed through the sub-steps nor sorted. No game code runs during the
+        // step, so whether a side listens cannot change before the contacts are reported.
+        ArbiterKey key = arbiter.Handle.Data.Key;
+        Collider? c1 = owner.OwnerOf(key.Key1), c2 = owner.OwnerOf(key.Key2);
+        if (c1 is null || c2 is null || (!Listens(c1) && !Listens(c2))) return;
         pending.Add(new Pending
         {
             Arbiter = arbiter,
@@ -67,13 +73,9 @@ internal sealed class ContactTracker
     public Contact[] Collect()
     {
         if (pending.Count == 0) return [];
-        pending.Sort(static (x, y) =>
-        {
-            ArbiterKey a = x.Arbiter.Handle.Data.Key, b = y.Arbiter.Handle.Data.Key;
-            int c = a.Key1.CompareTo(b.Key1);
-            return c != 0 ? c : a.Key2.CompareTo(b.Key2);
-        });
-        List<Contact>? result = null;
+        pending.Sort(ByKey);
+        var result = new Contact[pending.Count * 2];
+        int n = 0;
         foreach (Pending p in pending)
         {
             ref ContactData cd = ref p.Arbiter.Handle.Data;
@@ -81,8 +83,6 @@ internal sealed class ContactTracker
             if (c1 is null || c2 is null) continue;
             JBody b1 = p.Arbiter.Body1, b2 = p.Arbiter.Body2;
             if (!ReferenceEquals(c1.shape?.RigidBody, b1)) (c1, c2) = (c2, c1);
-            // Piles of debris make many contacts that no script listens to: build nothing for them.
-            if (!Listens(c1) && !Listens(c2)) continue;
             var points1 = new List<ContactPoint>(4);
             var points2 = new List<ContactPoint>(4);
             Vector3 total = Vector3.Zero;
@@ -91,13 +91,20 @@ internal sealed class ContactTracker
             AddPoint(b1, b2, c1, c2, mask, ContactData.MaskContact1, cd.Contact1, p.I1, points1, points2, ref total);
             AddPoint(b1, b2, c1, c2, mask, ContactData.MaskContact2, cd.Contact2, p.I2, points1, points2, ref total);
             AddPoint(b1, b2, c1, c2, mask, ContactData.MaskContact3, cd.Contact3, p.I3, points1, points2, ref total);
-            result ??= new List<Contact>(pending.Count * 2);
-            result.Add(new Contact(c1, c2, [.. points1], -total, p.Velocity2 - p.Velocity1));
-            result.Add(new Contact(c2, c1, [.. points2], total, p.Velocity1 - p.Velocity2));
+            result[n++] = new Contact(c1, c2, [.. points1], -total, p.Velocity2 - p.Velocity1);
+            result[n++] = new Contact(c2, c1, [.. points2], total, p.Velocity1 - p.Velocity2);
         }
         pending.Clear();
-        return result is null ? [] : [.. result];
+        if (n < result.Length) Array.Resize(ref result, n);
+        return result;
     }
+
+    private static readonly Comparison<Pending> ByKey = static (x, y) =>
+    {
+        ArbiterKey a = x.Arbiter.Handle.Data.Key, b = y.Arbiter.Handle.Data.Key;
+        int c = a.Key1.CompareTo(b.Key1);
+        return c != 0 ? c : a.Key2.CompareTo(b.Key2);
+    };
 
     private static bool Listens(Collider c) => HasBehaviour(c.Object) || (c.binding?.Rigidbody is Rigidbody rb && HasBehaviour(rb.Object));
 

@@ -11,7 +11,8 @@ namespace Contrail.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// The physics library marks its contact solver for full optimisation, which keeps it out of the code compiled
-/// ahead of time: its first use compiled for 15 to 20 ms inside a frame.
+/// ahead of time: its first use compiled for 15 to 20 ms inside a frame. The last steps run on all cores, so the
+/// library's worker threads are started here too (and parked after), not in the first step of a fragment shower.
 /// </remarks>
 public static class PhysicsWarmUp
 {
@@ -38,13 +39,24 @@ public static class PhysicsWarmUp
         ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(20f, 1f, 20f));
 
         // A box, a ball and a hull of a mesh, each a little into the ground, and a box on the box.
-        Body(engine, new Vector3(0f, 0.49f, 0f)).AddComponent<BoxCollider>(b => b.Size = Vector3.One);
+        // The box below listens, so the contacts handed to behaviours after a step are built and delivered here too.
+        SceneObject listening = Body(engine, new Vector3(0f, 0.49f, 0f));
+        listening.AddComponent<BoxCollider>(b => b.Size = Vector3.One);
+        listening.AddComponent<ContactListener>();
         Body(engine, new Vector3(0.1f, 1.48f, 0f)).AddComponent<BoxCollider>(b => b.Size = Vector3.One);
         Body(engine, new Vector3(3f, 0.49f, 0f)).AddComponent<SphereCollider>(s => s.Radius = 0.5f);
         Body(engine, new Vector3(-3f, 0.49f, 0f)).AddComponent<MeshCollider>(m => { m.Convex = true; m.SharedMesh = Cube(); });
 
         engine.Run(6, engine.Time.FixedDeltaTime);
+        world.Threading = PhysicsThreading.MultiThreaded;
+        engine.Run(2, engine.Time.FixedDeltaTime);
         world.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f);
+    }
+
+    /// <summary>Takes the warm-up's contacts and does nothing with them.</summary>
+    private sealed class ContactListener : Behaviour
+    {
+        protected internal override void OnContact(Contact contact) => _ = contact.ContactCount;
     }
 
     private static SceneObject Body(Engine engine, Vector3 at)

@@ -139,6 +139,40 @@ public class ComponentTests
         Assert.Equal(2, root.GetComponentsInChildren<FractureComponent>().Count);
     }
 
+    [Theory]
+    [InlineData("nothing", 6, 1f)]
+    [InlineData("the fragment count", 4, 1f)]
+    [InlineData("the mesh", 6, 3f)]
+    public void APreparedBreakGivesTheFragmentsOfTheMeshAndOptionsAtTheBreak(string changed, int expectedFragments, float expectedSize)
+    {
+        // The fragments of the target as it is when it breaks: each one's positions.
+        static Vector3[][] Break(bool prepare, string change)
+        {
+            using var engine = new Engine(new EngineOptions { Seed = 4 });
+            SceneObject crate = Solid(engine, "Crate", DemoMeshes.Box(Vector3.One));
+            var fracture = crate.AddComponent<FractureComponent>(f => f.fractureOptions.fragmentCount = 6);
+            fracture.targetObject = crate;
+            if (prepare)
+            {
+                fracture.Prepare();
+                Assert.True(fracture.IsPrepared);
+            }
+            if (change == "the fragment count") fracture.fractureOptions.fragmentCount = 4;
+            if (change == "the mesh") crate.GetComponent<MeshFilter>()!.SharedMesh = DemoMeshes.Box(Vector3.One * 3f);
+            engine.Run(1);
+            fracture.CauseFracture();
+            Assert.False(fracture.IsPrepared);
+            return engine.Find("CrateFragments")!.GetComponentsInChildren<MeshFilter>().Select(f => f.SharedMesh!.GetPositions()).ToArray();
+        }
+
+        Vector3[][] prepared = Break(prepare: true, changed);
+        Assert.Equal(expectedFragments, prepared.Length);
+        Assert.Equal(Break(prepare: false, changed), prepared);
+        // Cut from the mesh in place at the break: a box of side 3 reaches 1.5 from its centre.
+        float reach = prepared.SelectMany(p => p).Max(v => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z))));
+        Assert.Equal(expectedSize / 2f, reach, 3);
+    }
+
     [Fact]
     public void AsynchronousFractureLogsDestroyWhenDone()
     {
