@@ -98,8 +98,8 @@ public sealed class Fracture : Behaviour
     }
 
     /// <summary>
-    /// Works out the fragments' meshes now, during a load say, so that the break itself only creates the fragment
-    /// objects: the same fragments the break would cut, as long as the target's mesh and the cutting options are
+    /// Works out the fragments' meshes and collider shapes now, during a load say, so that the break itself only
+    /// creates the fragment objects: the same fragments the break would cut, as long as the target's mesh and the cutting options are
     /// the same then (otherwise the break cuts afresh). Kept for one break.
     /// </summary>
     public void Prepare()
@@ -107,6 +107,11 @@ public sealed class Fracture : Behaviour
         prepared = null;
         if (targetObject == null || targetObject.GetComponent<MeshFilter>()?.SharedMesh is not Mesh mesh) return;
         if (Fragmenter.Shapes(targetObject, fractureOptions, FractureSeed.For(targetObject)) is not { } shapes) return;
+        // The fragments' collider shapes too, at the scale the fragments will have (their root sits under this
+        // object's parent at scale one, and each fragment takes the target's own scale).
+        System.Numerics.Vector3 scale = (Transform.Parent?.LossyScale ?? System.Numerics.Vector3.One) * targetObject.Transform.LocalScale;
+        foreach (FragmentShape shape in shapes)
+            foreach (Mesh island in shape.Meshes) MeshCollider.PrepareShape(island, scale);
         prepared = new PreparedShapes(targetObject, mesh, mesh.Version, CutSettings.Of(fractureOptions), FractureSeed.Of(targetObject), shapes);
     }
 

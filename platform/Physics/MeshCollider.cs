@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
@@ -56,24 +57,12 @@ public sealed class MeshCollider : Collider
                 Keep(kept, mesh, scale, forBody);
                 return kept.Copy();
             }
-            Vector3[] positions = mesh.GetPositions();
-            var points = new JVector[positions.Length];
-            for (int i = 0; i < positions.Length; i++)
+            if (!TryBuild(mesh, scale, forBody, out HullShape? built, out string? problem, out bool warned))
             {
-                Vector3 p = positions[i] * scale;
-                if (!p.IsFinite())
-                {
-                    Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' has a vertex that is not a number; the collider has no shape.");
-                    return null;
-                }
-                points[i] = p.ToJ();
-            }
-            if (!ConvexHullCheck.SpansVolume(points))
-            {
-                Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' needs at least four points off one plane to make a convex shape; the collider has no shape.");
+                Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' {problem}; the collider has no shape.");
                 return null;
             }
-            HullShape built = BuildShape(mesh, positions, scale, HullPoints(points, out bool exact), forBody, exact, out bool warned);
+            if (warned) Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' {problem}.");
             Keep(built, mesh, scale, forBody);
             // A shape whose building was warned about is built again next time, so the warning is not lost.
             if (!warned) cache?.Add(mesh, scale, forBody, built);
@@ -93,25 +82,55 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>
-    /// The hull with the mass of the solid the mesh's own triangles bound, so the physics library never has to
-    /// sample the shape for it. An open mesh's mass is estimated from its hull when a body first needs it.
+    /// Builds, ahead of time, the shape a mesh collider on a body will need for this mesh at this scale (a fracture's
+    /// fragments, cut during a load), and keeps it where the collider will look for it first. A mesh that would
+    /// not give a shape, or only with a warning, is left for the collider to build and report.
     /// </summary>
-    private HullShape BuildShape(Mesh mesh, Vector3[] positions, Vector3 scale, JVector[] points, bool forBody, bool exactHull, out bool warned)
+    public static void PrepareShape(Mesh mesh, Vector3 scale)
     {
+        ArgumentNullException.ThrowIfNull(mesh);
+        HullShapeCache? cache = ShapeCache;
+        if (cache is null || mesh.VertexCount == 0 || cache.TryGet(mesh, scale, true, out _)) return;
+        if (TryBuild(mesh, scale, forBody: true, out HullShape? built, out _, out bool warned) && !warned) cache.Add(mesh, scale, true, built);
+    }
+
+    /// <summary>
+    /// The hull of the mesh's points at the scale, with (for a body) the mass of the solid its own triangles bound,
+    /// so the physics library never has to sample the shape for it; false with the problem when there is no hull.
+    /// A shape built with a warning (a closed mesh that encloses nothing) comes with warned set and the problem.
+    /// </summary>
+    private static bool TryBuild(Mesh mesh, Vector3 scale, bool forBody, [NotNullWhen(true)] out HullShape? shape, out string? problem, out bool warned)
+    {
+        shape = null;
+        problem = null;
         warned = false;
-        // Only a body's colliders need a mass; static scenery skips the measuring.
-        if (!forBody) return new HullShape(points);
+        Vector3[] positions = mesh.GetPositions();
+        var points = new JVector[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            Vector3 p = positions[i] * scale;
+            if (!p.IsFinite()) { problem = "has a vertex that is not a number"; return false; }
+            points[i] = p.ToJ();
+        }
+        if (!ConvexHullCheck.SpansVolume(points)) { problem = "needs at least four points off one plane to make a convex shape"; return false; }
+        JVector[] hullPoints = HullPoints(points, out bool exact);
+        // Only a body's colliders need a mass; static scenery skips the measuring. An open mesh's mass is
+        // estimated from its hull when a body first needs it.
+        if (!forBody) { shape = new HullShape(hullPoints); return true; }
         switch (SolidMass.Measure(mesh, positions, scale, out float volume, out Vector3 center, out var inertia))
         {
             case SolidKind.Solid:
-                return new HullShape(points, volume, center, inertia, centerInside: exactHull);
+                shape = new HullShape(hullPoints, volume, center, inertia, centerInside: exact);
+                return true;
             case SolidKind.Empty:
-                HullShape.BoxOf(points, out volume, out center, out inertia);
-                Engine.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' is closed but encloses no volume; its mass is spread as a box around its points.");
+                HullShape.BoxOf(hullPoints, out volume, out center, out inertia);
+                problem = "is closed but encloses no volume; its mass is spread as a box around its points";
                 warned = true;
-                return new HullShape(points, volume, center, inertia, centerInside: false);
+                shape = new HullShape(hullPoints, volume, center, inertia, centerInside: false);
+                return true;
             default:
-                return new HullShape(points);
+                shape = new HullShape(hullPoints);
+                return true;
         }
     }
 

@@ -58,6 +58,42 @@ public class HullShapeCacheTests
     }
 
     [Theory]
+    [InlineData(false, 1, null)]
+    [InlineData(true, 0, "needs at least four points off one plane")]
+    public void AShapePreparedAheadIsTheOneTheBodyGetsAndAMeshWithoutOneIsLeftToReport(bool flat, int kept, string? warning)
+    {
+        HullShapeCache? before = MeshCollider.ShapeCache;
+        var cache = new HullShapeCache(16);
+        MeshCollider.ShapeCache = cache;
+        try
+        {
+            var (p, t) = Box();
+            // Flattened onto y = 0, the box has no volume and no hull.
+            if (flat) p = Array.ConvertAll(p, v => v with { Y = 0f });
+            MeshCollider.PrepareShape(SolidMeshes.ToMesh(p, t), Vector3.One);
+            Assert.Equal(kept, cache.Count);
+
+            using var scene = new PhysicsScene();
+            var obj = new SceneObject(scene.Engine, "Piece");
+            obj.AddComponent<MeshCollider>(m => m.SharedMesh = SolidMeshes.ToMesh(p, t));
+            Rigidbody body = obj.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            scene.Steps(1);
+
+            Assert.Equal(kept, cache.Hits);
+            if (warning is null)
+            {
+                Assert.True(Vector3.Distance(new Vector3(0.5f, 1f, 2f), body.WorldCenterOfMass) < 1e-4f, $"centre {body.WorldCenterOfMass}");
+                Assert.DoesNotContain(scene.Engine.Captured.Lines, l => l.Level >= LogLevel.Warning);
+            }
+            else Assert.True(scene.Engine.Captured.ContainsWarning(warning));
+        }
+        finally
+        {
+            MeshCollider.ShapeCache = before;
+        }
+    }
+
+    [Theory]
     [InlineData("a vertex moved")]
     [InlineData("minus zero")]
     [InlineData("other triangles")]
