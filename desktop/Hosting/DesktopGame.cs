@@ -25,6 +25,13 @@ public sealed class DesktopGame
     /// <summary>The most fixed steps a window frame runs to catch up: two keep real time down to 25 frames a second.</summary>
     public const int CatchUpSteps = 2;
 
+    /// <summary>
+    /// A frame longer than this is a hitch (a break, a load's first frame), not a slow machine's steady pace: the frame
+    /// after it runs one physics step, since the steps just after a break are the slowest of all and two of them back
+    /// to back made the frame after the hitch nearly as long as the hitch itself.
+    /// </summary>
+    public const float HitchSeconds = 0.05f;
+
     /// <summary>Exit code when the game cannot start (missing file, no display).</summary>
     public const int StartFailureExitCode = 1;
 
@@ -128,6 +135,7 @@ public sealed class DesktopGame
             if (closing && (options.ScreenshotPath is null || options.Frames is not null || drawn == 0)) break;
 
             float dt = drawn == 0 || options.SteadyTime ? 1f / 60f : Raylib.GetFrameTime();
+            engine.Time.MaximumStepsPerFrame = dt > HitchSeconds ? 1 : CatchUpSteps;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             keeper.Observe(window.Width, window.Height, window.IsFullscreen, window.IsMinimised);
             bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
