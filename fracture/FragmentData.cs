@@ -322,14 +322,15 @@ public sealed class FragmentData
         {
             CutPointKey key = keyed ? cutKeys[i] : CutPointKey.Unknown;
             bool byEdge = byKey is not null && key.Known;
-            // A copy made on an edge that already has its point is that point, whatever rounding did to it: were
-            // the distance asked first, two copies of one point on either side of it would go to two points.
+            // A copy made on an edge that already has its point is that point, whatever rounding did to it, and so is
+            // a copy made on the other side of a seam (an edge whose ends are the same points): were the distance asked
+            // first, two copies of one point on either side of it would go to two points.
             int k = byEdge ? byKey!.Find(key) : -1;
             if (k < 0)
             {
-                k = hash.FindSmallest(cut[i].position);
-                if (k < 0 && byEdge) k = byKey!.FindNear(key);
-                // Joined by distance or by a seam: the later copies made on this edge join the same point.
+                if (byEdge) k = byKey!.FindNear(key);
+                if (k < 0) k = hash.FindSmallest(cut[i].position);
+                // Joined by a seam or by distance: the later copies made on this edge join the same point.
                 if (k >= 0 && byEdge) byKey!.Add(key, k);
             }
             if (k >= 0)

@@ -14,9 +14,10 @@ namespace Contrail.Bench.Fuzz;
 /// fragments. Every case has its own seed, printed with any failure, so that one case can be run again alone:
 /// <c>dotnet run -c Release --project bench -- fuzz [cases] [first seed]</c> or <c>-- fuzz --replay SEED</c>
 /// (add <c>--steps</c> to a fracture case to name the cuts that open a piece, and <c>--dump FILE</c> to write the
-/// piece and plane of the first such cut to a file, in the form <see cref="PieceFile"/> reads).
+/// piece and plane of the first such cut to a file, in the form <see cref="PieceFile"/> reads); <c>-- fuzz cells</c>
+/// slices every shape at every size and distance from its origin by the same number of planes (see <see cref="RunCells"/>).
 /// </summary>
-public static class FractureFuzz
+public static partial class FractureFuzz
 {
     private static bool Verbose;
     private static bool Steps;
@@ -26,6 +27,8 @@ public static class FractureFuzz
 
     public static int Run(string[] args)
     {
+        if (args.Length > 2 && args[0] == "cells" && args[1] == "--replay") return ReplayCell(int.Parse(args[2]), args.Length > 4 && args[3] == "--dump" ? args[4] : null);
+        if (args.Length > 0 && args[0] == "cells") return RunCells(args.Length > 1 && int.TryParse(args[1], out int planes) ? planes : 500);
         int cases = 10_000;
         long first = 1;
         bool replay = false;

@@ -236,10 +236,14 @@ public class SlicerTests
     //   and, laid in the plane, folded over itself, so the face filled the fold the wrong way round;
     // - 200 across, 1,000 units out: the plane crosses a sliver triangle, and the two copies of the cut point on one of
     //   its edges, rounded apart, lay either side of the weld distance from the point on its other edge: one copy
-    //   joined that point and the other did not, and the outline broke between them.
+    //   joined that point and the other did not, and the outline broke between them;
+    // and a torus 27 across at its origin, cut close to its seam (the ring's ends, closed by sin 2π, which is not 0 in
+    // floats): the copy of a cut point on one side of the seam joined a neighbour by distance before its twin on the
+    // other side was looked for, and the outline broke there.
     [Theory]
     [InlineData("lprism-far-cut-folding-over.txt")]
     [InlineData("lprism-far-cut-across-a-sliver.txt")]
+    [InlineData("torus-cut-near-its-seam.txt")]
     public void SavedCutsThatOnceOpenedAPieceGiveClosedPieces(string fixture)
     {
         FragmentData piece = PieceFixtures.Load(fixture, out Vector3 normal, out Vector3 origin);
