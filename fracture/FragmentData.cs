@@ -261,21 +261,24 @@ public sealed class FragmentData
     /// </summary>
     internal MeshSlicer.PlaneBox CalculateBoundsAndPlaneBox()
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(-float.MaxValue);
+        // One float per bound, kept apart: a comparison of each coordinate passes over a value that is not a number.
+        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
+        float maxX = -float.MaxValue, maxY = -float.MaxValue, maxZ = -float.MaxValue;
         MeshSlicer.PlaneBox finite = MeshSlicer.PlaneBox.Empty;
         Vector3 finiteMin = finite.Min, finiteMax = finite.Max;
         foreach (MeshVertex v in CollectionsMarshal.AsSpan(Vertices))
         {
             Vector3 p = v.position;
             MeshSlicer.PlaneBox.Include(p, ref finiteMin, ref finiteMax);
-            if (p.X < min.X) min.X = p.X;
-            if (p.Y < min.Y) min.Y = p.Y;
-            if (p.Z < min.Z) min.Z = p.Z;
-            if (p.X > max.X) max.X = p.X;
-            if (p.Y > max.Y) max.Y = p.Y;
-            if (p.Z > max.Z) max.Z = p.Z;
+            if (p.X < minX) minX = p.X;
+            if (p.Y < minY) minY = p.Y;
+            if (p.Z < minZ) minZ = p.Z;
+            if (p.X > maxX) maxX = p.X;
+            if (p.Y > maxY) maxY = p.Y;
+            if (p.Z > maxZ) maxZ = p.Z;
         }
+        var min = new Vector3(minX, minY, minZ);
+        var max = new Vector3(maxX, maxY, maxZ);
         Bounds = new Bounds((min + max) * 0.5f, max - min);
         return new MeshSlicer.PlaneBox(finiteMin, finiteMax);
     }
