@@ -45,7 +45,7 @@ internal sealed class CutPointKeyTable
         int size = 16;
         while (size < 2 * capacity) size <<= 1;
         if (heads.Length < size) heads = new int[size];
-        Array.Fill(heads, -1, 0, size);
+        ChainHeads.Empty(heads, size);
         mask = size - 1;
         count = 0;
     }
@@ -87,7 +87,7 @@ internal sealed class CutPointKeyTable
             Array.Resize(ref next, 2 * count);
             int size = 2 * (mask + 1);
             if (heads.Length < size) heads = new int[size];
-            Array.Fill(heads, -1, 0, size);
+            ChainHeads.Empty(heads, size);
             mask = size - 1;
             for (int slot = 0; slot < count; slot++)
             {

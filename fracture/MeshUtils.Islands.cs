@@ -349,7 +349,7 @@ public static partial class MeshUtils
             int tableSize = 16;
             while (tableSize < 2 * n) tableSize <<= 1;
             int[] heads = Grow(ref groupHeads, tableSize);
-            Array.Fill(heads, -1, 0, tableSize);
+            ChainHeads.Empty(heads, tableSize);
             int[] next = Grow(ref groupNext, n);
             int mask = tableSize - 1;
             int groups = 0;

@@ -73,7 +73,7 @@ internal sealed class PointHash
         while (tableSize < 2 * capacity) tableSize <<= 1;
         // Welds and island searches take turns on one thread's grid: keep the larger table and use its front.
         if (heads.Length < tableSize) heads = new int[tableSize];
-        Array.Fill(heads, -1, 0, tableSize);
+        ChainHeads.Empty(heads, tableSize);
         mask = tableSize - 1;
     }
 
@@ -252,7 +252,7 @@ internal sealed class PointHash
         Array.Resize(ref indices, capacity);
         int tableSize = 2 * (mask + 1);
         if (heads.Length < tableSize) heads = new int[tableSize];
-        Array.Fill(heads, -1, 0, tableSize);
+        ChainHeads.Empty(heads, tableSize);
         mask = tableSize - 1;
         for (int slot = 0; slot < count; slot++)
         {
