@@ -167,20 +167,6 @@ public sealed class FragmentData
         CutVertices.Add(vertex);
     }
 
-    /// <summary>
-    /// Adds a vertex of the new cut face whose edge is kept by the other piece of the cut only: this piece takes the
-    /// welded face from that one and needs to know no more than where the side copy went.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void AddCutFaceVertexCopy(Vector3 position, Vector3 normal, Vector2 uv)
-    {
-        var vertex = new MeshVertex(position, normal, uv);
-        if (cutCopies.Count != CutVertices.Count) cutCopies.Clear();
-        cutCopies.Add(Vertices.Count);
-        Vertices.Add(vertex);
-        CutVertices.Add(vertex);
-    }
-
     /// <summary>Where the copy in <see cref="Vertices"/> of cut-face vertex i (numbered as before the weld) is, or -1 when that is not known.</summary>
     // Known until ForgetCutOrigins, also after the weld has shortened CutVertices: the moves come after it.
     internal int CopyOfCutVertex(int i) => (uint)i < (uint)cutCopies.Count ? cutCopies[i] : -1;
@@ -189,9 +175,67 @@ public sealed class FragmentData
     internal void MoveCopyOfCutVertex(int i, Vector3 position)
     {
         int copy = CopyOfCutVertex(i);
-        if (copy < 0 || copy >= Vertices.Count) return;
-        MeshVertex v = Vertices[copy];
-        Vertices[copy] = new MeshVertex(position, v.normal, v.uv);
+        Span<MeshVertex> vertices = CollectionsMarshal.AsSpan(Vertices);
+        if ((uint)copy < (uint)vertices.Length) vertices[copy].position = position;
+    }
+
+    /// <summary>
+    /// Moves the copy in <see cref="Vertices"/> of every cut-face vertex i (numbered as before the weld) to the
+    /// position of the cut-face vertex the weld kept for it, remap[i], where the copy is known.
+    /// </summary>
+    internal void MoveCopiesOfCutVertices(ReadOnlySpan<int> remap, ReadOnlySpan<MeshVertex> kept)
+    {
+        Span<MeshVertex> vertices = CollectionsMarshal.AsSpan(Vertices);
+        ReadOnlySpan<int> copies = CollectionsMarshal.AsSpan(cutCopies);
+        int known = Math.Min(remap.Length, copies.Length);
+        for (int i = 0; i < known; i++)
+        {
+            int copy = copies[i];
+            if ((uint)copy < (uint)vertices.Length) vertices[copy].position = kept[remap[i]].position;
+        }
+    }
+
+    /// <summary>The edge each cut-face vertex of the cut being made came from (see <see cref="CutPointRoom"/>).</summary>
+    internal List<CutPointKey> CutKeys => cutKeys;
+
+    /// <summary>Where in <see cref="Vertices"/> the copy of each cut-face vertex of the cut being made is.</summary>
+    internal List<int> CutCopies => cutCopies;
+
+    /// <summary>Takes in the measures of cut points added in place (both to <see cref="Vertices"/> and to <see cref="CutVertices"/>).</summary>
+    internal void Measured(in MeshUtils.BoxOfPositions addedBox, float addedMagnitude, int added)
+    {
+        if (measuredVertices < 0) return;
+        vertexBox.Include(addedBox);
+        cutBox.Include(addedBox);
+        cutMagnitude = MathF.Max(cutMagnitude, addedMagnitude);
+        measuredVertices += added;
+        measuredCut += added;
+    }
+
+    /// <summary>
+    /// Copies the parent's vertices on one side (side[i] == onTop) to this piece, in order, and maps them; count is
+    /// how many there are.
+    /// </summary>
+    internal void AddMappedVertices(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, bool[] side, bool onTop, int count)
+    {
+        int at = Vertices.Count;
+        CollectionsMarshal.SetCount(Vertices, at + count);
+        Span<MeshVertex> into = CollectionsMarshal.AsSpan(Vertices);
+        int[] map = IndexMap;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            if (side[i] != onTop) continue;
+            into[at] = vertices[i];
+            map[i] = at++;
+        }
+        // Old cut-face vertices become ordinary vertices of the new pieces.
+        for (int j = 0; j < cutVertices.Length; j++)
+        {
+            if (side[vertices.Length + j] != onTop) continue;
+            into[at] = cutVertices[j];
+            map[vertices.Length + j] = at++;
+        }
+        if (at != into.Length) throw new ArgumentException($"{into.Length - at} fewer vertices on the side than counted.", nameof(count));
     }
 
     /// <summary>
@@ -307,6 +351,7 @@ public sealed class FragmentData
         bool keyed = cutKeys.Count == cut.Length;
         // Vertices added to the cut face by other means leave the copies unknown.
         if (!keyed) ForgetCutOrigins();
+        ReadOnlySpan<CutPointKey> keys = CollectionsMarshal.AsSpan(cutKeys);
         bool measured = measuredVertices == Vertices.Count && measuredCut == cut.Length && measuredCut == cutKeys.Count;
         float extent = measured ? cutBox.LargestSide : cut.Length > 0 ? PointHash.ExtentOf((ReadOnlySpan<MeshVertex>)cut) : 0f;
         float pieceExtent = measured ? vertexBox.LargestSide : PointHash.ExtentOf(CollectionsMarshal.AsSpan(Vertices));
@@ -323,7 +368,7 @@ public sealed class FragmentData
         PointHash hash = PointHash.ForThisThread(cut.Length, extent, 2, tolerance);
         for (int i = 0; i < cut.Length; i++)
         {
-            CutPointKey key = keyed ? cutKeys[i] : CutPointKey.Unknown;
+            CutPointKey key = keyed ? keys[i] : CutPointKey.Unknown;
             bool byEdge = byKey is not null && key.Known;
             // A copy made on an edge that already has its point is that point, whatever rounding did to it, and so is
             // a copy made on the other side of a seam (an edge whose ends are the same points): were the distance asked

@@ -70,19 +70,18 @@ public static class MeshSlicer
         topSlice = new FragmentData(vertexCount, aboveCount + newPoints, newPoints, top0, top1 + faceIndices, withEdgeKeys: true, storage);
         bottomSlice = new FragmentData(vertexCount, vertexCount - aboveCount + newPoints, newPoints, bottom0, bottom1 + faceIndices, withEdgeKeys: false, storage);
 
-        for (int i = 0; i < vertices.Length; i++)
-            (side[i] ? topSlice : bottomSlice).AddMappedVertex(vertices[i], i);
-
-        // Old cut-face vertices become ordinary vertices of the new pieces.
-        for (int j = 0; j < cutVertices.Length; j++)
-        {
-            int index = vertices.Length + j;
-            (side[index] ? topSlice : bottomSlice).AddMappedVertex(cutVertices[j], index);
-        }
+        topSlice.AddMappedVertices(vertices, cutVertices, side, onTop: true, aboveCount);
+        bottomSlice.AddMappedVertices(vertices, cutVertices, side, onTop: false, vertexCount - aboveCount);
 
         topSlice.StartMeasuring(topBox);
-        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, on, SlicedMeshSubmesh.Default);
-        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, on, SlicedMeshSubmesh.CutFace);
+        var topRoom = new CutPointRoom(topSlice, newPoints, keyed: true);
+        var bottomRoom = new CutPointRoom(bottomSlice, newPoints, keyed: false);
+        SplitTriangles(meshData, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, sliceNormal, sliceOrigin, side, on,
+            SlicedMeshSubmesh.Default);
+        SplitTriangles(meshData, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, sliceNormal, sliceOrigin, side, on,
+            SlicedMeshSubmesh.CutFace);
+        topRoom.Close();
+        bottomRoom.Close();
         FillCutFaces(topSlice, bottomSlice, -sliceNormal, faceNormal, textureScale, textureOffset);
     }
 
@@ -194,11 +193,21 @@ public static class MeshSlicer
 
     /// <summary>Copies the triangles of one sub-mesh to the side they lie on and splits those that cross the plane.</summary>
     public static void SplitTriangles(FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice,
-        Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, SlicedMeshSubmesh subMesh) =>
-        SplitTriangles(meshData, topSlice, bottomSlice, sliceNormal, sliceOrigin, side, null, subMesh);
+        Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, SlicedMeshSubmesh subMesh)
+    {
+        int most = 2 * (meshData.Triangles[(int)subMesh].Count / 3);
+        var topRoom = new CutPointRoom(topSlice, most, keyed: true);
+        var bottomRoom = new CutPointRoom(bottomSlice, most, keyed: false);
+        SplitTriangles(meshData, CollectionsMarshal.AsSpan(meshData.Vertices), CollectionsMarshal.AsSpan(meshData.CutVertices),
+            topSlice, bottomSlice, ref topRoom, ref bottomRoom, sliceNormal, sliceOrigin, side, null, subMesh);
+        topRoom.Close();
+        bottomRoom.Close();
+    }
 
-    // on marks the vertices that lie on the plane: an edge from one of them crosses exactly there.
-    private static void SplitTriangles(FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice,
+    // vertices and cutVertices are meshData's; on marks the vertices that lie on the plane: an edge from one of them
+    // crosses exactly there. The cut points go into the rooms made at the ends of the pieces' lists.
+    private static void SplitTriangles(FragmentData meshData, ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices,
+        FragmentData topSlice, FragmentData bottomSlice, ref CutPointRoom topRoom, ref CutPointRoom bottomRoom,
         Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, bool[]? on, SlicedMeshSubmesh subMesh)
     {
         ReadOnlySpan<int> triangles = CollectionsMarshal.AsSpan(meshData.Triangles[(int)subMesh]);
@@ -210,9 +219,12 @@ public static class MeshSlicer
             if (sa && sb && sc) topSlice.AddMappedTriangle(a, b, c, subMesh);
             else if (!sa && !sb && !sc) bottomSlice.AddMappedTriangle(a, b, c, subMesh);
             // The lone vertex goes last, keeping the winding.
-            else if (sb == sc) SplitTriangle(b, c, a, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sa, on);
-            else if (sa == sc) SplitTriangle(c, a, b, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sb, on);
-            else SplitTriangle(a, b, c, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, !sc, on);
+            else if (sb == sc)
+                SplitTriangle(b, c, a, sliceNormal, sliceOrigin, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, subMesh, !sa, on);
+            else if (sa == sc)
+                SplitTriangle(c, a, b, sliceNormal, sliceOrigin, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, subMesh, !sb, on);
+            else
+                SplitTriangle(a, b, c, sliceNormal, sliceOrigin, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, subMesh, !sc, on);
         }
     }
 
@@ -222,15 +234,23 @@ public static class MeshSlicer
     /// A split that fails drops the triangle.
     /// </summary>
     public static void SplitTriangle(int v1_idx, int v2_idx, int v3_idx, Vector3 sliceNormal, Vector3 sliceOrigin,
-        FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane) =>
-        SplitTriangle(v1_idx, v2_idx, v3_idx, sliceNormal, sliceOrigin, meshData, topSlice, bottomSlice, subMesh, v3BelowCutPlane, null);
+        FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane)
+    {
+        var topRoom = new CutPointRoom(topSlice, 2, keyed: true);
+        var bottomRoom = new CutPointRoom(bottomSlice, 2, keyed: false);
+        SplitTriangle(v1_idx, v2_idx, v3_idx, sliceNormal, sliceOrigin, CollectionsMarshal.AsSpan(meshData.Vertices), CollectionsMarshal.AsSpan(meshData.CutVertices),
+            topSlice, bottomSlice, ref topRoom, ref bottomRoom, subMesh, v3BelowCutPlane, null);
+        topRoom.Close();
+        bottomRoom.Close();
+    }
 
     private static void SplitTriangle(int v1_idx, int v2_idx, int v3_idx, Vector3 sliceNormal, Vector3 sliceOrigin,
-        FragmentData meshData, FragmentData topSlice, FragmentData bottomSlice, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane, bool[]? on)
+        ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, FragmentData topSlice, FragmentData bottomSlice,
+        ref CutPointRoom topRoom, ref CutPointRoom bottomRoom, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane, bool[]? on)
     {
-        MeshVertex v1 = VertexAt(meshData, v1_idx);
-        MeshVertex v2 = VertexAt(meshData, v2_idx);
-        MeshVertex v3 = VertexAt(meshData, v3_idx);
+        MeshVertex v1 = VertexAt(vertices, cutVertices, v1_idx);
+        MeshVertex v2 = VertexAt(vertices, cutVertices, v2_idx);
+        MeshVertex v3 = VertexAt(vertices, cutVertices, v3_idx);
 
         // The side test has found both edges crossing, so each has a crossing point; only input that is not a
         // number has none, and its triangle is dropped.
@@ -244,29 +264,28 @@ public static class MeshSlicer
         Vector2 uv1 = v1.uv + (v3.uv - v1.uv) * s1;
         Vector2 uv2 = v2.uv + (v3.uv - v2.uv) * s2;
 
-        topSlice.AddCutFaceVertex(x1, n1, uv1, k1);
-        topSlice.AddCutFaceVertex(x2, n2, uv2, k2);
+        int topX1 = topRoom.NextVertex, topX2 = topX1 + 1;
+        int bottomX1 = bottomRoom.NextVertex, bottomX2 = bottomX1 + 1;
+        int cut1 = topRoom.NextCutVertex, cut2 = cut1 + 1;
+        topRoom.Add(x1, n1, uv1, k1);
+        topRoom.Add(x2, n2, uv2, k2);
         // Only the top piece's cut face is welded; the bottom one takes the result.
-        bottomSlice.AddCutFaceVertexCopy(x1, n1, uv1);
-        bottomSlice.AddCutFaceVertexCopy(x2, n2, uv2);
-
-        int topX1 = topSlice.Vertices.Count - 2, topX2 = topSlice.Vertices.Count - 1;
-        int bottomX1 = bottomSlice.Vertices.Count - 2, bottomX2 = bottomSlice.Vertices.Count - 1;
-        int cut = topSlice.CutVertices.Count;
+        bottomRoom.Add(x1, n1, uv1, default);
+        bottomRoom.Add(x2, n2, uv2, default);
 
         if (v3BelowCutPlane)
         {
             topSlice.AddTriangle(topX2, topX1, topSlice.IndexMap[v2_idx], subMesh);
             topSlice.AddTriangle(topX1, topSlice.IndexMap[v1_idx], topSlice.IndexMap[v2_idx], subMesh);
             bottomSlice.AddTriangle(bottomSlice.IndexMap[v3_idx], bottomX1, bottomX2, subMesh);
-            topSlice.Constraints.Add(new EdgeConstraint(cut - 2, cut - 1));
+            topSlice.Constraints.Add(new EdgeConstraint(cut1, cut2));
         }
         else
         {
             topSlice.AddTriangle(topX1, topX2, topSlice.IndexMap[v3_idx], subMesh);
             bottomSlice.AddTriangle(bottomSlice.IndexMap[v1_idx], bottomSlice.IndexMap[v2_idx], bottomX1, subMesh);
             bottomSlice.AddTriangle(bottomSlice.IndexMap[v2_idx], bottomX2, bottomX1, subMesh);
-            topSlice.Constraints.Add(new EdgeConstraint(cut - 1, cut - 2));
+            topSlice.Constraints.Add(new EdgeConstraint(cut2, cut1));
         }
     }
 
@@ -301,12 +320,9 @@ public static class MeshSlicer
         ReadOnlySpan<int> remap = topSlice.Weld();
         // Every copy of a point the weld joined becomes that one point on the sides too, so that the side triangles
         // meet the cut face exactly and the next cut finds the same point on both sides of each edge.
-        for (int i = 0; i < remap.Length; i++)
-        {
-            Vector3 kept = topSlice.CutVertices[remap[i]].position;
-            topSlice.MoveCopyOfCutVertex(i, kept);
-            bottomSlice.MoveCopyOfCutVertex(i, kept);
-        }
+        ReadOnlySpan<MeshVertex> keptPoints = CollectionsMarshal.AsSpan(topSlice.CutVertices);
+        topSlice.MoveCopiesOfCutVertices(remap, keptPoints);
+        bottomSlice.MoveCopiesOfCutVertices(remap, keptPoints);
         topSlice.ForgetCutOrigins();
         bottomSlice.ForgetCutOrigins();
         int count = topSlice.CutVertices.Count;
@@ -317,17 +333,16 @@ public static class MeshSlicer
         int[] triangles = triangulator.Triangulate();
 
         float scale = triangulator.normalizationScaleFactor;
-        List<MeshVertex> topCut = topSlice.CutVertices;
+        Span<MeshVertex> topCut = CollectionsMarshal.AsSpan(topSlice.CutVertices);
         // The bottom piece's own list of cut points (as many or more, before the weld) is refilled with the top's.
-        List<MeshVertex> bottomCut = bottomSlice.CutVertices;
-        bottomCut.Clear();
-        bottomCut.EnsureCapacity(count);
+        CollectionsMarshal.SetCount(bottomSlice.CutVertices, count);
+        Span<MeshVertex> bottomCut = CollectionsMarshal.AsSpan(bottomSlice.CutVertices);
         for (int k = 0; k < count; k++)
         {
             Vector2 uv = textureOffset + textureScale * (scale * triangulator.points[k].coords);
             Vector3 position = topCut[k].position;
             topCut[k] = new MeshVertex(position, sliceNormal, uv);
-            bottomCut.Add(new MeshVertex(position, -sliceNormal, uv));
+            bottomCut[k] = new MeshVertex(position, -sliceNormal, uv);
         }
 
         int top = topSlice.Vertices.Count;
@@ -473,6 +488,6 @@ public static class MeshSlicer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static MeshVertex VertexAt(FragmentData data, int index) =>
-        index < data.Vertices.Count ? data.Vertices[index] : data.CutVertices[index - data.Vertices.Count];
+    private static MeshVertex VertexAt(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, int index) =>
+        index < vertices.Length ? vertices[index] : cutVertices[index - vertices.Length];
 }
