@@ -189,23 +189,23 @@ public class ConstrainedTriangulator : Triangulator
         if (!FindStartingEdge(constraint, out EdgeConstraint? edge) || edge is null) return queue;
         queue.Enqueue(edge);
 
-        Vector2 c1 = points[constraint.v1].coords;
-        Vector2 c2 = points[constraint.v2].coords;
+        Vector2 c1 = Point(constraint.v1);
+        Vector2 c2 = Point(constraint.v2);
         // A crossing walk moves on every step; a walk longer than there are triangles is going round in circles.
         for (int steps = 0; steps <= triangleCount; steps++)
         {
-            int t = triangulation[edge.t1, edge.t1Edge];
+            int t = table[6 * (edge.t1) + edge.t1Edge];
             if (t == OUT_OF_BOUNDS) break;
             if (TriangleContainsVertex(t, constraint.v2)) return queue;
 
             EdgeConstraint? found = null;
             for (int e = E12; e <= E31; e++)
             {
-                if (triangulation[t, e] == edge.t1) continue;
-                Vector2 a = points[triangulation[t, edgeVertex1[e]]].coords;
-                Vector2 b = points[triangulation[t, edgeVertex2[e]]].coords;
+                if (table[6 * t + e] == edge.t1) continue;
+                Vector2 a = Point(table[6 * t + edgeVertex1[e]]);
+                Vector2 b = Point(table[6 * t + edgeVertex2[e]]);
                 if (!MathUtils.LinesIntersect(c1, c2, a, b)) continue;
-                found = new EdgeConstraint(triangulation[t, edgeVertex1[e]], triangulation[t, edgeVertex2[e]], t, triangulation[t, e], e);
+                found = new EdgeConstraint(table[6 * t + edgeVertex1[e]], table[6 * t + edgeVertex2[e]], t, table[6 * t + e], e);
                 break;
             }
             if (found is null) break;
@@ -226,15 +226,15 @@ public class ConstrainedTriangulator : Triangulator
         // A constraint crossing k edges takes a few swaps per edge in practice; the bound keeps rounding (or outline
         // edges that cross each other) from going round in circles.
         long swaps = 0, swapLimit = 8L * intersectingEdges.Count + 16;
-        Vector2 c1 = points[constraint.v1].coords;
-        Vector2 c2 = points[constraint.v2].coords;
+        Vector2 c1 = Point(constraint.v1);
+        Vector2 c2 = Point(constraint.v2);
 
         while (intersectingEdges.Count > 0)
         {
             EdgeConstraint e = intersectingEdges.Dequeue();
             if (FindQuadFromSharedEdge(e.t1, e.t1Edge, out Quad quad))
             {
-                if (!MathUtils.LinesIntersect(points[quad.q4].coords, points[quad.q3].coords, points[quad.q1].coords, points[quad.q2].coords))
+                if (!MathUtils.LinesIntersect(Point(quad.q4), Point(quad.q3), Point(quad.q1), Point(quad.q2)))
                 {
                     // Not strictly convex yet: another swap may change that.
                     intersectingEdges.Enqueue(e);
@@ -247,7 +247,7 @@ public class ConstrainedTriangulator : Triangulator
                     stall = 0;
                     swaps++;
                     var swapped = new EdgeConstraint(quad.q3, quad.q4, quad.t1, quad.t2, E31);
-                    if (MathUtils.LinesIntersect(c1, c2, points[quad.q3].coords, points[quad.q4].coords))
+                    if (MathUtils.LinesIntersect(c1, c2, Point(quad.q3), Point(quad.q4)))
                     {
                         intersectingEdges.Enqueue(swapped);
                     }
@@ -288,7 +288,7 @@ public class ConstrainedTriangulator : Triangulator
                 EdgeConstraint edge = newEdges[i];
                 if (edge == constraint) continue;
                 if (!FindQuadFromSharedEdge(edge.t1, edge.t1Edge, out Quad quad)) continue;
-                if (!SwapTest(points[quad.q1].coords, points[quad.q2].coords, points[quad.q3].coords, points[quad.q4].coords)) continue;
+                if (!SwapTest(Point(quad.q1), Point(quad.q2), Point(quad.q3), Point(quad.q4))) continue;
 
                 SwapQuadDiagonal(quad, null, newEdges, constraints);
                 newEdges[i] = new EdgeConstraint(quad.q3, quad.q4, quad.t1, quad.t2, E31);
@@ -358,9 +358,9 @@ public class ConstrainedTriangulator : Triangulator
         for (int t = 0; t <= lastFilledSlot; t++)
             for (int e = E12; e <= E31; e++)
             {
-                int a = triangulation[t, edgeVertex1[e]], b = triangulation[t, edgeVertex2[e]];
+                int a = table[6 * t + edgeVertex1[e]], b = table[6 * t + edgeVertex2[e]];
                 foreach (EdgeConstraint c in unenforced)
-                    if (MathUtils.LinesIntersect(points[c.v1].coords, points[c.v2].coords, points[a].coords, points[b].coords))
+                    if (MathUtils.LinesIntersect(Point(c.v1), Point(c.v2), Point(a), Point(b)))
                         blocked.Add(UndirectedKey(a, b));
             }
         return blocked;
@@ -399,17 +399,17 @@ public class ConstrainedTriangulator : Triangulator
     {
         quad = default;
         if (t1 == OUT_OF_BOUNDS || e1 < E12 || e1 > E31) return false;
-        int t2 = triangulation[t1, e1];
+        int t2 = table[6 * t1 + e1];
         if (!FindSharedEdge(t2, t1, out int e2)) return false;
 
-        int a = triangulation[t2, edgeVertex1[e2]];
-        int b = triangulation[t2, edgeVertex2[e2]];
-        int c = triangulation[t2, oppositePoint[e2]];
+        int a = table[6 * t2 + edgeVertex1[e2]];
+        int b = table[6 * t2 + edgeVertex2[e2]];
+        int c = table[6 * t2 + oppositePoint[e2]];
         quad = new Quad(
-            q1: b, q2: a, q3: c, q4: triangulation[t1, oppositePoint[e1]],
+            q1: b, q2: a, q3: c, q4: table[6 * t1 + oppositePoint[e1]],
             t1: t1, t2: t2,
-            t1L: triangulation[t1, previousEdge[e1]], t1R: triangulation[t1, nextEdge[e1]],
-            t2L: triangulation[t2, nextEdge[e2]], t2R: triangulation[t2, previousEdge[e2]]);
+            t1L: table[6 * t1 + previousEdge[e1]], t1R: table[6 * t1 + nextEdge[e1]],
+            t2L: table[6 * t2 + nextEdge[e2]], t2R: table[6 * t2 + previousEdge[e2]]);
         return true;
     }
 

@@ -1,16 +1,14 @@
 namespace Contrail.Fracture;
 
 /// <summary>
-/// The working arrays of one triangulation that no caller sees: the coordinates in one interleaved run, the
-/// insertion order, the swap and flood stacks, the outline index and the edge lists of the outline walk. A
-/// triangulation takes the thread's spare set for the length of the call and gives it back, so that the many
+/// The working arrays of one triangulation that no caller sees: the insertion order, the swap and flood stacks,
+/// the outline index and the edge lists of the outline walk. A triangulation takes the thread's spare set for the length of the call and gives it back, so that the many
 /// small cut faces of one fracture allocate only what they return.
 /// </summary>
 internal sealed class TriangulationScratch
 {
     [ThreadStatic] private static TriangulationScratch? spare;
 
-    public float[] Xy = Array.Empty<float>();
     public int[] Order = Array.Empty<int>();
     public int[] OrderWork = Array.Empty<int>();
     public int[] OrderCells = Array.Empty<int>();

@@ -27,11 +27,11 @@ public class Triangulator
     /// <summary>Number of triangle slots: 2N + 1.</summary>
     public int triangleCount;
 
-    /// <summary>One slot per triangle: three vertices (clockwise in 2D) and the neighbour slots across E12, E23, E31.</summary>
-    public int[,] triangulation = new int[0, 6];
+    /// <summary>A copy of the triangle table, one row a slot: three vertices (clockwise in 2D) and the neighbour slots across E12, E23, E31.</summary>
+    public int[,] triangulation => TableCopy();
 
-    /// <summary>The input points in input order, then the three super-triangle vertices.</summary>
-    public TriangulationPoint[] points = Array.Empty<TriangulationPoint>();
+    /// <summary>The input points in input order, then the three super-triangle vertices (a view made when first asked for).</summary>
+    public TriangulationPoint[] points => pointView ??= PointView();
 
     /// <summary>Slots left out of the result.</summary>
     public bool[] skipTriangle = Array.Empty<bool>();
@@ -45,12 +45,18 @@ public class Triangulator
     /// <summary>The highest slot that has been written; slots above it were never filled.</summary>
     protected int lastFilledSlot = -1;
 
+    // The triangle table, six ints a slot (three corners, then the neighbours across E12, E23, E31), and every
+    // point's coordinates (the super triangle's too), x and y interleaved: plain arrays for the tight loops.
+    private protected int[] table = Array.Empty<int>();
+    private protected float[] xy = Array.Empty<float>();
+
+    // Whether the points have been given their bins (which only the point view shows), and that view once made.
+    private bool binsAssigned;
+    private TriangulationPoint[]? pointView;
+
     // The working arrays: the thread's spare set during Triangulate, a set of this instance's own when a step is
     // called outside it.
     private TriangulationScratch? work;
-
-    // Whether work.Xy holds the coordinates of every point, x and y interleaved.
-    private bool coordinatesTaken;
 
     /// <summary>Whether every point was the same point, so no triangle could be made.</summary>
     protected bool degenerate;
@@ -64,18 +70,20 @@ public class Triangulator
 
         N = inputPoints.Count;
         triangleCount = 2 * N + 1;
-        triangulation = new int[triangleCount, 6];
+        table = new int[6 * triangleCount];
         skipTriangle = new bool[triangleCount];
-        points = new TriangulationPoint[N + 3];
+        xy = new float[2 * (N + 3)];
 
         // Directions of any length but zero: the first two points of a small cut face lie closer together than the
         // engine's own normalisation (which gives zero below 1e-5) would take.
-        Vector3 e1 = Direction(inputPoints[0].position - inputPoints[1].position);
+        ReadOnlySpan<MeshVertex> input = CollectionsMarshal.AsSpan(inputPoints);
+        Vector3 e1 = Direction(input[0].position - input[1].position);
         Vector3 e2 = Direction(Vector3.Cross(e1, Direction(normal)));
-        for (int i = 0; i < N; i++)
+        for (int i = 0; i < input.Length; i++)
         {
-            Vector3 p = inputPoints[i].position;
-            points[i] = new TriangulationPoint(i, new Vector2(Vector3.Dot(e1, p), Vector3.Dot(e2, p)));
+            Vector3 p = input[i].position;
+            xy[2 * i] = Vector3.Dot(e1, p);
+            xy[2 * i + 1] = Vector3.Dot(e2, p);
         }
     }
 
@@ -107,18 +115,13 @@ public class Triangulator
     }
 
     /// <summary>Takes the thread's spare working arrays for one triangulation.</summary>
-    protected void BeginWork()
-    {
-        work = TriangulationScratch.Take();
-        coordinatesTaken = false;
-    }
+    protected void BeginWork() => work = TriangulationScratch.Take();
 
     /// <summary>Gives the working arrays back; a later step outside a triangulation uses arrays of its own.</summary>
     protected void EndWork()
     {
         if (work is not null) TriangulationScratch.Give(work);
         work = null;
-        coordinatesTaken = false;
     }
 
     /// <summary>The working arrays in use.</summary>
@@ -127,14 +130,15 @@ public class Triangulator
     /// <summary>The vertices of every slot that was filled and is not skipped, in slot order.</summary>
     protected int[] EmitTriangles()
     {
+        bool[] skip = skipTriangle;
         int kept = 0;
-        for (int t = 0; t <= lastFilledSlot; t++) if (!skipTriangle[t]) kept++;
+        for (int t = 0; t <= lastFilledSlot; t++) if (!skip[t]) kept++;
         var result = new int[kept * 3];
-        Span<int> slots = Slots();
+        int[] slots = table;
         int at = 0;
         for (int t = 0; t <= lastFilledSlot; t++)
         {
-            if (skipTriangle[t]) continue;
+            if (skip[t]) continue;
             result[at++] = slots[6 * t];
             result[at++] = slots[6 * t + 1];
             result[at++] = slots[6 * t + 2];
@@ -144,9 +148,11 @@ public class Triangulator
 
     protected void AddSuperTriangle()
     {
-        points[N] = new TriangulationPoint(N, new Vector2(-100f, -100f));
-        points[N + 1] = new TriangulationPoint(N + 1, new Vector2(0f, 100f));
-        points[N + 2] = new TriangulationPoint(N + 2, new Vector2(100f, -100f));
+        float[] c = xy;
+        c[2 * N] = -100f; c[2 * N + 1] = -100f;
+        c[2 * N + 2] = 0f; c[2 * N + 3] = 100f;
+        c[2 * N + 4] = 100f; c[2 * N + 5] = -100f;
+        pointView = null;
         SetSlot(SUPERTRIANGLE, N, N + 1, N + 2, OUT_OF_BOUNDS, OUT_OF_BOUNDS, OUT_OF_BOUNDS);
     }
 
@@ -156,33 +162,35 @@ public class Triangulator
     /// </summary>
     protected void NormalizeCoordinates()
     {
+        pointView = null;
+        Span<Vector2> c = MemoryMarshal.Cast<float, Vector2>(xy.AsSpan(0, 2 * N));
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = -float.MaxValue, yMax = -float.MaxValue;
-        for (int i = 0; i < N; i++)
+        for (int i = 0; i < c.Length; i++)
         {
-            Vector2 c = points[i].coords;
-            if (c.X < xMin) xMin = c.X;
-            if (c.Y < yMin) yMin = c.Y;
-            if (c.X > xMax) xMax = c.X;
-            if (c.Y > yMax) yMax = c.Y;
+            Vector2 p = c[i];
+            if (p.X < xMin) xMin = p.X;
+            if (p.Y < yMin) yMin = p.Y;
+            if (p.X > xMax) xMax = p.X;
+            if (p.Y > yMax) yMax = p.Y;
         }
 
         float scale = MathF.Max(xMax - xMin, yMax - yMin);
         var min = new Vector2(xMin, yMin);
         bool finite = float.IsFinite(scale) && scale > 0f;
-        for (int i = 0; i < N && finite; i++)
-            finite = float.IsFinite(points[i].coords.X) && float.IsFinite(points[i].coords.Y);
+        for (int i = 0; i < c.Length && finite; i++)
+            finite = float.IsFinite(c[i].X) && float.IsFinite(c[i].Y);
 
         if (!finite)
         {
             degenerate = true;
             if (float.IsFinite(xMin) && float.IsFinite(yMin))
-                for (int i = 0; i < N; i++) points[i].coords -= min;
+                for (int i = 0; i < c.Length; i++) c[i] -= min;
             FractureLog.Warning("The points of a cut face all coincide; no cut face is made.");
             return;
         }
 
         normalizationScaleFactor = scale;
-        for (int i = 0; i < N; i++) points[i].coords = (points[i].coords - min) / scale;
+        for (int i = 0; i < c.Length; i++) c[i] = (c[i] - min) / scale;
     }
 
     /// <summary>
@@ -192,46 +200,66 @@ public class Triangulator
     protected TriangulationPoint[] SortPointsIntoBins()
     {
         int[] order = InsertionIndices();
-        if (order.Length == 0) return points;
-        var sorted = new TriangulationPoint[points.Length];
-        for (int k = 0; k < N; k++) sorted[k] = points[order[k]];
-        for (int i = N; i < points.Length; i++) sorted[i] = points[i];
+        TriangulationPoint[] all = points;
+        if (order.Length == 0) return all;
+        var sorted = new TriangulationPoint[all.Length];
+        for (int k = 0; k < N; k++) sorted[k] = all[order[k]];
+        for (int i = N; i < all.Length; i++) sorted[i] = all[i];
         return sorted;
     }
+
+    /// <summary>The side of the serpentine bin grid: the fourth root of the point count, rounded.</summary>
+    private int BinGrid() => (int)Math.Round(Math.Pow(N, 0.25));
 
     /// <summary>The indices of the input points in insertion order (empty when the grid is a single bin: input order).</summary>
     private int[] InsertionIndices()
     {
-        int n = (int)Math.Round(Math.Pow(N, 0.25));
-        for (int i = 0; i < N; i++)
-        {
-            Vector2 c = points[i].coords;
-            int row = (int)(0.99f * n * c.Y);
-            int column = (int)(0.99f * n * c.X);
-            points[i].bin = BinSort.GetBinNumber(row, column, n);
-        }
+        int n = BinGrid();
+        binsAssigned = true;
+        pointView = null;
         if (n * n < 2) return Array.Empty<int>();
-        return InsertionOrder.Compute(Coordinates(), N, Work);
+        return InsertionOrder.Compute(xy, N, Work);
     }
+
+    /// <summary>Point i's bin in the n × n serpentine grid over the unit square.</summary>
+    private int Bin(int i, int n)
+    {
+        int row = (int)(0.99f * n * xy[2 * i + 1]);
+        int column = (int)(0.99f * n * xy[2 * i]);
+        return BinSort.GetBinNumber(row, column, n);
+    }
+
+    /// <summary>The points as objects, for callers that look at them after a triangulation.</summary>
+    private TriangulationPoint[] PointView()
+    {
+        if (N == 0) return Array.Empty<TriangulationPoint>();
+        var view = new TriangulationPoint[N + 3];
+        int n = BinGrid();
+        for (int i = 0; i < view.Length; i++)
+        {
+            view[i] = new TriangulationPoint(i, Point(i));
+            if (binsAssigned && i < N) view[i].bin = Bin(i, n);
+        }
+        return view;
+    }
+
+    private int[,] TableCopy()
+    {
+        var copy = new int[triangleCount, 6];
+        Buffer.BlockCopy(table, 0, copy, 0, table.Length * sizeof(int));
+        return copy;
+    }
+
+    /// <summary>Point i's coordinates in the plane (normalised once the triangulation has begun).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected Vector2 Point(int i) => new(xy[2 * i], xy[2 * i + 1]);
 
     /// <summary>The coordinates of every point (the super triangle's too), x and y interleaved, for the tight loops.</summary>
-    protected float[] Coordinates()
-    {
-        float[] xy = TriangulationScratch.AtLeast(ref Work.Xy, 2 * points.Length);
-        if (coordinatesTaken) return xy;
-        coordinatesTaken = true;
-        for (int i = 0; i < points.Length; i++)
-        {
-            xy[2 * i] = points[i].coords.X;
-            xy[2 * i + 1] = points[i].coords.Y;
-        }
-        return xy;
-    }
+    protected float[] Coordinates() => xy;
 
-    /// <summary>The triangle table as one run of six ints a slot: the same memory, with one bound to check.</summary>
+    /// <summary>The triangle table as one run of six ints a slot.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected Span<int> Slots() =>
-        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(triangulation)), triangulation.Length);
+    protected Span<int> Slots() => table;
 
     /// <summary>Inserts every point in insertion order, walking from the last triangle made to the one that contains it.</summary>
     protected bool ComputeTriangulation()
@@ -250,8 +278,8 @@ public class Triangulator
     /// <summary>Whether no triangle of the table repeats a corner or turns the wrong way (in double precision).</summary>
     private bool TableIsSound()
     {
-        Span<int> slots = Slots();
-        float[] c = Coordinates();
+        int[] slots = table;
+        float[] c = xy;
         for (int t = 0; t <= lastFilledSlot; t++)
         {
             int a = slots[6 * t], b = slots[6 * t + 1], d = slots[6 * t + 2];
@@ -267,58 +295,65 @@ public class Triangulator
     /// outside it in double precision walks on across that edge; without, it goes into that triangle. Returns whether
     /// such a point was met.
     /// </summary>
-    private bool InsertPoints(bool exactTies)
+    /// <remarks>
+    /// The walk and the swaps are most of a small cut face's time, so they index the table and the coordinates
+    /// through pointers: every index in them is a corner or a slot the table itself holds.
+    /// </remarks>
+    private unsafe bool InsertPoints(bool exactTies)
     {
         bool tiesMet = false;
         int t = 0;
         int last = 0;
         lastFilledSlot = 0;
         int[] order = InsertionIndices();
-        float[] c = Coordinates();
-        Span<int> slots = Slots();
+        bool inputOrder = order.Length == 0;
+        TriangulationScratch scratch = Work;
 
-        for (int k = 0; k < N; k++)
+        fixed (int* slots = table)
+        fixed (float* c = xy)
         {
-            int point = order.Length == 0 ? k : order[k];
-            float px = c[2 * point], py = c[2 * point + 1];
-            int tested = 0;
-            bool inserted = false;
-            while (t != OUT_OF_BOUNDS && tested < last + 1)
+            for (int k = 0; k < N; k++)
             {
-                tested++;
-                int s = 6 * t;
-                int a = 2 * slots[s], b = 2 * slots[s + 1], d = 2 * slots[s + 2];
-                float ax = c[a], ay = c[a + 1], bx = c[b], by = c[b + 1], dx = c[d], dy = c[d + 1];
-                float o12 = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
-                if (o12 > 0f) { t = slots[s + E12]; continue; }
-                float o23 = (dx - bx) * (py - by) - (dy - by) * (px - bx);
-                if (o23 > 0f) { t = slots[s + E23]; continue; }
-                float o31 = (ax - dx) * (py - dy) - (ay - dy) * (px - dx);
-                if (o31 > 0f) { t = slots[s + E31]; continue; }
-                int outside = o12 == 0f || o23 == 0f || o31 == 0f ? OutsideEdge(ax, ay, bx, by, dx, dy, px, py) : -1;
-                if (outside >= 0) tiesMet = true;
-                if (outside >= 0 && exactTies) t = slots[s + outside];
-                else
+                int point = inputOrder ? k : order[k];
+                float px = c[2 * point], py = c[2 * point + 1];
+                int tested = 0;
+                bool inserted = false;
+                while (t != OUT_OF_BOUNDS && tested < last + 1)
                 {
-                    InsertPointIntoTriangle(point, t, last);
-                    last += 2;
-                    lastFilledSlot = last;
-                    t = last;
-                    inserted = true;
-                    break;
+                    tested++;
+                    int* s = slots + 6 * t;
+                    float* a = c + 2 * s[0], b = c + 2 * s[1], d = c + 2 * s[2];
+                    float ax = a[0], ay = a[1], bx = b[0], by = b[1], dx = d[0], dy = d[1];
+                    float o12 = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
+                    if (o12 > 0f) { t = s[E12]; continue; }
+                    float o23 = (dx - bx) * (py - by) - (dy - by) * (px - bx);
+                    if (o23 > 0f) { t = s[E23]; continue; }
+                    float o31 = (ax - dx) * (py - dy) - (ay - dy) * (px - dx);
+                    if (o31 > 0f) { t = s[E31]; continue; }
+                    int outside = o12 == 0f || o23 == 0f || o31 == 0f ? OutsideEdge(ax, ay, bx, by, dx, dy, px, py) : -1;
+                    if (outside >= 0) tiesMet = true;
+                    if (outside >= 0 && exactTies) t = s[outside];
+                    else
+                    {
+                        InsertPointIntoTriangle(slots, c, scratch, point, t, last);
+                        last += 2;
+                        t = last;
+                        inserted = true;
+                        break;
+                    }
                 }
-            }
 
-            if (inserted) continue;
-            // Orientation tests in floats can call a point on an edge outside from both sides, so the walk
-            // goes back and forth; find the triangle that holds it by looking at every one instead of dropping it.
-            int holder = FindContainingSlot(new Vector2(px, py), last);
-            if (holder == OUT_OF_BOUNDS) continue;
-            InsertPointIntoTriangle(point, holder, last);
-            last += 2;
-            lastFilledSlot = last;
-            t = last;
+                if (inserted) continue;
+                // Orientation tests in floats can call a point on an edge outside from both sides, so the walk
+                // goes back and forth; find the triangle that holds it by looking at every one instead of dropping it.
+                int holder = FindContainingSlot(new Vector2(px, py), last);
+                if (holder == OUT_OF_BOUNDS) continue;
+                InsertPointIntoTriangle(slots, c, scratch, point, holder, last);
+                last += 2;
+                t = last;
+            }
         }
+        lastFilledSlot = last;
         return tiesMet;
     }
 
@@ -339,11 +374,12 @@ public class Triangulator
         const float EdgeTolerance = 1e-4f;
         int best = OUT_OF_BOUNDS;
         float bestOutside = EdgeTolerance;
+        int[] slots = table;
         for (int t = 0; t <= last; t++)
         {
-            Vector2 a = points[triangulation[t, V1]].coords;
-            Vector2 b = points[triangulation[t, V2]].coords;
-            Vector2 c = points[triangulation[t, V3]].coords;
+            Vector2 a = Point(slots[6 * t]);
+            Vector2 b = Point(slots[6 * t + 1]);
+            Vector2 c = Point(slots[6 * t + 2]);
             float outside = MathF.Max(OutsideDistance(a, b, p), MathF.Max(OutsideDistance(b, c, p), OutsideDistance(c, a, p)));
             if (outside > bestOutside) continue;
             bestOutside = outside;
@@ -362,30 +398,26 @@ public class Triangulator
     }
 
     /// <summary>Splits slot t into three triangles with point p as first vertex, then restores the Delaunay property around it.</summary>
-    protected void InsertPointIntoTriangle(int p, int t, int lastSlot)
+    private static unsafe void InsertPointIntoTriangle(int* slots, float* c, TriangulationScratch scratch, int p, int t, int lastSlot)
     {
-        Span<int> slots = Slots();
-        int s = 6 * t;
-        int a = slots[s], b = slots[s + 1], c = slots[s + 2];
-        int n12 = slots[s + E12], n23 = slots[s + E23], n31 = slots[s + E31];
+        int* s = slots + 6 * t;
+        int a = s[0], b = s[1], d = s[2];
+        int n12 = s[E12], n23 = s[E23], n31 = s[E31];
         int t1 = lastSlot + 1;
         int t2 = lastSlot + 2;
 
-        SetSlot(slots, t1, p, b, c, t2, n23, t);
+        SetSlot(slots, t1, p, b, d, t2, n23, t);
         SetSlot(slots, t2, p, a, b, t, n12, t1);
         UpdateAdjacency(slots, n12, t, t2);
         UpdateAdjacency(slots, n23, t, t1);
-        SetSlot(slots, t, p, c, a, t1, n31, t2);
+        SetSlot(slots, t, p, d, a, t1, n31, t2);
 
-        RestoreDelauneyTriangulation(p, t, t1, t2);
+        RestoreDelauneyTriangulation(slots, c, scratch, p, t, t1, t2);
     }
 
     /// <summary>Lawson swaps: flips the edges opposite the new point until every quadrilateral around it is Delaunay.</summary>
-    protected void RestoreDelauneyTriangulation(int p, int t, int t1, int t2)
+    private static unsafe void RestoreDelauneyTriangulation(int* slots, float* c, TriangulationScratch scratch, int p, int t, int t1, int t2)
     {
-        Span<int> slots = Slots();
-        float[] c = Coordinates();
-        TriangulationScratch scratch = Work;
         int[] stack = scratch.SwapStack;
         int top = 0;
         // Pairs (a triangle holding p, its neighbour opposite p); popped last in, first out.
@@ -414,24 +446,24 @@ public class Triangulator
 
     /// <summary>Swaps the diagonal between t1 (which has point p first) and t2 when p lies in t2's circumcircle.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SwapQuadDiagonalIfNeeded(Span<int> slots, float[] c, int p, int t1, int t2, out int t3, out int t4)
+    private static unsafe bool SwapQuadDiagonalIfNeeded(int* slots, float* c, int p, int t1, int t2, out int t3, out int t4)
     {
-        int s2 = 6 * t2;
+        int* s2 = slots + 6 * t2;
         int x, y, v;
-        if (slots[s2 + E12] == t1)
+        if (s2[E12] == t1)
         {
-            y = slots[s2]; x = slots[s2 + 1]; v = slots[s2 + 2];
-            t3 = slots[s2 + E23]; t4 = slots[s2 + E31];
+            y = s2[0]; x = s2[1]; v = s2[2];
+            t3 = s2[E23]; t4 = s2[E31];
         }
-        else if (slots[s2 + E23] == t1)
+        else if (s2[E23] == t1)
         {
-            y = slots[s2 + 1]; x = slots[s2 + 2]; v = slots[s2];
-            t3 = slots[s2 + E31]; t4 = slots[s2 + E12];
+            y = s2[1]; x = s2[2]; v = s2[0];
+            t3 = s2[E31]; t4 = s2[E12];
         }
-        else if (slots[s2 + E31] == t1)
+        else if (s2[E31] == t1)
         {
-            y = slots[s2 + 2]; x = slots[s2]; v = slots[s2 + 1];
-            t3 = slots[s2 + E12]; t4 = slots[s2 + E23];
+            y = s2[2]; x = s2[0]; v = s2[1];
+            t3 = s2[E12]; t4 = s2[E23];
         }
         else
         {
@@ -442,9 +474,9 @@ public class Triangulator
 
         if (!SwapTest(c[2 * x], c[2 * x + 1], c[2 * y], c[2 * y + 1], c[2 * v], c[2 * v + 1], c[2 * p], c[2 * p + 1])) return false;
 
-        int s1 = 6 * t1;
-        int t1E12 = slots[s1 + E12];
-        int t1E31 = slots[s1 + E31];
+        int* s1 = slots + 6 * t1;
+        int t1E12 = s1[E12];
+        int t1E31 = s1[E31];
         UpdateAdjacency(slots, t3, t2, t1);
         UpdateAdjacency(slots, t1E31, t1, t2);
         SetSlot(slots, t1, p, x, v, t1E12, t3, t2);
@@ -456,7 +488,7 @@ public class Triangulator
     /// Adds the triangles of the points' own Delaunay triangulation that the enclosing triangle hid: flat triangles
     /// along the convex hull whose circumcircles reach one of its corners (see <see cref="HullCompletion"/>).
     /// </summary>
-    protected void CompleteConvexHull() => new HullCompletion(Slots(), Coordinates(), N, lastFilledSlot, skipTriangle).Run();
+    protected void CompleteConvexHull() => new HullCompletion(table, xy, N, lastFilledSlot, skipTriangle).Run();
 
     /// <summary>
     /// Sloan's circumcircle test for the quadrilateral with diagonal v1–v2 and apexes v3 and v4:
@@ -484,20 +516,17 @@ public class Triangulator
     /// <summary>Skips every slot that uses a super-triangle vertex.</summary>
     protected void DiscardTrianglesWithSuperTriangleVertices()
     {
-        Span<int> slots = Slots();
+        int[] slots = table;
+        bool[] skip = skipTriangle;
         // The super triangle's corners are the three highest point indices.
         for (int t = 0; t < triangleCount; t++)
             if (slots[6 * t] >= N || slots[6 * t + 1] >= N || slots[6 * t + 2] >= N)
-                skipTriangle[t] = true;
+                skip[t] = true;
     }
 
     /// <summary>In slot t, points the neighbour column that held oldNeighbour at newNeighbour.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected void UpdateAdjacency(int t, int oldNeighbour, int newNeighbour)
-    {
-        if (t == OUT_OF_BOUNDS) return;
-        if (FindSharedEdge(t, oldNeighbour, out int edge)) triangulation[t, edge] = newNeighbour;
-    }
+    protected void UpdateAdjacency(int t, int oldNeighbour, int newNeighbour) => UpdateAdjacency(table, t, oldNeighbour, newNeighbour);
 
     /// <summary>The first neighbour column (E12, E23, E31) of tOrigin that holds tAdjacent.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -505,9 +534,11 @@ public class Triangulator
     {
         edge = 0;
         if (tOrigin == OUT_OF_BOUNDS) return false;
+        int s = 6 * tOrigin;
+        int[] slots = table;
         for (int e = E12; e <= E31; e++)
         {
-            if (triangulation[tOrigin, e] != tAdjacent) continue;
+            if (slots[s + e] != tAdjacent) continue;
             edge = e;
             return true;
         }
@@ -515,8 +546,12 @@ public class Triangulator
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected bool TriangleContainsVertex(int t, int v) =>
-        triangulation[t, V1] == v || triangulation[t, V2] == v || triangulation[t, V3] == v;
+    protected bool TriangleContainsVertex(int t, int v)
+    {
+        int s = 6 * t;
+        int[] slots = table;
+        return slots[s] == v || slots[s + 1] == v || slots[s + 2] == v;
+    }
 
     /// <summary>In slot t of the table, points the neighbour column that held oldNeighbour at newNeighbour.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -529,27 +564,41 @@ public class Triangulator
         else if (slots[s + E31] == oldNeighbour) slots[s + E31] = newNeighbour;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void UpdateAdjacency(int* slots, int t, int oldNeighbour, int newNeighbour)
+    {
+        if (t == OUT_OF_BOUNDS) return;
+        int* s = slots + 6 * t;
+        if (s[E12] == oldNeighbour) s[E12] = newNeighbour;
+        else if (s[E23] == oldNeighbour) s[E23] = newNeighbour;
+        else if (s[E31] == oldNeighbour) s[E31] = newNeighbour;
+    }
+
     /// <summary>Writes slot t of the table: its three corners and its neighbours across E12, E23, E31.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void SetSlot(Span<int> slots, int t, int a, int b, int c, int n12, int n23, int n31)
     {
-        int s = 6 * t;
-        slots[s] = a;
-        slots[s + 1] = b;
-        slots[s + 2] = c;
-        slots[s + E12] = n12;
-        slots[s + E23] = n23;
-        slots[s + E31] = n31;
+        Span<int> s = slots.Slice(6 * t, 6);
+        s[0] = a;
+        s[1] = b;
+        s[2] = c;
+        s[E12] = n12;
+        s[E23] = n23;
+        s[E31] = n31;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected void SetSlot(int t, int a, int b, int c, int n12, int n23, int n31)
+    private static unsafe void SetSlot(int* slots, int t, int a, int b, int c, int n12, int n23, int n31)
     {
-        triangulation[t, V1] = a;
-        triangulation[t, V2] = b;
-        triangulation[t, V3] = c;
-        triangulation[t, E12] = n12;
-        triangulation[t, E23] = n23;
-        triangulation[t, E31] = n31;
+        int* s = slots + 6 * t;
+        s[0] = a;
+        s[1] = b;
+        s[2] = c;
+        s[E12] = n12;
+        s[E23] = n23;
+        s[E31] = n31;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected void SetSlot(int t, int a, int b, int c, int n12, int n23, int n31) => SetSlot(table, t, a, b, c, n12, n23, n31);
 }
