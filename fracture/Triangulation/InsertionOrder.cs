@@ -30,11 +30,18 @@ internal static class InsertionOrder
     public static int[] Compute(float[] xy, int count) => Compute(xy, count, new TriangulationScratch())[..count];
 
     /// <summary>The same order in the set's own array (its first count entries), with the set's working arrays.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static int[] Compute(float[] xy, int count, TriangulationScratch work)
     {
         int[] order = TriangulationScratch.AtLeast(ref work.Order, count);
         int stride = Stride(count);
-        for (int k = 0, i = 0; k < count; k++, i = (i + stride) % count) order[k] = i;
+        for (int k = 0, i = 0; k < count; k++)
+        {
+            order[k] = i;
+            // (i + stride) mod count, without a division: both are below count.
+            i += stride;
+            if (i >= count) i -= count;
+        }
 
         // A round holds at most half the points plus one: its cells and its placed points fit side by side.
         int[] scratch = TriangulationScratch.AtLeast(ref work.OrderWork, count + 2);

@@ -315,46 +315,50 @@ public class Triangulator
             for (int k = 0; k < N; k++)
             {
                 int point = inputOrder ? k : order[k];
-                float px = c[2 * point], py = c[2 * point + 1];
-                int tested = 0;
-                bool inserted = false;
-                while (t != OUT_OF_BOUNDS && tested < last + 1)
-                {
-                    tested++;
-                    int* s = slots + 6 * t;
-                    float* a = c + 2 * s[0], b = c + 2 * s[1], d = c + 2 * s[2];
-                    float ax = a[0], ay = a[1], bx = b[0], by = b[1], dx = d[0], dy = d[1];
-                    float o12 = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
-                    if (o12 > 0f) { t = s[E12]; continue; }
-                    float o23 = (dx - bx) * (py - by) - (dy - by) * (px - bx);
-                    if (o23 > 0f) { t = s[E23]; continue; }
-                    float o31 = (ax - dx) * (py - dy) - (ay - dy) * (px - dx);
-                    if (o31 > 0f) { t = s[E31]; continue; }
-                    int outside = o12 == 0f || o23 == 0f || o31 == 0f ? OutsideEdge(ax, ay, bx, by, dx, dy, px, py) : -1;
-                    if (outside >= 0) tiesMet = true;
-                    if (outside >= 0 && exactTies) t = s[outside];
-                    else
-                    {
-                        InsertPointIntoTriangle(slots, c, scratch, point, t, last);
-                        last += 2;
-                        t = last;
-                        inserted = true;
-                        break;
-                    }
-                }
-
-                if (inserted) continue;
                 // Orientation tests in floats can call a point on an edge outside from both sides, so the walk
                 // goes back and forth; find the triangle that holds it by looking at every one instead of dropping it.
-                int holder = FindContainingSlot(new Vector2(px, py), last);
-                if (holder == OUT_OF_BOUNDS) continue;
-                InsertPointIntoTriangle(slots, c, scratch, point, holder, last);
+                // (A point that no triangle holds is left out, and the next walk starts where this one ended.)
+                if (!Locate(slots, c, point, ref t, last, exactTies, ref tiesMet))
+                {
+                    int holder = FindContainingSlot(Point(point), last);
+                    if (holder == OUT_OF_BOUNDS) continue;
+                    t = holder;
+                }
+                InsertPointIntoTriangle(slots, c, scratch, point, t, last);
                 last += 2;
                 t = last;
             }
         }
         lastFilledSlot = last;
         return tiesMet;
+    }
+
+    /// <summary>
+    /// Walks from slot t to the slot whose triangle holds the point (see <see cref="InsertPoints"/> for ties); false, with t
+    /// where the walk ended, when it leaves the table or goes on longer than there are triangles.
+    /// </summary>
+    private static unsafe bool Locate(int* slots, float* c, int point, ref int t, int last, bool exactTies, ref bool tiesMet)
+    {
+        float px = c[2 * point], py = c[2 * point + 1];
+        for (int tested = 0; t != OUT_OF_BOUNDS && tested < last + 1; tested++)
+        {
+            int* s = slots + 6 * t;
+            float* a = c + 2 * s[0], b = c + 2 * s[1], d = c + 2 * s[2];
+            float ax = a[0], ay = a[1], bx = b[0], by = b[1], dx = d[0], dy = d[1];
+            float o12 = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
+            if (o12 > 0f) { t = s[E12]; continue; }
+            float o23 = (dx - bx) * (py - by) - (dy - by) * (px - bx);
+            if (o23 > 0f) { t = s[E23]; continue; }
+            float o31 = (ax - dx) * (py - dy) - (ay - dy) * (px - dx);
+            if (o31 > 0f) { t = s[E31]; continue; }
+            if (o12 != 0f && o23 != 0f && o31 != 0f) return true;
+            int outside = OutsideEdge(ax, ay, bx, by, dx, dy, px, py);
+            if (outside < 0) return true;
+            tiesMet = true;
+            if (!exactTies) return true;
+            t = s[outside];
+        }
+        return false;
     }
 
     /// <summary>The edge column (E12, E23, E31) of the triangle a, b, d that p lies strictly outside of in double precision, or -1.</summary>
@@ -398,6 +402,7 @@ public class Triangulator
     }
 
     /// <summary>Splits slot t into three triangles with point p as first vertex, then restores the Delaunay property around it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static unsafe void InsertPointIntoTriangle(int* slots, float* c, TriangulationScratch scratch, int p, int t, int lastSlot)
     {
         int* s = slots + 6 * t;
