@@ -39,12 +39,16 @@ public class ConstrainedTriangulator : Triangulator
 
     private bool constraintsNameTriangles = true;
 
-    // The directed outline edges grouped by first vertex (in arrays of the working set): the ends of the edges
-    // leaving vertex v are boundaryEnds[boundaryStarts[v] .. boundaryStarts[v + 1]]. Neighbouring outline vertices
-    // have neighbouring indices, which a hash of packed index pairs spreads badly, and a vertex has only one or two
-    // outline edges, so a short scan is the fastest lookup.
+    // For an irregular table (below), the directed outline edges grouped by first vertex (in arrays of the working
+    // set): the ends of the edges leaving vertex v are boundaryEnds[boundaryStarts[v] .. boundaryStarts[v + 1]].
+    // Neighbouring outline vertices have neighbouring indices, which a hash of packed index pairs spreads badly, and
+    // a vertex has only one or two outline edges, so a short scan is the fastest lookup.
     private int[] boundaryStarts = Array.Empty<int>();
     private int[] boundaryEnds = Array.Empty<int>();
+
+    // Whether a triangle of the table repeats a corner. Turning round a point then need not meet every triangle at
+    // it, so outline edges are looked up in the index above instead.
+    private bool irregular;
 
     public ConstrainedTriangulator(List<MeshVertex> inputPoints, List<EdgeConstraint> constraints, Vector3 normal)
         : base(inputPoints, normal)
@@ -92,9 +96,11 @@ public class ConstrainedTriangulator : Triangulator
         Span<int> slots = Slots();
         for (int t = 0; t <= lastFilledSlot; t++)
         {
-            vertexTriangles[slots[6 * t]] = t;
-            vertexTriangles[slots[6 * t + 1]] = t;
-            vertexTriangles[slots[6 * t + 2]] = t;
+            int a = slots[6 * t], b = slots[6 * t + 1], c = slots[6 * t + 2];
+            vertexTriangles[a] = t;
+            vertexTriangles[b] = t;
+            vertexTriangles[c] = t;
+            if (a == b || b == c || c == a) irregular = true;
         }
 
         // Swaps renumber the triangle fields of edge records; constraint records that name no triangle can
@@ -108,6 +114,9 @@ public class ConstrainedTriangulator : Triangulator
             EdgeConstraint constraint = constraints[i];
             if (constraint.v1 == constraint.v2) continue;
             if ((uint)constraint.v1 >= (uint)N || (uint)constraint.v2 >= (uint)N) continue;
+            // On a smooth outline most edges are edges of the Delaunay triangulation already: a turn round the
+            // first point finds them without the walk.
+            if (!irregular && FindEdge(constraint.v1, constraint.v2, out _)) continue;
             Queue<EdgeConstraint> crossing = FindIntersectingEdges(constraint);
             // Nothing crosses an edge that is there already.
             if (crossing.Count > 0) RemoveIntersectingEdges(constraint, crossing);
@@ -304,7 +313,7 @@ public class ConstrainedTriangulator : Triangulator
     {
         Array.Fill(skipTriangle, true);
 
-        IndexBoundaryEdges();
+        byte[] outline = MarkOutlineEdges();
         HashSet<long>? blocked = BlockedEdges();
         Array.Clear(visited);
         TriangulationScratch work = Work;
@@ -315,17 +324,16 @@ public class ConstrainedTriangulator : Triangulator
         int[] stack = work.FloodStack;
         for (int t = 0; t <= lastFilledSlot; t++)
         {
-            if (visited[t]) continue;
+            int marks = outline[t];
+            if (marks == 0 || visited[t]) continue;
             int s = 6 * t;
             int a = slots[s], b = slots[s + 1], c = slots[s + 2];
-            bool b12 = IsBoundary(a, b), b23 = IsBoundary(b, c), b31 = IsBoundary(c, a);
-            if (!b12 && !b23 && !b31) continue;
 
             skipTriangle[t] = false;
             int top = 0;
-            if (!b12 && !IsBlocked(blocked, a, b)) stack[top++] = slots[s + E12];
-            if (!b23 && !IsBlocked(blocked, b, c)) stack[top++] = slots[s + E23];
-            if (!b31 && !IsBlocked(blocked, c, a)) stack[top++] = slots[s + E31];
+            if ((marks & 1) == 0 && !IsBlocked(blocked, a, b)) stack[top++] = slots[s + E12];
+            if ((marks & 2) == 0 && !IsBlocked(blocked, b, c)) stack[top++] = slots[s + E23];
+            if ((marks & 4) == 0 && !IsBlocked(blocked, c, a)) stack[top++] = slots[s + E31];
 
             while (top > 0)
             {
@@ -334,13 +342,90 @@ public class ConstrainedTriangulator : Triangulator
                 skipTriangle[n] = false;
                 visited[n] = true;
                 int o = 6 * n;
+                marks = outline[n];
                 a = slots[o]; b = slots[o + 1]; c = slots[o + 2];
                 if (top + 3 > stack.Length) stack = work.FloodStack = Grown(stack);
-                if (!IsBoundary(a, b) && !IsBlocked(blocked, a, b)) stack[top++] = slots[o + E12];
-                if (!IsBoundary(b, c) && !IsBlocked(blocked, b, c)) stack[top++] = slots[o + E23];
-                if (!IsBoundary(c, a) && !IsBlocked(blocked, c, a)) stack[top++] = slots[o + E31];
+                if ((marks & 1) == 0 && !IsBlocked(blocked, a, b)) stack[top++] = slots[o + E12];
+                if ((marks & 2) == 0 && !IsBlocked(blocked, b, c)) stack[top++] = slots[o + E23];
+                if ((marks & 4) == 0 && !IsBlocked(blocked, c, a)) stack[top++] = slots[o + E31];
             }
         }
+    }
+
+    /// <summary>
+    /// For every slot, which of its edges (bit 0 for E12, 1 for E23, 2 for E31) run the way of an outline edge: the
+    /// triangle on the outline's kept side. Triangle corners are points 0 .. N + 2; an edge naming any other index
+    /// can never be one of them.
+    /// </summary>
+    private byte[] MarkOutlineEdges()
+    {
+        byte[] marks = TriangulationScratch.AtLeast(ref Work.OutlineMarks, lastFilledSlot + 1);
+        Array.Clear(marks, 0, lastFilledSlot + 1);
+        if (irregular)
+        {
+            IndexBoundaryEdges();
+            int[] slots = table;
+            for (int t = 0; t <= lastFilledSlot; t++)
+            {
+                int a = slots[6 * t], b = slots[6 * t + 1], c = slots[6 * t + 2];
+                marks[t] = (byte)((IsBoundary(a, b) ? 1 : 0) | (IsBoundary(b, c) ? 2 : 0) | (IsBoundary(c, a) ? 4 : 0));
+            }
+            return marks;
+        }
+        int vertexCount = N + 3;
+        for (int i = 0; i < constraints.Count; i++)
+        {
+            EdgeConstraint c = constraints[i];
+            if ((uint)c.v1 >= (uint)vertexCount || (uint)c.v2 >= (uint)vertexCount || c.v1 == c.v2) continue;
+            if (!FindEdge(c.v1, c.v2, out int kept) || kept < 0) continue;
+            marks[kept >> 2] |= (byte)(1 << (kept & 3));
+        }
+        return marks;
+    }
+
+    /// <summary>
+    /// Whether v1–v2 is an edge of the triangulation, found by turning round v1 from the slot recorded for it; kept
+    /// names the triangle that has it running from v1 to v2, as slot · 4 + edge (0 for E12, 1 for E23, 2 for E31),
+    /// or is -1 when the edge has nothing on that side.
+    /// </summary>
+    private bool FindEdge(int v1, int v2, out int kept)
+    {
+        kept = OUT_OF_BOUNDS;
+        int[] slots = table;
+        int start = vertexTriangles[v1];
+        // One way round (across the edge from v1 to the next corner) and, if that meets the hull, the other way.
+        for (int way = 0; way < 2; way++)
+        {
+            int t = start;
+            for (int steps = 0; steps <= lastFilledSlot; steps++)
+            {
+                int s = 6 * t;
+                int corner = slots[s] == v1 ? 0 : slots[s + 1] == v1 ? 1 : slots[s + 2] == v1 ? 2 : -1;
+                if (corner < 0) return false;
+                int after = corner == 2 ? 0 : corner + 1, before = corner == 0 ? 2 : corner - 1;
+                if (slots[s + after] == v2)
+                {
+                    kept = 4 * t + corner;
+                    return true;
+                }
+                if (slots[s + before] == v2)
+                {
+                    // The triangle on the other side of before→v1 has v1 then v2.
+                    int other = slots[s + E12 + before];
+                    if (other != OUT_OF_BOUNDS)
+                    {
+                        int o = 6 * other;
+                        int at = slots[o] == v1 ? 0 : slots[o + 1] == v1 ? 1 : 2;
+                        kept = 4 * other + at;
+                    }
+                    return true;
+                }
+                t = slots[s + E12 + (way == 0 ? corner : before)];
+                if (t == start) return false;
+                if (t == OUT_OF_BOUNDS) break;
+            }
+        }
+        return false;
     }
 
     private static int[] Grown(int[] stack)
@@ -417,6 +502,7 @@ public class ConstrainedTriangulator : Triangulator
     protected void SwapQuadDiagonal(Quad quad, Queue<EdgeConstraint>? edges1, List<EdgeConstraint>? edges2, List<EdgeConstraint>? edges3)
     {
         int t1 = quad.t1, t2 = quad.t2;
+        if (quad.q3 == quad.q4 || quad.q3 == quad.q1 || quad.q3 == quad.q2 || quad.q4 == quad.q1 || quad.q4 == quad.q2) irregular = true;
         SetSlot(t1, quad.q4, quad.q1, quad.q3, quad.t1L, quad.t2L, t2);
         SetSlot(t2, quad.q4, quad.q3, quad.q2, t1, quad.t2R, quad.t1R);
         UpdateAdjacency(quad.t2L, t2, t1);

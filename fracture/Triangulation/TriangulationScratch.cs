@@ -2,7 +2,7 @@ namespace Contrail.Fracture;
 
 /// <summary>
 /// The working arrays of one triangulation that no caller sees: the insertion order, the swap and flood stacks,
-/// the outline index and the edge lists of the outline walk. A triangulation takes the thread's spare set for the length of the call and gives it back, so that the many
+/// the outline marks and the edge lists of the outline walk. A triangulation takes the thread's spare set for the length of the call and gives it back, so that the many
 /// small cut faces of one fracture allocate only what they return.
 /// </summary>
 internal sealed class TriangulationScratch
@@ -14,6 +14,7 @@ internal sealed class TriangulationScratch
     public int[] OrderCells = Array.Empty<int>();
     public int[] SwapStack = new int[64];
     public int[] FloodStack = new int[64];
+    public byte[] OutlineMarks = Array.Empty<byte>();
     public int[] BoundaryStarts = Array.Empty<int>();
     public int[] BoundaryEnds = Array.Empty<int>();
     public readonly List<int> VisitedSlots = new();
