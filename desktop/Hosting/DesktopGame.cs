@@ -112,9 +112,8 @@ public sealed class DesktopGame
         var drawTimes = new FrameTimes();
         var presentTimes = new FrameTimes();
         using var input = new InputPump();
-        // The fonts and widget kinds of every canvas of the scene, shown or not yet, are built and drawn once here, in
-        // the load, not in the frame they first show. (Painting the whole first frame once here as well made every
-        // later frame of the fragment rain 3 ms slower to draw, and was left out.)
+        // The fonts and widget kinds of every canvas of the scene, shown or not yet, and a speck of every material the
+        // scene can show, are built and drawn once here, in the load, not in the frame they first show.
         painter.Warm(engine);
         PhysicsWarmUp.Run();
         // Every later scene too, once built: the gameplay scene reached from the menus meets the same first uses.

@@ -1,6 +1,7 @@
 using Contrail.Desktop.Painting;
 using Contrail.Desktop.Rendering;
 using Contrail.Platform.Ads;
+using Contrail.Platform.Device;
 using Contrail.Platform.MiniMap;
 using Contrail.Platform.Runtime;
 using Contrail.Platform.Scene;
@@ -61,8 +62,9 @@ internal sealed class FramePainter : IDisposable
     }
 
     /// <summary>
-    /// Builds the fonts of the interface that is not shown yet and draws its kinds of widgets once out of sight,
-    /// so its first frame waits for neither.
+    /// Builds the fonts of the interface that is not shown yet and draws its kinds of widgets once out of sight, hands
+    /// the scene's meshes and textures to the driver and draws a speck of each of its materials, so its first frames
+    /// wait for none of these.
     /// </summary>
     public void Warm(Engine engine)
     {
@@ -71,6 +73,8 @@ internal sealed class FramePainter : IDisposable
         ui.Warm(engine);
         Rlgl.EnableBackfaceCulling();
         scene.Upload(engine);
+        Screen screen = Screen.Of(engine);
+        scene.WarmStates(engine, screen.Width, screen.Height);
     }
 
     public void Dispose()

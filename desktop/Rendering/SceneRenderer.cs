@@ -30,6 +30,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBuffer instances = new();
     private readonly MergedSurfaces merged = new();
     private readonly Mesh puffDisc = SoftPuffs.BuildDisc();
+    // What the load draws a speck of for each material (see WarmStates).
+    private readonly Mesh speck = BuildSpeck();
+    private readonly MeshChunk speckChunk;
+    private readonly List<MaterialUse> warmUses = new();
+    // Live renderers the frame before, and the new meshes of a frame that has many more.
+    private int liveRenderers;
+    private readonly List<Mesh> freshMeshes = new();
     private long frame;
     // What the surface shaders need this frame, and the one in use.
     private FrameLighting lighting;
@@ -47,6 +54,16 @@ internal sealed class SceneRenderer : IDisposable
         NativeHeap.KeepFreedMemory();
         shaders = new SceneShaders(assets, log);
         meshes = new GpuMeshCache(log);
+        speckChunk = MeshChunker.Build(speck, 0)[0];
+    }
+
+    /// <summary>A triangle facing each way in the XY plane about the origin, with normals and texture coordinates.</summary>
+    private static Mesh BuildSpeck()
+    {
+        var mesh = new Mesh("Warm Speck");
+        mesh.SetData([new Vector3(-1f, -1f, 0f), new Vector3(1f, -1f, 0f), new Vector3(0f, 1f, 0f)],
+            [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], [Vector2.Zero, Vector2.UnitX, Vector2.One], [0, 1, 2, 0, 2, 1]);
+        return mesh;
     }
 
     public int UploadedMeshes => meshes.Count;
@@ -58,29 +75,46 @@ internal sealed class SceneRenderer : IDisposable
         if (camera is null) { Raylib.ClearBackground(new Color(16, 20, 28, 255)); return default; }
         if (camera.FarClip <= 0f) { Raylib.ClearBackground(ToRaylib(camera.Background)); return default; }
 
+        ViewSetup setup = Setup(engine, camera, width, height);
+        // The sky is drawn after the opaque surfaces, at the far plane, so only the pixels they left are shaded.
+        Raylib.ClearBackground(ToRaylib(setup.Sky ? engine.Environment.SkyHorizon : camera.Background));
+        int culled = Collect(engine, setup.Eye.Position, frustum);
+        int calls = Submit(engine, setup, width, height);
+
+        var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count + merged.Materials.Count, calls, culled, triangles);
+        drawList.Clear();
+        merged.Clear();
+        meshes.ReleaseUnused(frame);
+        return stats;
+    }
+
+    /// <summary>What a frame's drawing needs to know of its camera.</summary>
+    private readonly record struct ViewSetup(Matrix4x4 Projection, float FieldOfView, Transform Eye, bool Sky);
+
+    /// <summary>Works out the camera's view and frustum for the frame about to be drawn.</summary>
+    private ViewSetup Setup(Engine engine, Camera camera, int width, int height)
+    {
         float aspect = height > 0 ? (float)width / height : 1f;
         float near = MathF.Max(camera.NearClip, 1e-3f);
         float far = MathF.Max(camera.FarClip, near * 2f);
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
-        Matrix4x4 glView = GlConventions.GlView(camera.ViewMatrix);
-        Matrix4x4 projection = GlConventions.Perspective(fov, aspect, near, far);
-        SceneEnvironment env = engine.Environment;
-        Transform eye = camera.Transform;
-
-        // The sky is drawn after the opaque surfaces, at the far plane, so only the pixels they left are shaded.
-        bool sky = camera.ClearToSky;
-        Raylib.ClearBackground(ToRaylib(sky ? env.SkyHorizon : camera.Background));
-
-        view = glView;
+        view = GlConventions.GlView(camera.ViewMatrix);
         frustum = new Frustum(fov, aspect, near, far);
-        int culled = Collect(engine, glView, eye.Position, frustum);
+        SceneEnvironment env = engine.Environment;
+        fog = env.Fog && env.FogEnd > env.FogStart;
+        return new ViewSetup(GlConventions.Perspective(fov, aspect, near, far), fov, camera.Transform, camera.ClearToSky);
+    }
 
+    /// <summary>Draws what has been collected: opaque batches, merged surfaces, the sky, then see-through surfaces.</summary>
+    private int Submit(Engine engine, in ViewSetup setup, int width, int height)
+    {
+        SceneEnvironment env = engine.Environment;
+        Transform eye = setup.Eye;
         // Anything still in the 2D batch must reach the screen before the meshes.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         lighting = Lighting(engine, env, eye.Position);
-        viewProjection = projection * GlConventions.ToRaylib(glView);
-        fog = env.Fog && env.FogEnd > env.FogStart;
+        viewProjection = setup.Projection * GlConventions.ToRaylib(view);
         active = null;
         Rlgl.ActiveTextureSlot(0);
         // The room's few big surfaces first, handed to the driver at once, so a software rasteriser fills them
@@ -90,11 +124,11 @@ internal sealed class SceneRenderer : IDisposable
         GlFlush.Now();
         calls += DrawMerged();
         Rlgl.DisableTexture();
-        if (sky)
+        if (setup.Sky)
         {
             Rlgl.DisableShader();
             Rlgl.DisableDepthMask();
-            DrawSky(eye, env, fov, width, height);
+            DrawSky(eye, env, setup.FieldOfView, width, height);
             Rlgl.EnableDepthMask();
             active = null;
         }
@@ -102,12 +136,51 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
+        return calls;
+    }
 
-        var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count + merged.Materials.Count, calls, culled, triangles);
+    /// <summary>
+    /// Draws a speck of every material the scene can show in its first frames (<see cref="FirstFrameMaterials"/>), each
+    /// the way the frames will draw it, in front of the main camera, then wipes the picture. A software rasteriser
+    /// compiles its code for each shader and drawing state the first time they meet (a frame with hundreds of new
+    /// fragments waited 100 ms and more for it); this moves that into the load. Meant for a scene load, after
+    /// <see cref="Upload"/>.
+    /// </summary>
+    public void WarmStates(Engine engine, int width, int height)
+    {
+        Camera? camera = Camera.Main(engine);
+        if (camera is null || camera.FarClip <= 0f) return;
+        frame++;
+        ViewSetup setup = Setup(engine, camera, width, height);
+        FirstFrameMaterials.Collect(engine, warmUses);
+
+        // Two triangles, one facing each way, so one faces the eye: a speck a few pixels wide just past the near plane.
+        Transform eye = setup.Eye;
+        float distance = MathF.Max(camera.NearClip, 1e-3f) * 2f, size = distance * 0.01f;
+        Vector3 at = eye.Position + eye.Forward * distance;
+        var model = new Matrix4x4(
+            eye.Right.X * size, eye.Right.Y * size, eye.Right.Z * size, 0f,
+            eye.Up.X * size, eye.Up.Y * size, eye.Up.Z * size, 0f,
+            eye.Forward.X * size, eye.Forward.Y * size, eye.Forward.Z * size, 0f,
+            at.X, at.Y, at.Z, 1f);
+        GpuSubMesh own = meshes.Hold(speck, frame).SubMeshes[0];
+        GpuSubMesh puff = meshes.Hold(puffDisc, frame).SubMeshes[0];
+        float distanceSquared = distance * distance;
+        foreach (MaterialUse use in warmUses)
+        {
+            Material material = use.Material;
+            if (material is { SoftPuff: true, Shading: ShadingMode.Transparent })
+                drawList.AddTransparent(puff, material, SoftPuffs.Facing(at, new Vector3(size), eye.Position), distanceSquared);
+            else if (material.Shading == ShadingMode.Transparent) drawList.AddTransparent(own, material, model, distanceSquared);
+            else if (use.Merged) merged.Add(material, speckChunk, model, distanceSquared);
+            else drawList.AddOpaque(own, material, model, distanceSquared);
+        }
+        FinishCollect(eye.Position);
+        Submit(engine, setup, width, height);
         drawList.Clear();
         merged.Clear();
-        meshes.ReleaseUnused(frame);
-        return stats;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(ToRaylib(camera.Background));
     }
 
     /// <summary>
@@ -141,11 +214,14 @@ internal sealed class SceneRenderer : IDisposable
             if (material?.Texture is { } texture) textures.Get(texture);
     }
 
-    private int Collect(Engine engine, in Matrix4x4 glView, Vector3 eyePosition, in Frustum frustum)
+    private int Collect(Engine engine, Vector3 eyePosition, in Frustum frustum)
     {
         int culled = 0;
         // The live renderers only, not every object of the scene.
         IReadOnlyList<MeshRenderer> renderers = LiveComponents<MeshRenderer>.Of(engine).All;
+        // Many more renderers than the frame before (a structure just broke): their new meshes are cut all at once.
+        if (renderers.Count >= liveRenderers + GpuMeshCache.ParallelPrepareMeshes) PrepareNewMeshes(renderers);
+        liveRenderers = renderers.Count;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
@@ -159,7 +235,7 @@ internal sealed class SceneRenderer : IDisposable
             Vector3 center = Vector3.Transform(mesh.Bounds.Center, model);
             Vector3 scale = obj.Transform.LossyScale;
             float radius = mesh.Bounds.Extents.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.MayContain(Vector3.Transform(center, glView), radius)) { culled++; continue; }
+            if (!frustum.MayContain(Vector3.Transform(center, view), radius)) { culled++; continue; }
 
             if (materials[0] is { SoftPuff: true, Shading: ShadingMode.Transparent } puff)
             {
@@ -181,11 +257,29 @@ internal sealed class SceneRenderer : IDisposable
                     drawList.AddOpaque(sub, material, model, Vector3.DistanceSquared(center, eyePosition));
             }
         }
+        FinishCollect(eyePosition);
+        return culled;
+    }
+
+    private void PrepareNewMeshes(IReadOnlyList<MeshRenderer> renderers)
+    {
+        freshMeshes.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Mesh? mesh = renderers[i].Object.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh is { IsDynamic: true, VertexCount: > 0 } && meshes.NeedsUpload(mesh)) freshMeshes.Add(mesh);
+        }
+        meshes.Prepare(freshMeshes);
+        freshMeshes.Clear();
+    }
+
+    /// <summary>Groups the frame's surfaces and hands their placements and merged vertices to the driver.</summary>
+    private void FinishCollect(Vector3 eyePosition)
+    {
         drawList.Finish(instances);
         instances.Upload();
         merged.Build(eyePosition);
         merged.Upload();
-        return culled;
     }
 
     /// <summary>A soft puff: the shared disc turned to the eye in place of the puff's own mesh, faded as the eye comes close.</summary>
