@@ -50,6 +50,9 @@ public class ConstrainedTriangulator : Triangulator
     // it, so outline edges are looked up in the index above instead.
     private bool irregular;
 
+    // Whether the working set's outline edge slots hold, for each outline edge, where ApplyConstraints found it.
+    private bool outlineEdgesFound;
+
     public ConstrainedTriangulator(List<MeshVertex> inputPoints, List<EdgeConstraint> constraints, Vector3 normal)
         : base(inputPoints, normal)
     {
@@ -109,14 +112,17 @@ public class ConstrainedTriangulator : Triangulator
         foreach (EdgeConstraint c in constraints)
             if (c.t1 != OUT_OF_BOUNDS || c.t2 != OUT_OF_BOUNDS) constraintsNameTriangles = true;
 
+        int[] found = TriangulationScratch.AtLeast(ref Work.OutlineEdgeSlots, constraints.Count);
+        outlineEdgesFound = true;
         for (int i = 0; i < constraints.Count; i++)
         {
+            found[i] = OUT_OF_BOUNDS;
             EdgeConstraint constraint = constraints[i];
             if (constraint.v1 == constraint.v2) continue;
             if ((uint)constraint.v1 >= (uint)N || (uint)constraint.v2 >= (uint)N) continue;
             // On a smooth outline most edges are edges of the Delaunay triangulation already: a turn round the
             // first point finds them without the walk.
-            if (!irregular && FindEdge(constraint.v1, constraint.v2, out _)) continue;
+            if (!irregular && FindEdge(constraint.v1, constraint.v2, out found[i])) continue;
             Queue<EdgeConstraint> crossing = FindIntersectingEdges(constraint);
             // Nothing crosses an edge that is there already.
             if (crossing.Count > 0) RemoveIntersectingEdges(constraint, crossing);
@@ -373,14 +379,25 @@ public class ConstrainedTriangulator : Triangulator
             return marks;
         }
         int vertexCount = N + 3;
+        int[] found = Work.OutlineEdgeSlots;
         for (int i = 0; i < constraints.Count; i++)
         {
             EdgeConstraint c = constraints[i];
             if ((uint)c.v1 >= (uint)vertexCount || (uint)c.v2 >= (uint)vertexCount || c.v1 == c.v2) continue;
-            if (!FindEdge(c.v1, c.v2, out int kept) || kept < 0) continue;
+            // Where the edge was found before the outline went in, unless a swap has moved it since.
+            int kept = outlineEdgesFound ? found[i] : OUT_OF_BOUNDS;
+            if (!(kept >= 0 && HasEdgeAt(kept, c.v1, c.v2)) && (!FindEdge(c.v1, c.v2, out kept) || kept < 0)) continue;
             marks[kept >> 2] |= (byte)(1 << (kept & 3));
         }
         return marks;
+    }
+
+    /// <summary>Whether the slot and edge (slot · 4 + edge, as <see cref="FindEdge"/> gives them) run from v1 to v2.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool HasEdgeAt(int kept, int v1, int v2)
+    {
+        int s = 6 * (kept >> 2), corner = kept & 3;
+        return table[s + corner] == v1 && table[s + (corner == 2 ? 0 : corner + 1)] == v2;
     }
 
     /// <summary>

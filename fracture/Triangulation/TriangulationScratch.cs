@@ -15,6 +15,7 @@ internal sealed class TriangulationScratch
     public int[] SwapStack = new int[64];
     public int[] FloodStack = new int[64];
     public byte[] OutlineMarks = Array.Empty<byte>();
+    public int[] OutlineEdgeSlots = Array.Empty<int>();
     public int[] BoundaryStarts = Array.Empty<int>();
     public int[] BoundaryEnds = Array.Empty<int>();
     public readonly List<int> VisitedSlots = new();
