@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Contrail.Fracture;
 
 namespace Contrail.Bench.Peers;
@@ -93,10 +94,7 @@ public static class TriangulationPeers
         }
 
         int triangles = Once(points, edges);
-        // Warm up for a third of a second first, as the timed rounds alone (2,000 calls of a small ring take a few
-        // milliseconds) would otherwise mostly time code the runtime has not optimised yet.
-        long warmUp = Stopwatch.GetTimestamp();
-        for (int calls = 0; calls < 5 || Stopwatch.GetElapsedTime(warmUp).TotalSeconds < 0.3; calls++) Once(points, edges);
+        WarmUp(points, edges);
         var times = new List<double>();
         double total = 0;
         while (times.Count < 5 || (total < 0.3 && times.Count < 2000))
@@ -108,8 +106,40 @@ public static class TriangulationPeers
             times.Add(us);
             total += us * 1e-6;
         }
+        Console.WriteLine($"{path}\t{Median(times).ToString("F2", CultureInfo.InvariantCulture)}\t{triangles}");
+    }
+
+    /// <summary>
+    /// Calls the triangulator until the runtime has optimised it: in rounds of a tenth of a second, until a round in
+    /// which the runtime compiled no method has a median no better than the best before it by 2 % (three rounds at
+    /// least, fifty at most). A fixed time is not enough on a busy machine, where the runtime's compiler gets little
+    /// of the processor and the timed calls would mostly time code it has not optimised yet.
+    /// </summary>
+    private static void WarmUp(List<MeshVertex> points, List<(int, int)> edges)
+    {
+        double best = double.MaxValue;
+        var times = new List<double>();
+        for (int round = 0; round < 50; round++)
+        {
+            times.Clear();
+            long compiled = JitInfo.GetCompiledMethodCount();
+            long roundStart = Stopwatch.GetTimestamp();
+            while (times.Count < 5 || Stopwatch.GetElapsedTime(roundStart).TotalSeconds < 0.1)
+            {
+                long start = Stopwatch.GetTimestamp();
+                Once(points, edges);
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            }
+            double median = Median(times);
+            if (round >= 2 && median > 0.98 * best && JitInfo.GetCompiledMethodCount() == compiled) return;
+            best = Math.Min(best, median);
+        }
+    }
+
+    private static double Median(List<double> times)
+    {
         times.Sort();
-        Console.WriteLine($"{path}\t{times[times.Count / 2].ToString("F2", CultureInfo.InvariantCulture)}\t{triangles}");
+        return times[times.Count / 2];
     }
 
     private static int Once(List<MeshVertex> points, List<(int, int)> edges)

@@ -18,9 +18,22 @@ for (const path of process.argv.slice(2)) {
     for (let i = 0; i < count; i++) { const v = words[at++]; flat.push(xy[2 * v], xy[2 * v + 1]); }
   }
   const triangles = earcut(flat, holes).length / 3;
-  // The same third of a second of warm-up as the Contrail peer, so that both are timed once their JITs have settled.
-  const warmUp = process.hrtime.bigint();
-  for (let calls = 0; calls < 5 || Number(process.hrtime.bigint() - warmUp) < 3e8; calls++) earcut(flat, holes);
+  // The same warm-up as the Contrail peer, so that both are timed once their JITs have settled: rounds of a tenth of
+  // a second until a round's median is no better than the best before it by 2 % (three rounds at least, thirty at most).
+  let best = Infinity;
+  for (let round = 0; round < 30; round++) {
+    const times = [];
+    const roundStart = process.hrtime.bigint();
+    while (times.length < 5 || Number(process.hrtime.bigint() - roundStart) < 1e8) {
+      const start = process.hrtime.bigint();
+      earcut(flat, holes);
+      times.push(Number(process.hrtime.bigint() - start));
+    }
+    times.sort((a, b) => a - b);
+    const median = times[Math.floor(times.length / 2)];
+    if (round >= 2 && median > 0.98 * best) break;
+    best = Math.min(best, median);
+  }
   const times = [];
   let total = 0;
   while (times.length < 5 || (total < 0.3 && times.length < 2000)) {
