@@ -328,7 +328,7 @@ public static class MeshSlicer
         int count = topSlice.CutVertices.Count;
         if (count < 3) return;
 
-        List<EdgeConstraint> outline = WithoutReturningEdges(topSlice.Constraints, count);
+        List<EdgeConstraint> outline = WithoutReturningEdges(topSlice.Constraints, topSlice.CutVertices);
         var triangulator = new ConstrainedTriangulator(topSlice.CutVertices, outline, planeNormal);
         int[] triangles = triangulator.Triangulate();
 
@@ -388,10 +388,12 @@ public static class MeshSlicer
     /// pair is a hair of the outline: where the surface touches the plane along an edge from one side only (a ridge
     /// or a groove lying in the plane), the cut runs out to that edge and straight back. It bounds no area, but the
     /// fill, which keeps whatever lies on the inner side of an outline edge, would keep both sides of it and spill
-    /// over the outline there. The given list is returned when there is no such pair.
+    /// over the outline there. Also every flat loop of three edges: the same hair where the way back passes through a
+    /// point lying on the edge out. The given list is returned when there is no such pair or loop.
     /// </summary>
-    private static List<EdgeConstraint> WithoutReturningEdges(List<EdgeConstraint> outline, int points)
+    private static List<EdgeConstraint> WithoutReturningEdges(List<EdgeConstraint> outline, List<MeshVertex> cutVertices)
     {
+        int points = cutVertices.Count;
         OutlineScratch scratch = OutlineScratch.ForThisThread(points, outline.Count);
         // The outline's edges grouped by first point, so that the edges back from a point are a short scan away.
         int[] start = scratch.Start, edges = scratch.Edges;
@@ -424,12 +426,50 @@ public static class MeshSlicer
                 break;
             }
         }
+        // The same hair where the way out and the way back differ by a point: a -> b out along the edge, and back by
+        // b -> c -> a through a point c of the other side lying on it (a T-junction of the surface there).
+        for (int i = 0; i < outline.Count; i++)
+        {
+            EdgeConstraint e = outline[i];
+            if (dropped[i] || e.v1 == e.v2 || (uint)e.v1 >= (uint)points || (uint)e.v2 >= (uint)points) continue;
+            for (int k = start[e.v2]; k < start[e.v2 + 1] && !dropped[i]; k++)
+            {
+                int j = edges[k];
+                int c = outline[j].v2;
+                if (dropped[j] || c == e.v1 || c == e.v2) continue;
+                for (int m = start[c]; m < start[c + 1]; m++)
+                {
+                    int l = edges[m];
+                    if (dropped[l] || outline[l].v2 != e.v1) continue;
+                    if (!Flat(cutVertices[e.v1].position, cutVertices[e.v2].position, cutVertices[c].position)) break;
+                    dropped[i] = dropped[j] = dropped[l] = true;
+                    droppedCount += 3;
+                    break;
+                }
+            }
+        }
         if (droppedCount == 0) return outline;
 
         var kept = new List<EdgeConstraint>(outline.Count - droppedCount);
         for (int i = 0; i < outline.Count; i++)
             if (!dropped[i]) kept.Add(outline[i]);
         return kept;
+    }
+
+    /// <summary>
+    /// Whether the triangle a, b, c is flat: its corner opposite the longest side lies within a float step of the
+    /// coordinates of that side's line (between its ends), where rounding alone would put a point on it. A real face
+    /// that small, a few float steps high, stays.
+    /// </summary>
+    private static bool Flat(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 ab = b - a, bc = c - b, ca = a - c;
+        float longest = MathF.Max(ab.LengthSquared(), MathF.Max(bc.LengthSquared(), ca.LengthSquared()));
+        Vector3 far = Vector3.Max(Vector3.Abs(a), Vector3.Max(Vector3.Abs(b), Vector3.Abs(c)));
+        float steps = FloatStep * MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+        // Twice the area is the longest side times the height over it.
+        float twiceArea = Vector3.Cross(ab, -ca).Length();
+        return twiceArea <= steps * MathF.Sqrt(longest);
     }
 
     /// <summary>Working arrays of <see cref="WithoutReturningEdges"/>, kept per thread and cleared for each use.</summary>

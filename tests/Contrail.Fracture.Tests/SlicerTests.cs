@@ -239,11 +239,16 @@ public class SlicerTests
     //   joined that point and the other did not, and the outline broke between them;
     // and a torus 27 across at its origin, cut close to its seam (the ring's ends, closed by sin 2π, which is not 0 in
     // floats): the copy of a cut point on one side of the seam joined a neighbour by distance before its twin on the
-    // other side was looked for, and the outline broke there.
+    // other side was looked for, and the outline broke there;
+    // and a box 0.2 across, 1,000 units out, and a torus 2.7 across, 10,000 units out, each cut along a ridge of an
+    // earlier cut lying in the plane within rounding: the outline ran out along the ridge and back through a point of
+    // the other side lying on it, a loop of no area that the fill took for a face and spilled over.
     [Theory]
     [InlineData("lprism-far-cut-folding-over.txt")]
     [InlineData("lprism-far-cut-across-a-sliver.txt")]
     [InlineData("torus-cut-near-its-seam.txt")]
+    [InlineData("box-far-cut-along-a-ridge.txt")]
+    [InlineData("torus-far-cut-along-a-ridge.txt")]
     public void SavedCutsThatOnceOpenedAPieceGiveClosedPieces(string fixture)
     {
         FragmentData piece = PieceFixtures.Load(fixture, out Vector3 normal, out Vector3 origin);
@@ -251,7 +256,7 @@ public class SlicerTests
 
         MeshSlicer.Slice(piece, normal, origin, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
 
-        AssertClosedAndAddingUp(piece, new List<FragmentData> { top, bottom }, fixture);
+        AssertClosedAndAddingUp(piece, new List<FragmentData> { top, bottom }, fixture, roundingOfFarPieces: true);
     }
 
     public static TheoryData<string, int[]> BrokenIndexLists => new()
@@ -275,7 +280,7 @@ public class SlicerTests
         _ = what;
     }
 
-    private static void AssertClosedAndAddingUp(FragmentData source, List<FragmentData> pieces, string where)
+    private static void AssertClosedAndAddingUp(FragmentData source, List<FragmentData> pieces, string where, bool roundingOfFarPieces = false)
     {
         Vector3 far = Vector3.Max(Vector3.Abs(source.Bounds.Min), Vector3.Abs(source.Bounds.Max));
         float magnitude = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
@@ -291,7 +296,10 @@ public class SlicerTests
             Assert.True(open.Count == 0, $"piece {i} open ({open.Count} edges, first {open.FirstOrDefault()}): {where}");
             parts += MeshChecks.VolumeAbout(triangles, source.Bounds.Center);
         }
-        Assert.True(Math.Abs(parts - whole) <= 1e-4 * Math.Abs(whole), $"volume {parts} of {whole}: {where}");
+        // A small piece far from its origin holds few float steps across: every cut point may be a float step from where
+        // it belongs, which moves the cut face by that much over its whole area.
+        double slack = roundingOfFarPieces ? Area(MeshChecks.Triangles(source)) * 1.2e-7 * magnitude : 0;
+        Assert.True(Math.Abs(parts - whole) <= 1e-4 * Math.Abs(whole) + slack, $"volume {parts} of {whole}: {where}");
     }
 
     private static double Area(List<MeshChecks.Tri> triangles) => triangles.Sum(t => (double)t.Normal.Length() / 2);
