@@ -5,17 +5,19 @@
 #   apt-get install libcgal-dev libgmp-dev nodejs npm
 #   bench/Peers/run.sh [SCRATCH FOLDER]
 # With CONTRAIL_BEFORE set to the Contrail.Bench.dll of another build (say, a copy of bench/bin/Release/net10.0
-# taken before a change), that build is timed in the same rounds too, as the column "Contrail before".
+# taken before a change), that build is timed in the same rounds too, as the column "Contrail before". The CGAL peer is
+# compiled again only when its source is newer than the last build of it.
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(cd "$here/../.." && pwd)
 scratch=${1:-/tmp/contrail-peers}
 mkdir -p "$scratch/inputs"
 
-g++ -O2 -DNDEBUG -o "$scratch/cgal_peer" "$here/cgal_peer.cpp" -lgmp
+[ "$scratch/cgal_peer" -nt "$here/cgal_peer.cpp" ] || g++ -O2 -DNDEBUG -o "$scratch/cgal_peer" "$here/cgal_peer.cpp" -lgmp
 [ -d "$scratch/node_modules/earcut" ] || npm install --prefix "$scratch" earcut@2 >/dev/null
 cp "$here/earcut_peer.js" "$scratch/earcut_peer.js"
-dotnet build "$repo/bench" -c Release >/dev/null
+# CONTRAIL_NO_BUILD=1 times the build already there, for runs on a machine kept quiet of builds.
+[ -n "${CONTRAIL_NO_BUILD:-}" ] || dotnet build "$repo/bench" -c Release >/dev/null
 bench="dotnet $repo/bench/bin/Release/net10.0/Contrail.Bench.dll"
 $bench peers inputs "$scratch/inputs"
 files=$(ls "$scratch"/inputs/*.txt)
