@@ -40,6 +40,9 @@ public sealed class FragmentData
     // While the slicer fills a piece: the box around its vertices and the box and size of its cut-face vertices,
     // kept up as they are added, so that the weld need not pass over them again. measuredVertices is how many of
     // Vertices the box holds (-1 when it is not kept); the weld measures afresh unless the counts match.
+    // Where the piece's storage came from, and its outline edges come from; null for a piece made on its own.
+    private readonly PieceStorage? storage;
+
     private MeshUtils.BoxOfPositions vertexBox, cutBox;
     private float cutMagnitude;
     private int measuredVertices = -1, measuredCut;
@@ -83,6 +86,7 @@ public sealed class FragmentData
             CutVertices = storage.CutVertices(cutVertexCapacity);
             Triangles = new[] { storage.SideIndices(defaultIndexCapacity), storage.FaceIndices(cutFaceIndexCapacity) };
             Constraints = storage.Outline(outlineCapacity);
+            this.storage = storage;
             IndexMap = storage.Map(parentVertexCount);
             cutKeys = storage.Keys(keyCapacity);
             cutCopies = storage.Copies(cutVertexCapacity);
@@ -200,6 +204,9 @@ public sealed class FragmentData
 
     /// <summary>Where in <see cref="Vertices"/> the copy of each cut-face vertex of the cut being made is.</summary>
     internal List<int> CutCopies => cutCopies;
+
+    /// <summary>Adds an outline edge of the cut face from cut-face vertex v1 to v2.</summary>
+    internal void AddOutlineEdge(int v1, int v2) => Constraints.Add(storage is null ? new EdgeConstraint(v1, v2) : storage.Edge(v1, v2));
 
     /// <summary>Takes in the measures of cut points added in place (both to <see cref="Vertices"/> and to <see cref="CutVertices"/>).</summary>
     internal void Measured(in MeshUtils.BoxOfPositions addedBox, float addedMagnitude, int added)

@@ -278,14 +278,14 @@ public static class MeshSlicer
             topSlice.AddTriangle(topX2, topX1, topSlice.IndexMap[v2_idx], subMesh);
             topSlice.AddTriangle(topX1, topSlice.IndexMap[v1_idx], topSlice.IndexMap[v2_idx], subMesh);
             bottomSlice.AddTriangle(bottomSlice.IndexMap[v3_idx], bottomX1, bottomX2, subMesh);
-            topSlice.Constraints.Add(new EdgeConstraint(cut1, cut2));
+            topSlice.AddOutlineEdge(cut1, cut2);
         }
         else
         {
             topSlice.AddTriangle(topX1, topX2, topSlice.IndexMap[v3_idx], subMesh);
             bottomSlice.AddTriangle(bottomSlice.IndexMap[v1_idx], bottomSlice.IndexMap[v2_idx], bottomX1, subMesh);
             bottomSlice.AddTriangle(bottomSlice.IndexMap[v2_idx], bottomX2, bottomX1, subMesh);
-            topSlice.Constraints.Add(new EdgeConstraint(cut2, cut1));
+            topSlice.AddOutlineEdge(cut2, cut1);
         }
     }
 

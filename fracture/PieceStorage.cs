@@ -1,7 +1,7 @@
 namespace Contrail.Fracture;
 
 /// <summary>
-/// The lists and arrays of pieces a fracture has cut and no longer needs, handed to the pieces it makes next:
+/// The lists, arrays and outline edges of pieces a fracture has cut and no longer needs, handed to the pieces it makes next:
 /// a fracture breadth first frees one piece for every two it makes, and the pieces it ends with are freed once
 /// their meshes are made, for the next fracture on the same thread.
 /// </summary>
@@ -23,6 +23,13 @@ internal sealed class PieceStorage
     private readonly Stack<List<CutPointKey>> keys = new();
     private readonly Stack<List<int>> copies = new();
     private readonly Stack<int[]> maps = new();
+    private readonly Stack<EdgeConstraint> edges = new();
+
+    // Outline edges kept for reuse: about as many as the cut faces of the largest fractures hold.
+    private const int MostEdgesKept = 1 << 16;
+
+    // Marks an outline edge already in the store, so that an edge listed twice is never handed out twice.
+    private const int Stored = -1;
 
     /// <summary>Takes a piece's storage back. The piece must not be used afterwards.</summary>
     public void Recycle(FragmentData piece)
@@ -34,6 +41,13 @@ internal sealed class PieceStorage
         {
             sideIndices.Push(piece.Triangles[0]);
             faceIndices.Push(piece.Triangles[1]);
+        }
+        foreach (EdgeConstraint edge in piece.Constraints)
+        {
+            if (edges.Count >= MostEdgesKept) break;
+            if (edge.t1Edge == Stored) continue;
+            edge.t1Edge = Stored;
+            edges.Push(edge);
         }
         outlines.Push(piece.Constraints);
         maps.Push(piece.IndexMap);
@@ -47,6 +61,18 @@ internal sealed class PieceStorage
     public List<EdgeConstraint> Outline(int capacity) => Take(outlines, capacity);
     public List<CutPointKey> Keys(int capacity) => Take(keys, capacity);
     public List<int> Copies(int capacity) => Take(copies, capacity);
+
+    /// <summary>An outline edge from v1 to v2 with no triangles found yet, made of a recycled one where there is one.</summary>
+    public EdgeConstraint Edge(int v1, int v2)
+    {
+        if (!edges.TryPop(out EdgeConstraint? edge)) return new EdgeConstraint(v1, v2);
+        edge.v1 = v1;
+        edge.v2 = v2;
+        edge.t1 = -1;
+        edge.t2 = -1;
+        edge.t1Edge = 0;
+        return edge;
+    }
 
     /// <summary>An index map for a parent of that many vertices; entries of a recycled one are stale until written.</summary>
     public int[] Map(int length)
