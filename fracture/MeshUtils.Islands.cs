@@ -185,8 +185,7 @@ public static partial class MeshUtils
     {
         int subMeshCount = subMeshFill.Length;
         var island = new Mesh();
-        island.SetVertexBufferParams(vertices.Length, layout);
-        island.SetVertexBufferData(vertices);
+        island.SetVertexBuffer(vertices, layout);
         island.SetSubMeshCount(subMeshCount);
         for (int s = 0; s < subMeshCount; s++)
         {

@@ -50,17 +50,45 @@ public sealed class Mesh
     public void SetVertexBufferParams(int count, params VertexAttribute[] attributes)
     {
         if (count < 0) throw new ArgumentOutOfRangeException(nameof(count));
-        if (attributes.Length == 0) throw new ArgumentException("A layout needs at least one attribute.", nameof(attributes));
-        layout = (VertexAttribute[])attributes.Clone();
-        Stride = 0;
-        foreach (VertexAttribute a in layout)
-        {
-            if (a.Dimension is < 1 or > 4) throw new ArgumentException($"{a.Kind} has {a.Dimension} components; 1 to 4 are allowed.", nameof(attributes));
-            Stride += a.Dimension;
-        }
+        SetLayout(attributes);
         vertexCount = count;
         vertexData = new float[count * Stride];
         Version++;
+    }
+
+    /// <summary>
+    /// Sets the vertex layout and the whole buffer at once from interleaved vertex data of unmanaged structs (for
+    /// example 32-byte vertices): <see cref="SetVertexBufferParams"/> then <see cref="SetVertexBufferData{T}"/>, without
+    /// first clearing a buffer that is overwritten at once.
+    /// </summary>
+    public void SetVertexBuffer<T>(ReadOnlySpan<T> data, params VertexAttribute[] attributes) where T : unmanaged
+    {
+        ReadOnlySpan<float> floats = System.Runtime.InteropServices.MemoryMarshal.Cast<T, float>(data);
+        int stride = StrideOf(attributes);
+        if (floats.Length % stride != 0) throw new ArgumentException($"The data is not a whole number of {stride}-float vertices.", nameof(data));
+        SetLayout(attributes);
+        vertexCount = floats.Length / Stride;
+        vertexData = GC.AllocateUninitializedArray<float>(floats.Length);
+        floats.CopyTo(vertexData);
+        Version++;
+    }
+
+    private void SetLayout(VertexAttribute[] attributes)
+    {
+        Stride = StrideOf(attributes);
+        layout = (VertexAttribute[])attributes.Clone();
+    }
+
+    private static int StrideOf(VertexAttribute[] attributes)
+    {
+        if (attributes.Length == 0) throw new ArgumentException("A layout needs at least one attribute.", nameof(attributes));
+        int stride = 0;
+        foreach (VertexAttribute a in attributes)
+        {
+            if (a.Dimension is < 1 or > 4) throw new ArgumentException($"{a.Kind} has {a.Dimension} components; 1 to 4 are allowed.", nameof(attributes));
+            stride += a.Dimension;
+        }
+        return stride;
     }
 
     /// <summary>Copies interleaved vertex data of unmanaged structs (for example 32-byte vertices) into the buffer.</summary>
@@ -91,7 +119,10 @@ public sealed class Mesh
         foreach (int i in indices)
             if ((uint)i >= (uint)vertexCount) throw new ArgumentException($"Index {i} is outside the {vertexCount} vertices.", nameof(indices));
         if (subMesh >= subMeshes.Count) SetSubMeshCount(subMesh + 1);
-        subMeshes[subMesh] = indices.ToArray();
+        // Every entry is copied over at once, so the new array need not be cleared first.
+        int[] copy = GC.AllocateUninitializedArray<int>(indices.Length);
+        indices.CopyTo(copy);
+        subMeshes[subMesh] = copy;
         Version++;
     }
 

@@ -38,6 +38,26 @@ public class MeshAndLogTests
     }
 
     [Fact]
+    public void A_whole_vertex_buffer_set_at_once_takes_its_layout_and_count_from_the_data()
+    {
+        var mesh = new Mesh("pair");
+        mesh.SetVertexBufferParams(5, new VertexAttribute(VertexAttributeKind.Position, 3));
+        float[] data = { 1, 2, 3, 0, 0, 1, 4, 5, 6, 0, 1, 0 };
+        mesh.SetVertexBuffer<float>(data,
+            new VertexAttribute(VertexAttributeKind.Position, 3), new VertexAttribute(VertexAttributeKind.Normal, 3));
+
+        Assert.Equal(2, mesh.VertexCount);
+        Assert.Equal(6, mesh.Stride);
+        Assert.Equal(data, mesh.VertexData.ToArray());
+        Assert.Equal(new[] { new Vector3(1, 2, 3), new Vector3(4, 5, 6) }, mesh.GetPositions());
+        Assert.Equal(Vector3.UnitY, mesh.GetNormals()[1]);
+        // Data that is not whole vertices is refused, and the mesh keeps what it had.
+        Assert.Throws<ArgumentException>(() => mesh.SetVertexBuffer<float>(new float[7], new VertexAttribute(VertexAttributeKind.Position, 3)));
+        Assert.Equal(2, mesh.VertexCount);
+        Assert.Equal(data, mesh.VertexData.ToArray());
+    }
+
+    [Fact]
     public void Recomputed_normals_face_out_of_clockwise_triangles()
     {
         var mesh = new Mesh();
