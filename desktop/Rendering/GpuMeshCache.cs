@@ -69,58 +69,11 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>The most tiles a mesh is cut into: each is a draw of its own.</summary>
     public const int MaxTiles = 16;
 
-    /// <summary>Fewer new run-time meshes than this in a frame are cut on the calling thread as they are met.</summary>
-    public const int ParallelPrepareMeshes = 16;
-
     private readonly Dictionary<SceneMesh, GpuMesh> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneMesh> sweep = new();
     private readonly Log log;
-    // Chunks cut ahead on several threads for meshes about to be uploaded, by mesh, for the version they were cut from.
-    private readonly Dictionary<SceneMesh, (int version, List<MeshChunk>[] chunks)> prepared = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SceneMesh> toPrepare = new();
-    private List<MeshChunk>[][] preparedChunks = [];
-    private readonly Action<int> prepareOne;
 
-    public GpuMeshCache(Log log)
-    {
-        this.log = log;
-        prepareOne = PrepareOne;
-    }
-
-    /// <summary>Whether a mesh needs uploading: never uploaded, or changed since.</summary>
-    public bool NeedsUpload(SceneMesh mesh) => !uploaded.TryGetValue(mesh, out GpuMesh? gpu) || gpu.Version != mesh.Version;
-
-    /// <summary>
-    /// Cuts the chunks of many meshes made at run time at once, on several threads, ahead of their first
-    /// <see cref="Get"/> in this frame (a structure breaking puts hundreds of new fragments in one frame); the rest of
-    /// the upload, which needs the graphics library, stays on the calling thread. Fewer meshes than
-    /// <see cref="ParallelPrepareMeshes"/> are left to <see cref="Get"/>. The list is left as it was.
-    /// </summary>
-    public void Prepare(List<SceneMesh> fresh)
-    {
-        if (fresh.Count < ParallelPrepareMeshes) return;
-        toPrepare.Clear();
-        toPrepare.AddRange(fresh);
-        if (preparedChunks.Length < toPrepare.Count) preparedChunks = new List<MeshChunk>[toPrepare.Count][];
-        Parallel.For(0, toPrepare.Count, prepareOne);
-        for (int i = 0; i < toPrepare.Count; i++)
-        {
-            prepared[toPrepare[i]] = (toPrepare[i].Version, preparedChunks[i]);
-            preparedChunks[i] = null!;
-        }
-        toPrepare.Clear();
-    }
-
-    private void PrepareOne(int i)
-    {
-        SceneMesh mesh = toPrepare[i];
-        var chunks = new List<MeshChunk>[mesh.SubMeshCount];
-        for (int s = 0; s < chunks.Length; s++) chunks[s] = Chunk(mesh, s);
-        preparedChunks[i] = chunks;
-    }
-
-    private static List<MeshChunk> Chunk(SceneMesh mesh, int subMesh) =>
-        mesh.IsDynamic ? MeshChunker.Build(mesh, subMesh) : MeshChunker.BuildTiled(mesh, subMesh, TileVertices, MaxTiles);
+    public GpuMeshCache(Log log) { this.log = log; }
 
     public int Count => uploaded.Count;
 
@@ -155,8 +108,6 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Releases what the frame just drawn did not use (see the class summary).</summary>
     public void ReleaseUnused(long frame)
     {
-        // Cut ahead for a frame that did not draw them after all (out of view): a later frame cuts them again.
-        prepared.Clear();
         foreach (var (mesh, gpu) in uploaded)
         {
             long idle = frame - gpu.LastUsedFrame;
@@ -172,12 +123,10 @@ internal sealed class GpuMeshCache : IDisposable
 
     private GpuMesh Upload(SceneMesh mesh)
     {
-        List<MeshChunk>[]? ready = prepared.Remove(mesh, out var cut) && cut.version == mesh.Version && cut.chunks.Length == mesh.SubMeshCount
-            ? cut.chunks : null;
         var subs = new GpuSubMesh[mesh.SubMeshCount];
         for (int s = 0; s < subs.Length; s++)
         {
-            List<MeshChunk> chunks = ready?[s] ?? Chunk(mesh, s);
+            List<MeshChunk> chunks = mesh.IsDynamic ? MeshChunker.Build(mesh, s) : MeshChunker.BuildTiled(mesh, s, TileVertices, MaxTiles);
             if (mesh.IsDynamic && chunks.Count == 1 && chunks[0].VertexCount <= MergedSurfaces.MaxSourceVertices)
             {
                 subs[s] = new GpuSubMesh(chunks[0]);

@@ -79,29 +79,53 @@ internal static class MeshChunker
         if (indices.Length < 3 || layout.Position < 0) return chunks;
 
         ReadOnlySpan<float> data = mesh.VertexData;
-        var remap = new int[mesh.VertexCount];
-        var used = new List<int>();
-        var chunkIndices = new List<ushort>();
-        Array.Fill(remap, -1);
+        // Working lists kept per thread (hundreds of fragments are cut in one frame, on several threads); every
+        // entry of the map is -1 between calls.
+        int[] remap = scratchRemap is { } r && r.Length >= mesh.VertexCount ? r : (scratchRemap = Unmapped(mesh.VertexCount));
+        List<int> used = scratchUsed ??= new List<int>();
+        List<ushort> chunkIndices = scratchIndices ??= new List<ushort>();
+        used.Clear();
+        chunkIndices.Clear();
 
-        for (int t = 0; t + 2 < indices.Length; t += 3)
+        try
         {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 && b != a ? 1 : 0) + (remap[c] < 0 && c != a && c != b ? 1 : 0);
-            if (used.Count + fresh > maxVertices)
+            for (int t = 0; t + 2 < indices.Length; t += 3)
             {
-                chunks.Add(Emit(data, layout, used, chunkIndices));
-                foreach (int v in used) remap[v] = -1;
-                used.Clear();
-                chunkIndices.Clear();
+                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+                int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 && b != a ? 1 : 0) + (remap[c] < 0 && c != a && c != b ? 1 : 0);
+                if (used.Count + fresh > maxVertices)
+                {
+                    chunks.Add(Emit(data, layout, used, chunkIndices));
+                    foreach (int v in used) remap[v] = -1;
+                    used.Clear();
+                    chunkIndices.Clear();
+                }
+                // a, c, b: the mirrored z turns clockwise into counter-clockwise.
+                chunkIndices.Add(Slot(a, remap, used));
+                chunkIndices.Add(Slot(c, remap, used));
+                chunkIndices.Add(Slot(b, remap, used));
             }
-            // a, c, b: the mirrored z turns clockwise into counter-clockwise.
-            chunkIndices.Add(Slot(a, remap, used));
-            chunkIndices.Add(Slot(c, remap, used));
-            chunkIndices.Add(Slot(b, remap, used));
+            if (chunkIndices.Count > 0) chunks.Add(Emit(data, layout, used, chunkIndices));
         }
-        if (chunkIndices.Count > 0) chunks.Add(Emit(data, layout, used, chunkIndices));
+        finally
+        {
+            // Even when a mesh whose vertices shrank under its indices fails part way, the map is left clean.
+            foreach (int v in used) remap[v] = -1;
+            used.Clear();
+            chunkIndices.Clear();
+        }
         return chunks;
+    }
+
+    [ThreadStatic] private static int[]? scratchRemap;
+    [ThreadStatic] private static List<int>? scratchUsed;
+    [ThreadStatic] private static List<ushort>? scratchIndices;
+
+    private static int[] Unmapped(int count)
+    {
+        var map = new int[Math.Max(count, 1024)];
+        Array.Fill(map, -1);
+        return map;
     }
 
     private static ushort Slot(int vertex, int[] remap, List<int> used)

@@ -34,9 +34,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Mesh speck = BuildSpeck();
     private readonly MeshChunk speckChunk;
     private readonly List<MaterialUse> warmUses = new();
-    // Live renderers the frame before, and the new meshes of a frame that has many more.
-    private int liveRenderers;
-    private readonly List<Mesh> freshMeshes = new();
     private long frame;
     // What the surface shaders need this frame, and the one in use.
     private FrameLighting lighting;
@@ -219,9 +216,6 @@ internal sealed class SceneRenderer : IDisposable
         int culled = 0;
         // The live renderers only, not every object of the scene.
         IReadOnlyList<MeshRenderer> renderers = LiveComponents<MeshRenderer>.Of(engine).All;
-        // Many more renderers than the frame before (a structure just broke): their new meshes are cut all at once.
-        if (renderers.Count >= liveRenderers + GpuMeshCache.ParallelPrepareMeshes) PrepareNewMeshes(renderers);
-        liveRenderers = renderers.Count;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
@@ -259,18 +253,6 @@ internal sealed class SceneRenderer : IDisposable
         }
         FinishCollect(eyePosition);
         return culled;
-    }
-
-    private void PrepareNewMeshes(IReadOnlyList<MeshRenderer> renderers)
-    {
-        freshMeshes.Clear();
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            Mesh? mesh = renderers[i].Object.GetComponent<MeshFilter>()?.SharedMesh;
-            if (mesh is { IsDynamic: true, VertexCount: > 0 } && meshes.NeedsUpload(mesh)) freshMeshes.Add(mesh);
-        }
-        meshes.Prepare(freshMeshes);
-        freshMeshes.Clear();
     }
 
     /// <summary>Groups the frame's surfaces and hands their placements and merged vertices to the driver.</summary>

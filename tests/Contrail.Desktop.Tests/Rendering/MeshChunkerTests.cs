@@ -47,6 +47,22 @@ public sealed class MeshChunkerTests
     }
 
     [Fact]
+    public void Each_cut_starts_afresh_when_the_one_before_used_the_same_vertices()
+    {
+        // A quad in two sub-meshes sharing corners 0 and 2; the working lists are reused from one cut to the next.
+        Vector3[] corners = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 1f, 0f), new(0f, 1f, 0f)];
+        var quad = new Mesh();
+        quad.SetData(corners, Array.Empty<Vector3>(), Array.Empty<Vector2>(), [0, 1, 2], [0, 2, 3]);
+
+        MeshChunk first = MeshChunker.Build(quad, 0).Single(), second = MeshChunker.Build(quad, 1).Single();
+
+        // Corners in the order they are first met, a, c, b: 0, 2, 1 and then 0, 3, 2, each cut numbering its own from 0.
+        Assert.Equal(new float[] { 0f, 0f, 0f, 1f, 1f, 0f, 1f, 0f, 0f }, first.Positions);
+        Assert.Equal(new float[] { 0f, 0f, 0f, 0f, 1f, 0f, 1f, 1f, 0f }, second.Positions);
+        Assert.Equal(new ushort[] { 0, 1, 2 }, second.Indices);
+    }
+
+    [Fact]
     public void Shared_vertices_are_uploaded_once_per_chunk_and_only_the_sub_mesh_s_own()
     {
         Mesh cube = ShapeMeshes.Cube();
