@@ -560,13 +560,11 @@ public class Triangulator
 
     /// <summary>In slot t of the table, points the neighbour column that held oldNeighbour at newNeighbour.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void UpdateAdjacency(Span<int> slots, int t, int oldNeighbour, int newNeighbour)
+    internal static unsafe void UpdateAdjacency(Span<int> slots, int t, int oldNeighbour, int newNeighbour)
     {
         if (t == OUT_OF_BOUNDS) return;
-        int s = 6 * t;
-        if (slots[s + E12] == oldNeighbour) slots[s + E12] = newNeighbour;
-        else if (slots[s + E23] == oldNeighbour) slots[s + E23] = newNeighbour;
-        else if (slots[s + E31] == oldNeighbour) slots[s + E31] = newNeighbour;
+        _ = slots.Slice(6 * t, 6); // the bounds check that the pointer's writes do without
+        fixed (int* table = slots) UpdateAdjacency(table, t, oldNeighbour, newNeighbour);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -581,15 +579,10 @@ public class Triangulator
 
     /// <summary>Writes slot t of the table: its three corners and its neighbours across E12, E23, E31.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void SetSlot(Span<int> slots, int t, int a, int b, int c, int n12, int n23, int n31)
+    internal static unsafe void SetSlot(Span<int> slots, int t, int a, int b, int c, int n12, int n23, int n31)
     {
-        Span<int> s = slots.Slice(6 * t, 6);
-        s[0] = a;
-        s[1] = b;
-        s[2] = c;
-        s[E12] = n12;
-        s[E23] = n23;
-        s[E31] = n31;
+        _ = slots.Slice(6 * t, 6); // the bounds check that the pointer's writes do without
+        fixed (int* table = slots) SetSlot(table, t, a, b, c, n12, n23, n31);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
