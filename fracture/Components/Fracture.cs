@@ -73,6 +73,8 @@ public sealed class Fracture : Behaviour
         fragmentRoot ??= FragmentTemplates.CreateRoot(this, "Fragments");
         SceneObject? template = CreateFragmentTemplate();
         if (template is null) return;
+        // Every fragment is a copy of the template: all of them are pieces of one solid, cut face to face.
+        template.GetComponent<Rigidbody>()!.PieceGroup = Rigidbody.NewPieceGroup();
 
         if (fractureOptions.asynchronous)
         {

@@ -38,6 +38,8 @@ internal sealed class PhysicsBody
     /// <summary>Unit-density mass of each solid shape, from the last shape rebuild.</summary>
     public List<MassPart> MassParts { get; } = new();
     public bool ShapesDirty;
+    /// <summary>The solid this body is a piece of, while the pairs between its pieces are still being handed out.</summary>
+    public PieceGroup? Group;
     /// <summary>Whether any shape is a trigger's or a wheel's; read during the step.</summary>
     public bool HasSpecialShapes;
     public bool Removed;

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         contacts.BeginStep();
         triggers.BeginStep();
         narrowPhaseCache.BeginStep(bodies.Count);
+        PiecesBeforeStep(dt);
         Exception? failure = null;
         try { world.Step(dt, multi); }
         catch (Exception e)
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
             failure = e;
             narrowPhaseCache.Clear();
         }
+        PiecesAfterStep();
         narrowPhaseCache.EndStep();
         ParkWorkers();
         WriteBack();

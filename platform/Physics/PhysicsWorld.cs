@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly List<PhysicsBody> statics = new();
     private readonly List<Collider> colliders = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly List<PieceGroup> pieceGroups = new();
     private readonly TriggerTracker triggers;
     private readonly NarrowPhaseCache narrowPhaseCache;
     private readonly ContactTracker contacts;
@@ -170,6 +171,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.EndCollide += narrowPhaseCache.OnEndCollide;
         ApplyMass(pb);
         bodies.Add(pb);
+        if (rb.PieceGroup != 0)
+        {
+            JoinPieceGroup(pb, rb.PieceGroup);
+            rb.PieceGroup = 0;
+        }
         dirty = topologyDirty = true;
     }
 
@@ -186,6 +192,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         pb.Colliders.Clear();
         pb.Wheels.Clear();
+        LeavePieceGroup(pb);
         RemoveBody(pb, bodies);
         dirty = topologyDirty = true;
     }

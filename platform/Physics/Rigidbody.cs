@@ -37,6 +37,19 @@ public sealed class Rigidbody : Component
     private float sleepSpeed = -1f, sleepDelay = -1f;
     private float sleepSpeedApplied = -1f, sleepDelayApplied = -1f;
 
+    private static int lastPieceGroup;
+
+    /// <summary>
+    /// Bodies with the same non-zero number are the pieces of one solid broken apart at one moment (a fracture's
+    /// fragments), which start face to face: while they move as one and nothing else comes near, the contact tests
+    /// between them are spread over their first steps instead of all falling in the first. Read, and set back to
+    /// zero, when the body joins the world: a piece switched off and on again is a body like any other.
+    /// </summary>
+    public int PieceGroup { get; set; }
+
+    /// <summary>A piece group number no body has had yet in this process.</summary>
+    public static int NewPieceGroup() => Interlocked.Increment(ref lastPieceGroup);
+
     /// <summary>Mass in kilograms; must be a positive number.</summary>
     public float Mass
     {
