@@ -37,15 +37,17 @@ public static class PhysicsWarmUp
         var ground = new SceneObject(engine, "Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(20f, 1f, 20f));
+        // The ground listens, so the contacts handed to behaviours after a step are built, sorted and delivered
+        // here too: more than sixteen begin at once (a row of small boxes), as in a fragment shower's first step.
+        ground.AddComponent<ContactListener>();
 
         // A box, a ball and a hull of a mesh, each a little into the ground, and a box on the box.
-        // The box below listens, so the contacts handed to behaviours after a step are built and delivered here too.
-        SceneObject listening = Body(engine, new Vector3(0f, 0.49f, 0f));
-        listening.AddComponent<BoxCollider>(b => b.Size = Vector3.One);
-        listening.AddComponent<ContactListener>();
+        Body(engine, new Vector3(0f, 0.49f, 0f)).AddComponent<BoxCollider>(b => b.Size = Vector3.One);
         Body(engine, new Vector3(0.1f, 1.48f, 0f)).AddComponent<BoxCollider>(b => b.Size = Vector3.One);
         Body(engine, new Vector3(3f, 0.49f, 0f)).AddComponent<SphereCollider>(s => s.Radius = 0.5f);
         Body(engine, new Vector3(-3f, 0.49f, 0f)).AddComponent<MeshCollider>(m => { m.Convex = true; m.SharedMesh = Cube(); });
+        for (int i = 0; i < 20; i++)
+            Body(engine, new Vector3(-9.5f + i, 0.09f, 5f)).AddComponent<BoxCollider>(b => b.Size = new Vector3(0.2f, 0.2f, 0.2f));
 
         engine.Run(6, engine.Time.FixedDeltaTime);
         world.Threading = PhysicsThreading.MultiThreaded;
