@@ -59,6 +59,9 @@ internal ref struct CutPointRoom
         return list;
     }
 
+    /// <summary>The piece the room is made in.</summary>
+    public readonly FragmentData Piece => piece;
+
     /// <summary>Where the ordinary-vertex copy of the next cut point goes in the piece's vertex numbering.</summary>
     public readonly int NextVertex => vertexStart + added;
 

@@ -76,10 +76,18 @@ public static class MeshSlicer
         topSlice.StartMeasuring(topBox);
         var topRoom = new CutPointRoom(topSlice, newPoints, keyed: true);
         var bottomRoom = new CutPointRoom(bottomSlice, newPoints, keyed: false);
-        SplitTriangles(meshData, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, sliceNormal, sliceOrigin, side, on,
+        var topSide = new TriangleRoom(topSlice.Triangles[(int)SlicedMeshSubmesh.Default], top0, topSlice.IndexMap);
+        var bottomSide = new TriangleRoom(bottomSlice.Triangles[(int)SlicedMeshSubmesh.Default], bottom0, bottomSlice.IndexMap);
+        SplitTriangles(meshData, vertices, cutVertices, ref topRoom, ref bottomRoom, ref topSide, ref bottomSide, sliceNormal, sliceOrigin, side, on,
             SlicedMeshSubmesh.Default);
-        SplitTriangles(meshData, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, sliceNormal, sliceOrigin, side, on,
+        topSide.Close();
+        bottomSide.Close();
+        var topFaces = new TriangleRoom(topSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], top1, topSlice.IndexMap);
+        var bottomFaces = new TriangleRoom(bottomSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], bottom1, bottomSlice.IndexMap);
+        SplitTriangles(meshData, vertices, cutVertices, ref topRoom, ref bottomRoom, ref topFaces, ref bottomFaces, sliceNormal, sliceOrigin, side, on,
             SlicedMeshSubmesh.CutFace);
+        topFaces.Close();
+        bottomFaces.Close();
         topRoom.Close();
         bottomRoom.Close();
         FillCutFaces(topSlice, bottomSlice, -sliceNormal, faceNormal, textureScale, textureOffset);
@@ -198,16 +206,21 @@ public static class MeshSlicer
         int most = 2 * (meshData.Triangles[(int)subMesh].Count / 3);
         var topRoom = new CutPointRoom(topSlice, most, keyed: true);
         var bottomRoom = new CutPointRoom(bottomSlice, most, keyed: false);
+        // A triangle gives one side at most two.
+        var topTriangles = new TriangleRoom(topSlice.Triangles[(int)subMesh], 3 * most, topSlice.IndexMap);
+        var bottomTriangles = new TriangleRoom(bottomSlice.Triangles[(int)subMesh], 3 * most, bottomSlice.IndexMap);
         SplitTriangles(meshData, CollectionsMarshal.AsSpan(meshData.Vertices), CollectionsMarshal.AsSpan(meshData.CutVertices),
-            topSlice, bottomSlice, ref topRoom, ref bottomRoom, sliceNormal, sliceOrigin, side, null, subMesh);
+            ref topRoom, ref bottomRoom, ref topTriangles, ref bottomTriangles, sliceNormal, sliceOrigin, side, null, subMesh);
         topRoom.Close();
         bottomRoom.Close();
+        topTriangles.Close();
+        bottomTriangles.Close();
     }
 
     // vertices and cutVertices are meshData's; on marks the vertices that lie on the plane: an edge from one of them
-    // crosses exactly there. The cut points go into the rooms made at the ends of the pieces' lists.
+    // crosses exactly there. The cut points and triangles go into the rooms made at the ends of the pieces' lists.
     private static void SplitTriangles(FragmentData meshData, ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices,
-        FragmentData topSlice, FragmentData bottomSlice, ref CutPointRoom topRoom, ref CutPointRoom bottomRoom,
+        ref CutPointRoom topRoom, ref CutPointRoom bottomRoom, ref TriangleRoom topTriangles, ref TriangleRoom bottomTriangles,
         Vector3 sliceNormal, Vector3 sliceOrigin, bool[] side, bool[]? on, SlicedMeshSubmesh subMesh)
     {
         ReadOnlySpan<int> triangles = CollectionsMarshal.AsSpan(meshData.Triangles[(int)subMesh]);
@@ -216,15 +229,15 @@ public static class MeshSlicer
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
             bool sa = side[a], sb = side[b], sc = side[c];
 
-            if (sa && sb && sc) topSlice.AddMappedTriangle(a, b, c, subMesh);
-            else if (!sa && !sb && !sc) bottomSlice.AddMappedTriangle(a, b, c, subMesh);
+            if (sa && sb && sc) topTriangles.AddMapped(a, b, c);
+            else if (!sa && !sb && !sc) bottomTriangles.AddMapped(a, b, c);
             // The lone vertex goes last, keeping the winding.
             else if (sb == sc)
-                SplitTriangle(b, c, a, sliceNormal, sliceOrigin, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, subMesh, !sa, on);
+                SplitTriangle(b, c, a, sliceNormal, sliceOrigin, vertices, cutVertices, ref topRoom, ref bottomRoom, ref topTriangles, ref bottomTriangles, !sa, on);
             else if (sa == sc)
-                SplitTriangle(c, a, b, sliceNormal, sliceOrigin, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, subMesh, !sb, on);
+                SplitTriangle(c, a, b, sliceNormal, sliceOrigin, vertices, cutVertices, ref topRoom, ref bottomRoom, ref topTriangles, ref bottomTriangles, !sb, on);
             else
-                SplitTriangle(a, b, c, sliceNormal, sliceOrigin, vertices, cutVertices, topSlice, bottomSlice, ref topRoom, ref bottomRoom, subMesh, !sc, on);
+                SplitTriangle(a, b, c, sliceNormal, sliceOrigin, vertices, cutVertices, ref topRoom, ref bottomRoom, ref topTriangles, ref bottomTriangles, !sc, on);
         }
     }
 
@@ -238,15 +251,19 @@ public static class MeshSlicer
     {
         var topRoom = new CutPointRoom(topSlice, 2, keyed: true);
         var bottomRoom = new CutPointRoom(bottomSlice, 2, keyed: false);
+        var topTriangles = new TriangleRoom(topSlice.Triangles[(int)subMesh], 6, topSlice.IndexMap);
+        var bottomTriangles = new TriangleRoom(bottomSlice.Triangles[(int)subMesh], 6, bottomSlice.IndexMap);
         SplitTriangle(v1_idx, v2_idx, v3_idx, sliceNormal, sliceOrigin, CollectionsMarshal.AsSpan(meshData.Vertices), CollectionsMarshal.AsSpan(meshData.CutVertices),
-            topSlice, bottomSlice, ref topRoom, ref bottomRoom, subMesh, v3BelowCutPlane, null);
+            ref topRoom, ref bottomRoom, ref topTriangles, ref bottomTriangles, v3BelowCutPlane, null);
         topRoom.Close();
         bottomRoom.Close();
+        topTriangles.Close();
+        bottomTriangles.Close();
     }
 
     private static void SplitTriangle(int v1_idx, int v2_idx, int v3_idx, Vector3 sliceNormal, Vector3 sliceOrigin,
-        ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, FragmentData topSlice, FragmentData bottomSlice,
-        ref CutPointRoom topRoom, ref CutPointRoom bottomRoom, SlicedMeshSubmesh subMesh, bool v3BelowCutPlane, bool[]? on)
+        ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, ref CutPointRoom topRoom, ref CutPointRoom bottomRoom,
+        ref TriangleRoom topTriangles, ref TriangleRoom bottomTriangles, bool v3BelowCutPlane, bool[]? on)
     {
         MeshVertex v1 = VertexAt(vertices, cutVertices, v1_idx);
         MeshVertex v2 = VertexAt(vertices, cutVertices, v2_idx);
@@ -273,19 +290,20 @@ public static class MeshSlicer
         bottomRoom.Add(x1, n1, uv1, default);
         bottomRoom.Add(x2, n2, uv2, default);
 
+        int[] topMap = topRoom.Piece.IndexMap, bottomMap = bottomRoom.Piece.IndexMap;
         if (v3BelowCutPlane)
         {
-            topSlice.AddTriangle(topX2, topX1, topSlice.IndexMap[v2_idx], subMesh);
-            topSlice.AddTriangle(topX1, topSlice.IndexMap[v1_idx], topSlice.IndexMap[v2_idx], subMesh);
-            bottomSlice.AddTriangle(bottomSlice.IndexMap[v3_idx], bottomX1, bottomX2, subMesh);
-            topSlice.AddOutlineEdge(cut1, cut2);
+            topTriangles.Add(topX2, topX1, topMap[v2_idx]);
+            topTriangles.Add(topX1, topMap[v1_idx], topMap[v2_idx]);
+            bottomTriangles.Add(bottomMap[v3_idx], bottomX1, bottomX2);
+            topRoom.Piece.AddOutlineEdge(cut1, cut2);
         }
         else
         {
-            topSlice.AddTriangle(topX1, topX2, topSlice.IndexMap[v3_idx], subMesh);
-            bottomSlice.AddTriangle(bottomSlice.IndexMap[v1_idx], bottomSlice.IndexMap[v2_idx], bottomX1, subMesh);
-            bottomSlice.AddTriangle(bottomSlice.IndexMap[v2_idx], bottomX2, bottomX1, subMesh);
-            topSlice.AddOutlineEdge(cut2, cut1);
+            topTriangles.Add(topX1, topX2, topMap[v3_idx]);
+            bottomTriangles.Add(bottomMap[v1_idx], bottomMap[v2_idx], bottomX1);
+            bottomTriangles.Add(bottomMap[v2_idx], bottomX2, bottomX1);
+            topRoom.Piece.AddOutlineEdge(cut2, cut1);
         }
     }
 
@@ -348,22 +366,20 @@ public static class MeshSlicer
         int top = topSlice.Vertices.Count;
         int bottom = bottomSlice.Vertices.Count;
         int layers = OutlineLayers(outline, count);
-        MakeRoom(topSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], layers * triangles.Length);
-        MakeRoom(bottomSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], layers * triangles.Length);
+        int faceIndices = layers * (triangles.Length / 3 * 3);
+        var topFace = new TriangleRoom(topSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], faceIndices, topSlice.IndexMap);
+        var bottomFace = new TriangleRoom(bottomSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], faceIndices, bottomSlice.IndexMap);
         for (int layer = 0; layer < layers; layer++)
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            topSlice.AddTriangle(top + a, top + b, top + c, SlicedMeshSubmesh.CutFace);
-            bottomSlice.AddTriangle(bottom + a, bottom + c, bottom + b, SlicedMeshSubmesh.CutFace);
+            topFace.Add(top + a, top + b, top + c);
+            bottomFace.Add(bottom + a, bottom + c, bottom + b);
         }
+        topFace.Close();
+        bottomFace.Close();
     }
 
-    // Room for exactly that many more items, so that adding them never doubles the list.
-    private static void MakeRoom(List<int> list, int more)
-    {
-        if (list.Count + more > list.Capacity) list.Capacity = list.Count + more;
-    }
 
     /// <summary>The side flags of one slice, kept per thread: every slice sets all of those it reads.</summary>
     private static class SideScratch
