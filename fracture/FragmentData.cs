@@ -107,8 +107,10 @@ public sealed class FragmentData
         if (normals.Length < positions.Length || uvs.Length < positions.Length)
             throw new ArgumentException($"The mesh '{mesh.Name}' needs a normal and a texture coordinate for every vertex.", nameof(mesh));
 
-        Vertices = new List<MeshVertex>(mesh.VertexCount);
-        for (int i = 0; i < positions.Length; i++) Vertices.Add(new MeshVertex(positions[i], normals[i], uvs[i]));
+        Vertices = new List<MeshVertex>(positions.Length);
+        CollectionsMarshal.SetCount(Vertices, positions.Length);
+        Span<MeshVertex> copied = CollectionsMarshal.AsSpan(Vertices);
+        for (int i = 0; i < copied.Length; i++) copied[i] = new MeshVertex(positions[i], normals[i], uvs[i]);
 
         CutVertices = new List<MeshVertex>(mesh.VertexCount / 10);
         Constraints = new List<EdgeConstraint>();
