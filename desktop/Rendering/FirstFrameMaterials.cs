@@ -14,7 +14,7 @@ internal readonly record struct MaterialUse(Material Material, bool Merged);
 /// <summary>
 /// The materials a scene can draw soon after it loads, and how each will be drawn: those of its renderers, shown or
 /// switched off, and those of the fragments its breakable objects will turn into (their own materials and the cut
-/// faces'), plus the see-through effects any scene may spawn (puffs of smoke and fire, glows).
+/// faces'), plus, in a scene that has any of these, the see-through effects it may spawn (puffs of smoke and fire, glows).
 /// </summary>
 internal static class FirstFrameMaterials
 {
@@ -46,6 +46,8 @@ internal static class FirstFrameMaterials
             }
             if (breakable && inside is not null) Add(uses, seen, new MaterialUse(inside, Merged: true));
         }
+        // A scene that draws nothing of its own (the splash, a menu) spawns no effects either.
+        if (uses.Count == 0) return;
         Add(uses, seen, new MaterialUse(Puff, Merged: false));
         Add(uses, seen, new MaterialUse(Haze, Merged: false));
     }

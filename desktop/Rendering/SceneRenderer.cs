@@ -147,9 +147,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         Camera? camera = Camera.Main(engine);
         if (camera is null || camera.FarClip <= 0f) return;
+        FirstFrameMaterials.Collect(engine, warmUses);
+        if (warmUses.Count == 0) return;
         frame++;
         ViewSetup setup = Setup(engine, camera, width, height);
-        FirstFrameMaterials.Collect(engine, warmUses);
 
         // Two triangles, one facing each way, so one faces the eye: a speck a few pixels wide just past the near plane.
         Transform eye = setup.Eye;
@@ -163,12 +164,16 @@ internal sealed class SceneRenderer : IDisposable
         GpuSubMesh own = meshes.Hold(speck, frame).SubMeshes[0];
         GpuSubMesh puff = meshes.Hold(puffDisc, frame).SubMeshes[0];
         float distanceSquared = distance * distance;
+        // Materials that differ only in their colours meet the same shader and state: one speck serves them all.
+        var states = new HashSet<(SurfaceVariant, Platform.Rendering.Texture?, bool merged, bool seeThrough)>();
         foreach (MaterialUse use in warmUses)
         {
             Material material = use.Material;
+            bool seeThrough = material.Shading == ShadingMode.Transparent;
+            if (!states.Add((SurfaceVariant.For(material, instanced: !use.Merged, fog), material.Texture, use.Merged, seeThrough))) continue;
             if (material is { SoftPuff: true, Shading: ShadingMode.Transparent })
                 drawList.AddTransparent(puff, material, SoftPuffs.Facing(at, new Vector3(size), eye.Position), distanceSquared);
-            else if (material.Shading == ShadingMode.Transparent) drawList.AddTransparent(own, material, model, distanceSquared);
+            else if (seeThrough) drawList.AddTransparent(own, material, model, distanceSquared);
             else if (use.Merged) merged.Add(material, speckChunk, model, distanceSquared);
             else drawList.AddOpaque(own, material, model, distanceSquared);
         }

@@ -74,14 +74,17 @@ public sealed class FirstFrameMaterialsTests
     }
 
     [Fact]
-    public void Every_scene_warms_a_soft_puff_and_a_see_through_effect_even_when_it_has_no_renderer()
+    public void A_scene_with_something_to_draw_also_warms_a_soft_puff_and_a_see_through_effect_and_an_empty_one_nothing()
     {
         var uses = new List<MaterialUse>();
-        FirstFrameMaterials.Collect(new Engine(new EngineOptions { Seed = 1 }), uses);
+        var engine = new Engine(new EngineOptions { Seed = 1 });
+        FirstFrameMaterials.Collect(engine, uses);
+        Assert.Empty(uses);
 
-        Assert.Equal(2, uses.Count);
-        Assert.Contains(uses, u => u.Material is { SoftPuff: true, Shading: ShadingMode.Transparent });
-        Assert.Contains(uses, u => u.Material is { SoftPuff: false, Shading: ShadingMode.Transparent });
-        Assert.All(uses, u => Assert.False(u.Merged));
+        Model(engine, "Rock", Triangle(dynamic: false), Stone);
+        FirstFrameMaterials.Collect(engine, uses);
+        Assert.Equal(3, uses.Count);
+        Assert.Contains(uses, u => u.Material is { SoftPuff: true, Shading: ShadingMode.Transparent } && !u.Merged);
+        Assert.Contains(uses, u => u.Material is { SoftPuff: false, Shading: ShadingMode.Transparent } && !u.Merged);
     }
 }
