@@ -221,14 +221,17 @@ public static partial class FractureFuzz
     {
         float magnitude = Magnitude(mesh);
         float weld = Weld(mesh);
-        double sum = 0;
+        double sum = 0, area = 0;
         for (int p = 0; p < pieces.Count; p++)
         {
             int open = OpenEdges(pieces[p], weld);
             if (open > 0) return $"open: piece {p} of {pieces.Count} has {open} unmatched edges; {where}";
             sum += Volume(pieces[p]);
+            area += Area(pieces[p]);
         }
-        double tolerance = 1e-4 * Math.Abs(whole) + 1e-9 * Math.Pow(magnitude, 3);
+        // Every point a cut makes may lie a float step of the coordinates from where it belongs, which moves the faces
+        // through it by that much: the pieces' whole surface times a float step, beside a ten-thousandth of the volume.
+        double tolerance = 1e-4 * Math.Abs(whole) + area * 1.2e-7 * magnitude;
         if (Math.Abs(sum - whole) > tolerance) return $"volume: {sum} of {whole}; {where}";
         return null;
     }
@@ -322,6 +325,13 @@ public static partial class FractureFuzz
 
     private static Vector3 At(FragmentData piece, int i) =>
         i < piece.Vertices.Count ? piece.Vertices[i].position : piece.CutVertices[i - piece.Vertices.Count].position;
+
+    private static double Area(List<(Vector3 a, Vector3 b, Vector3 c)> triangles)
+    {
+        double sum = 0;
+        foreach ((Vector3 a, Vector3 b, Vector3 c) in triangles) sum += Vector3.Cross(b - a, c - a).Length() / 2.0;
+        return sum;
+    }
 
     /// <summary>Enclosed volume, in double, about the first point so that far meshes keep their precision.</summary>
     private static double Volume(List<(Vector3 a, Vector3 b, Vector3 c)> triangles)
