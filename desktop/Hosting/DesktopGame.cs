@@ -22,16 +22,6 @@ namespace Contrail.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopGame
 {
-    /// <summary>The most fixed steps a window frame runs to catch up: two keep real time down to 25 frames a second.</summary>
-    public const int CatchUpSteps = 2;
-
-    /// <summary>
-    /// A frame longer than this is a hitch (a break, a load's first frame), not a slow machine's steady pace: the frame
-    /// after it runs one physics step, since the steps just after a break are the slowest of all and two of them back
-    /// to back made the frame after the hitch nearly as long as the hitch itself.
-    /// </summary>
-    public const float HitchSeconds = 0.05f;
-
     /// <summary>Exit code when the game cannot start (missing file, no display).</summary>
     public const int StartFailureExitCode = 1;
 
@@ -54,7 +44,7 @@ public sealed class DesktopGame
         Engine engine = start.Engine;
         // A window frame that falls behind runs at most this many physics steps and lets the rest of the time go,
         // so a slow step slows the game for a moment instead of making each following frame slower still.
-        engine.Time.MaximumStepsPerFrame = CatchUpSteps;
+        engine.Time.MaximumStepsPerFrame = CatchUp.Steps;
         SceneEntry scene = start.Scene;
         string stateDirectory = start.StateDirectory;
 
@@ -107,6 +97,7 @@ public sealed class DesktopGame
     private void Loop(Engine engine, GameWindow window, FramePainter painter, StopSignals signals, string stateDirectory, AutopilotRun? run, WindowSettingsKeeper keeper, SceneChangeTimes? changes)
     {
         var frameTimes = new FrameTimes();
+        var catchUp = new CatchUp();
         // Where a frame's time goes: the engine (scripts and physics), handing the drawing to the driver, and presenting it.
         var updateTimes = new FrameTimes();
         var drawTimes = new FrameTimes();
@@ -134,7 +125,7 @@ public sealed class DesktopGame
             if (closing && (options.ScreenshotPath is null || options.Frames is not null || drawn == 0)) break;
 
             float dt = drawn == 0 || options.SteadyTime ? 1f / 60f : Raylib.GetFrameTime();
-            engine.Time.MaximumStepsPerFrame = dt > HitchSeconds ? 1 : CatchUpSteps;
+            engine.Time.MaximumStepsPerFrame = catchUp.StepsAfter(dt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             keeper.Observe(window.Width, window.Height, window.IsFullscreen, window.IsMinimised);
             bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
