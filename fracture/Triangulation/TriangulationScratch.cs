@@ -22,6 +22,12 @@ internal sealed class TriangulationScratch
     public readonly Queue<EdgeConstraint> CrossingEdges = new();
     public readonly List<EdgeConstraint> MadeEdges = new();
 
+    /// <summary>Whether the point insertion refuses swaps that would turn a triangle over (its careful second pass).</summary>
+    public bool CarefulSwaps;
+
+    /// <summary>Whether the point insertion has met such a swap.</summary>
+    public bool DoubtfulSwapMet;
+
     /// <summary>The thread's spare set, or a new one while it is in use (a triangulation started inside another).</summary>
     public static TriangulationScratch Take()
     {

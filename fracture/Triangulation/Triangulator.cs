@@ -264,13 +264,15 @@ public class Triangulator
     /// <summary>Inserts every point in insertion order, walking from the last triangle made to the one that contains it.</summary>
     protected bool ComputeTriangulation()
     {
-        // A point on an edge by float rounding may lie outside it (products with the enclosing triangle's far corners
-        // round to zero), and inserted there it turns a triangle over. The swaps usually turn it back; when they have
-        // not, the points go in again with such ties decided in double precision.
-        if (InsertPoints(exactTies: false) && !TableIsSound())
+        // Float rounding near an edge can turn a triangle over: a point within rounding of an edge may lie outside it,
+        // a walk among nearly collinear points can go back and forth until the search that takes over picks a
+        // triangle that only rounding takes to hold the point, and the circle test can ask for a swap that is not
+        // convex. The swaps that follow usually turn it back; when they have not, the points go in again with every
+        // such doubt settled in double precision.
+        if (InsertPoints(careful: false) && !TableIsSound())
         {
             AddSuperTriangle();
-            InsertPoints(exactTies: true);
+            InsertPoints(careful: true);
         }
         return true;
     }
@@ -291,23 +293,26 @@ public class Triangulator
     }
 
     /// <summary>
-    /// The insertion itself. With exactTies, a point that the float tests put on an edge of a triangle but that lies
-    /// outside it in double precision walks on across that edge; without, it goes into that triangle. Returns whether
-    /// such a point was met.
+    /// The insertion itself. When careful, a point that the float tests put on or near an edge of a triangle but that
+    /// lies outside it in double precision walks on across that edge, a point whose walk fails goes into the triangle
+    /// that holds it in double precision, and a swap that would turn a triangle over is not made; otherwise each
+    /// goes on as the float tests say. Returns whether any of them was met.
     /// </summary>
     /// <remarks>
     /// The walk and the swaps are most of a small cut face's time, so they index the table and the coordinates
     /// through pointers: every index in them is a corner or a slot the table itself holds.
     /// </remarks>
-    private unsafe bool InsertPoints(bool exactTies)
+    private unsafe bool InsertPoints(bool careful)
     {
-        bool tiesMet = false;
+        bool doubtMet = false;
         int t = 0;
         int last = 0;
         lastFilledSlot = 0;
         int[] order = InsertionIndices();
         bool inputOrder = order.Length == 0;
         TriangulationScratch scratch = Work;
+        scratch.CarefulSwaps = careful;
+        scratch.DoubtfulSwapMet = false;
 
         fixed (int* slots = table)
         fixed (float* c = xy)
@@ -318,9 +323,10 @@ public class Triangulator
                 // Orientation tests in floats can call a point on an edge outside from both sides, so the walk
                 // goes back and forth; find the triangle that holds it by looking at every one instead of dropping it.
                 // (A point that no triangle holds is left out, and the next walk starts where this one ended.)
-                if (!Locate(slots, c, point, ref t, last, exactTies, ref tiesMet))
+                if (!Locate(slots, c, point, ref t, last, careful, ref doubtMet))
                 {
-                    int holder = FindContainingSlot(Point(point), last);
+                    doubtMet = true;
+                    int holder = FindContainingSlot(Point(point), last, careful);
                     if (holder == OUT_OF_BOUNDS) continue;
                     t = holder;
                 }
@@ -330,14 +336,17 @@ public class Triangulator
             }
         }
         lastFilledSlot = last;
-        return tiesMet;
+        return doubtMet || scratch.DoubtfulSwapMet;
     }
+
+    // Relative error bound of a float orientation (b − a) × (p − a) computed as above: (3 + 16ε)ε with ε = 2^-24.
+    private const float OrientationError = 1.8e-7f;
 
     /// <summary>
     /// Walks from slot t to the slot whose triangle holds the point (see <see cref="InsertPoints"/> for ties); false, with t
     /// where the walk ended, when it leaves the table or goes on longer than there are triangles.
     /// </summary>
-    private static unsafe bool Locate(int* slots, float* c, int point, ref int t, int last, bool exactTies, ref bool tiesMet)
+    private static unsafe bool Locate(int* slots, float* c, int point, ref int t, int last, bool careful, ref bool doubtMet)
     {
         float px = c[2 * point], py = c[2 * point + 1];
         for (int tested = 0; t != OUT_OF_BOUNDS && tested < last + 1; tested++)
@@ -345,17 +354,21 @@ public class Triangulator
             int* s = slots + 6 * t;
             float* a = c + 2 * s[0], b = c + 2 * s[1], d = c + 2 * s[2];
             float ax = a[0], ay = a[1], bx = b[0], by = b[1], dx = d[0], dy = d[1];
-            float o12 = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
+            float l12 = (bx - ax) * (py - ay), r12 = (by - ay) * (px - ax), o12 = l12 - r12;
             if (o12 > 0f) { t = s[E12]; continue; }
-            float o23 = (dx - bx) * (py - by) - (dy - by) * (px - bx);
+            float l23 = (dx - bx) * (py - by), r23 = (dy - by) * (px - bx), o23 = l23 - r23;
             if (o23 > 0f) { t = s[E23]; continue; }
-            float o31 = (ax - dx) * (py - dy) - (ay - dy) * (px - dx);
+            float l31 = (ax - dx) * (py - dy), r31 = (ay - dy) * (px - dx), o31 = l31 - r31;
             if (o31 > 0f) { t = s[E31]; continue; }
-            if (o12 != 0f && o23 != 0f && o31 != 0f) return true;
+            // Inside for certain when every product difference is larger than what rounding the differences and
+            // products can take from it (Shewchuk's bound for floats); otherwise the point is on an edge or near one.
+            if (o12 < -OrientationError * (MathF.Abs(l12) + MathF.Abs(r12)) &&
+                o23 < -OrientationError * (MathF.Abs(l23) + MathF.Abs(r23)) &&
+                o31 < -OrientationError * (MathF.Abs(l31) + MathF.Abs(r31))) return true;
             int outside = OutsideEdge(ax, ay, bx, by, dx, dy, px, py);
             if (outside < 0) return true;
-            tiesMet = true;
-            if (!exactTies) return true;
+            doubtMet = true;
+            if (!careful) return true;
             t = s[outside];
         }
         return false;
@@ -371,14 +384,23 @@ public class Triangulator
         return -1;
     }
 
-    /// <summary>The slot whose triangle holds p, allowing for rounding on its edges; -1 when none does.</summary>
-    private int FindContainingSlot(Vector2 p, int last)
+    /// <summary>
+    /// The slot whose triangle holds p (when careful, in double precision first) or, when rounding has left no
+    /// triangle holding it, the one it lies least outside of within a tolerance; -1 when none does.
+    /// </summary>
+    private int FindContainingSlot(Vector2 p, int last, bool careful)
     {
+        int[] slots = table;
+        for (int t = 0; careful && t <= last; t++)
+        {
+            Vector2 a = Point(slots[6 * t]), b = Point(slots[6 * t + 1]), d = Point(slots[6 * t + 2]);
+            if (OutsideEdge(a.X, a.Y, b.X, b.Y, d.X, d.Y, p.X, p.Y) < 0) return t;
+        }
+
         // Distances in the unit square; edges to the super triangle are long, so raw cross products would not do.
         const float EdgeTolerance = 1e-4f;
         int best = OUT_OF_BOUNDS;
         float bestOutside = EdgeTolerance;
-        int[] slots = table;
         for (int t = 0; t <= last; t++)
         {
             Vector2 a = Point(slots[6 * t]);
@@ -435,7 +457,7 @@ public class Triangulator
             int tb = stack[--top];
             int ta = stack[--top];
             if (tb == OUT_OF_BOUNDS) continue;
-            if (!SwapQuadDiagonalIfNeeded(slots, c, p, ta, tb, out int t3, out int t4)) continue;
+            if (!SwapQuadDiagonalIfNeeded(slots, c, scratch, p, ta, tb, out int t3, out int t4)) continue;
             if (top + 4 > stack.Length) stack = scratch.SwapStack = Grow(stack);
             stack[top++] = ta; stack[top++] = t3;
             stack[top++] = tb; stack[top++] = t4;
@@ -451,7 +473,7 @@ public class Triangulator
 
     /// <summary>Swaps the diagonal between t1 (which has point p first) and t2 when p lies in t2's circumcircle.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe bool SwapQuadDiagonalIfNeeded(int* slots, float* c, int p, int t1, int t2, out int t3, out int t4)
+    private static unsafe bool SwapQuadDiagonalIfNeeded(int* slots, float* c, TriangulationScratch scratch, int p, int t1, int t2, out int t3, out int t4)
     {
         int* s2 = slots + 6 * t2;
         int x, y, v;
@@ -478,6 +500,13 @@ public class Triangulator
         }
 
         if (!SwapTest(c[2 * x], c[2 * x + 1], c[2 * y], c[2 * y + 1], c[2 * v], c[2 * v + 1], c[2 * p], c[2 * p + 1])) return false;
+        // On nearly collinear points the float circle test can ask for the swap of a quadrilateral that is not convex,
+        // and the new diagonal would turn a triangle over.
+        if (!TurnsClockwise(c, p, x, v) || !TurnsClockwise(c, p, v, y))
+        {
+            scratch.DoubtfulSwapMet = true;
+            if (scratch.CarefulSwaps) return false;
+        }
 
         int* s1 = slots + 6 * t1;
         int t1E12 = s1[E12];
@@ -487,6 +516,14 @@ public class Triangulator
         SetSlot(slots, t1, p, x, v, t1E12, t3, t2);
         SetSlot(slots, t2, p, v, y, t1, t4, t1E31);
         return true;
+    }
+
+    /// <summary>Whether a, b, d turn clockwise, strictly, in double precision (which settles what float rounding leaves open).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe bool TurnsClockwise(float* c, int a, int b, int d)
+    {
+        double ax = c[2 * a], ay = c[2 * a + 1];
+        return ((double)c[2 * b] - ax) * ((double)c[2 * d + 1] - ay) - ((double)c[2 * b + 1] - ay) * ((double)c[2 * d] - ax) < 0;
     }
 
     /// <summary>

@@ -242,13 +242,17 @@ public class SlicerTests
     // other side was looked for, and the outline broke there;
     // and a box 0.2 across, 1,000 units out, and a torus 2.7 across, 10,000 units out, each cut along a ridge of an
     // earlier cut lying in the plane within rounding: the outline ran out along the ridge and back through a point of
-    // the other side lying on it, a loop of no area that the fill took for a face and spilled over.
+    // the other side lying on it, a loop of no area that the fill took for a face and spilled over;
+    // and two spheres (10 across at the origin, 100 across 1,000 units out) whose cut face has a few outline points
+    // close together and nearly in line, where the triangulator once turned a triangle over and left the face unfilled.
     [Theory]
     [InlineData("lprism-far-cut-folding-over.txt")]
     [InlineData("lprism-far-cut-across-a-sliver.txt")]
     [InlineData("torus-cut-near-its-seam.txt")]
     [InlineData("box-far-cut-along-a-ridge.txt")]
     [InlineData("torus-far-cut-along-a-ridge.txt")]
+    [InlineData("sphere-cut-through-a-nearly-straight-run.txt")]
+    [InlineData("sphere-far-cut-through-a-point-cluster.txt")]
     public void SavedCutsThatOnceOpenedAPieceGiveClosedPieces(string fixture)
     {
         FragmentData piece = PieceFixtures.Load(fixture, out Vector3 normal, out Vector3 origin);

@@ -120,6 +120,35 @@ public class TriangulatorTests
     [Fact]
     public void PointOnALongEdgeIsStillInserted() => RandomPolygonsAreCoveredExactly(14050, false);
 
+    // Cut faces from the fracture fuzz whose outline has a few points close together and nearly in line. Float
+    // orientation tests sent the walk back and forth there, and the search that took over put the point into a
+    // triangle that only rounding took to hold it: a triangle turned over, an outline edge could not be followed
+    // ("Failed to find final triangle") and the piece was left open. The face must be the outline's exact fill:
+    // every triangle facing the normal, and its boundary made of the outline edges, each once and in its direction.
+    [Theory]
+    [InlineData("outline-sphere-nearly-straight-run.txt")]
+    [InlineData("outline-far-sphere-point-cluster.txt")]
+    public void SavedOutlinesAreFilledExactlyWithinTheirEdges(string fixture)
+    {
+        (List<MeshVertex> points, List<EdgeConstraint> outline, Vector3 normal) = LoadOutline(fixture);
+        var expected = outline.Select(e => (e.v1, e.v2)).OrderBy(e => e).ToList();
+
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        int[] triangles = new ConstrainedTriangulator(points, outline, normal).Triangulate();
+
+        Assert.Empty(engine.Captured.Lines);
+        var edges = new HashSet<(int, int)>();
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            Assert.True(Facing(points[a].position, points[b].position, points[c].position, normal) > 0, $"triangle ({a}, {b}, {c}) is turned over");
+            foreach ((int, int) edge in new[] { (a, b), (b, c), (c, a) })
+                Assert.True(edges.Add(edge), $"edge {edge} twice in one direction");
+        }
+        var boundary = edges.Where(e => !edges.Contains((e.Item2, e.Item1))).OrderBy(e => e).ToList();
+        Assert.Equal(expected, boundary);
+    }
+
     [Theory]
     [InlineData(3, 1)]
     [InlineData(16, 2)]
@@ -369,6 +398,36 @@ public class TriangulatorTests
             NormalizeCoordinates();
             return SortPointsIntoBins();
         }
+    }
+
+    // (b − a) × (c − a) · n in double precision: the triangles of a tight run of points are too thin for floats.
+    private static double Facing(Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+    {
+        double ux = (double)b.X - a.X, uy = (double)b.Y - a.Y, uz = (double)b.Z - a.Z;
+        double vx = (double)c.X - a.X, vy = (double)c.Y - a.Y, vz = (double)c.Z - a.Z;
+        return (uy * vz - uz * vy) * n.X + (uz * vx - ux * vz) * n.Y + (ux * vy - uy * vx) * n.Z;
+    }
+
+    // Lines "normal x y z", "p x y z" per point and "e a b" per directed outline edge; "#" starts a comment.
+    private static (List<MeshVertex>, List<EdgeConstraint>, Vector3) LoadOutline(string name)
+    {
+        var points = new List<MeshVertex>();
+        var outline = new List<EdgeConstraint>();
+        Vector3 normal = Vector3.Zero;
+        foreach (string line in File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Fixtures", name)))
+        {
+            string[] f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length == 0 || f[0].StartsWith('#')) continue;
+            float F(int i) => float.Parse(f[i], System.Globalization.CultureInfo.InvariantCulture);
+            switch (f[0])
+            {
+                case "normal": normal = new Vector3(F(1), F(2), F(3)); break;
+                case "p": points.Add(new MeshVertex(new Vector3(F(1), F(2), F(3)))); break;
+                case "e": outline.Add(new EdgeConstraint(int.Parse(f[1]), int.Parse(f[2]))); break;
+                default: throw new InvalidDataException($"{name}: unknown line '{line}'.");
+            }
+        }
+        return (points, outline, normal);
     }
 
     private static int[] Triangulate(Vector2[] points, List<EdgeConstraint> outline) =>
