@@ -110,14 +110,18 @@ public static class TriangulationPeers
     }
 
     /// <summary>
-    /// Calls the triangulator until the runtime has optimised it: in rounds of a tenth of a second, until a round in
-    /// which the runtime compiled no method has a median no better than the best before it by 2 % (three rounds at
-    /// least, fifty at most). A fixed time is not enough on a busy machine, where the runtime's compiler gets little
-    /// of the processor and the timed calls would mostly time code it has not optimised yet.
+    /// Calls the triangulator until the runtime has optimised it: in rounds of a tenth of a second, until two rounds
+    /// in a row in which the runtime compiled no method each have a median no better than the best before them by 2 %
+    /// (four rounds at least, fifty at most). A fixed time is not enough on a busy machine, where the runtime's
+    /// compiler gets little of the processor and the timed calls would mostly time code it has not optimised yet; and
+    /// one quiet round is not enough either: the runtime starts counting calls for promotion only once no method has
+    /// been compiled for a while (100 ms unless run.sh sets it to 0), so a single quiet round can end before the
+    /// optimised code is in.
     /// </summary>
     private static void WarmUp(List<MeshVertex> points, List<(int, int)> edges)
     {
         double best = double.MaxValue;
+        int quietRounds = 0;
         var times = new List<double>();
         for (int round = 0; round < 50; round++)
         {
@@ -131,7 +135,9 @@ public static class TriangulationPeers
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
             }
             double median = Median(times);
-            if (round >= 2 && median > 0.98 * best && JitInfo.GetCompiledMethodCount() == compiled) return;
+            bool settled = median > 0.98 * best && JitInfo.GetCompiledMethodCount() == compiled;
+            quietRounds = settled ? quietRounds + 1 : 0;
+            if (round >= 3 && quietRounds >= 2) return;
             best = Math.Min(best, median);
         }
     }

@@ -19,6 +19,9 @@ cp "$here/earcut_peer.js" "$scratch/earcut_peer.js"
 # CONTRAIL_NO_BUILD=1 times the build already there, for runs on a machine kept quiet of builds.
 [ -n "${CONTRAIL_NO_BUILD:-}" ] || dotnet build "$repo/bench" -c Release >/dev/null
 bench="dotnet $repo/bench/bin/Release/net10.0/Contrail.Bench.dll"
+# Both .NET runs (this build and the one before) count calls for promotion to optimised code from the first call,
+# instead of 100 ms after the last method compiled, so that their warm-up ends with the optimised code in.
+export DOTNET_TC_CallCountingDelayMs=0
 $bench peers inputs "$scratch/inputs"
 files=$(ls "$scratch"/inputs/*.txt)
 
