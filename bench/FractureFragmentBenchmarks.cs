@@ -130,11 +130,16 @@ public class FractureDemoStepBenchmarks
     private Rigidbody[] fragments = null!;
     private (Vector3 position, Quaternion rotation)[] start = null!;
 
+    /// <summary>Steps on several threads in the library's own order (the default) or in the fixed, repeatable one.</summary>
+    [Params(false, true)]
+    public bool RepeatableWhenThreaded { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         engine = new Engine(new EngineOptions { Seed = 1 });
         GameScenes.Register(engine);
+        PhysicsWorld.Of(engine).RepeatableWhenThreaded = RepeatableWhenThreaded;
         engine.Scenes.Load(FractureDemoScene.RainName);
         engine.Frame(1f / 60f);
         world = PhysicsWorld.Of(engine);

@@ -17,9 +17,9 @@ namespace Contrail.Bench;
 public class PhysicsPileBenchmarks
 {
     /// <summary>A pile size and how the step uses threads.</summary>
-    public sealed record Case(int Bodies, PhysicsThreading Threading)
+    public sealed record Case(int Bodies, PhysicsThreading Threading, bool RepeatableWhenThreaded = false)
     {
-        public override string ToString() => $"{Bodies} {Threading}";
+        public override string ToString() => $"{Bodies} {Threading}{(RepeatableWhenThreaded ? " repeatable" : "")}";
     }
 
     public static IEnumerable<Case> Cases() =>
@@ -28,6 +28,7 @@ public class PhysicsPileBenchmarks
         new(1000, PhysicsThreading.SingleThreaded),
         new(100, PhysicsThreading.SingleThreaded),
         new(100, PhysicsThreading.Automatic),
+        new(1000, PhysicsThreading.MultiThreaded, RepeatableWhenThreaded: true),
     ];
 
     [ParamsSource(nameof(Cases))]
@@ -43,6 +44,7 @@ public class PhysicsPileBenchmarks
         engine = new Engine(new EngineOptions { Seed = 7 });
         world = PhysicsWorld.Of(engine);
         world.Threading = Setup.Threading;
+        world.RepeatableWhenThreaded = Setup.RepeatableWhenThreaded;
 
         var ground = new SceneObject(engine, "Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -41,8 +41,8 @@ public enum PhysicsThreading
 {
     /// <summary>One thread for ordinary scenes (exactly repeatable); all cores once many bodies are awake.</summary>
     Automatic,
-    /// <summary>Always one thread: the same inputs give the same results every run.</summary>
+    /// <summary>Always one thread: the same inputs give the same results every run, in every process.</summary>
     SingleThreaded,
-    /// <summary>Always all cores: fastest for big scenes, not exactly repeatable.</summary>
+    /// <summary>Always all cores: fastest for big scenes; exactly repeatable only with <see cref="PhysicsWorld.RepeatableWhenThreaded"/>.</summary>
     MultiThreaded,
 }

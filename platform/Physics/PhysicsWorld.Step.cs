@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Scene;
+using Jitter2;
 using Jitter2.LinearMath;
 using ThreadPool = Jitter2.Parallelization.ThreadPool;
 
@@ -25,6 +26,9 @@ public sealed partial class PhysicsWorld
 
         bool multi = ChooseThreading();
         LastStepMultiThreaded = multi;
+        // The library's own order follows its pair table, whose layout is seeded per process; the fixed one sorts
+        // each group of touching bodies' contacts by shape number, and so gives one result in every process.
+        world.SolveMode = multi && !RepeatableWhenThreaded ? SolveMode.Regular : SolveMode.Deterministic;
         contacts.BeginStep();
         triggers.BeginStep();
         narrowPhaseCache.BeginStep(bodies.Count);

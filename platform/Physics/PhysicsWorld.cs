@@ -89,6 +89,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>How the step uses threads; see <see cref="PhysicsThreading"/>.</summary>
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
 
+    /// <summary>
+    /// Whether steps on several threads also solve contacts in a fixed order (off by default), and so give the same
+    /// result as one thread does, in every process. Steps on one thread always do. The fixed order solves a heap of
+    /// touching bodies on one core: a shower of 500 fragments in contact then steps about three times slower.
+    /// </summary>
+    public bool RepeatableWhenThreaded { get; set; }
+
     /// <summary>Awake bodies above which automatic threading uses all cores.</summary>
     public int AutomaticThreadingThreshold { get; set; } = 300;
 

@@ -39,12 +39,14 @@ public class DeterminismTests
     [Fact]
     public void A_pile_over_the_threading_threshold_steps_on_several_threads_and_a_small_one_on_one()
     {
-        // Piles in contact do not repeat bit for bit (see the architecture notes), so only the path taken is checked.
         ReplayResult small = Scenarios.BodyPile(PhysicsThreading.Automatic, 120);
         Assert.Equal(0, small.ThreadedSteps);
         Assert.Equal(120, small.Bodies);
+        // On one thread a pile in contact repeats bit for bit in another process too.
+        Assert.Equal(small, RunFresh("pile", "automatic", "120"));
 
-        // Over 300 awake bodies the automatic choice steps on several threads, every step.
+        // Over 300 awake bodies the automatic choice steps on several threads, every step, in the library's own
+        // order, which is not repeatable (see the architecture notes): only the path taken is checked.
         ReplayResult large = Scenarios.BodyPile(PhysicsThreading.Automatic, 400);
         Assert.Equal(200, large.ThreadedSteps);
         Assert.Equal(400, large.Bodies);

@@ -116,29 +116,6 @@ public class RobustnessTests
     }
 
     [Fact]
-    public void The_same_scene_gives_the_same_positions_every_run_when_stepped_on_one_thread()
-    {
-        Assert.Equal(RunPile(), RunPile());
-    }
-
-    /// <summary>Drops a seeded heap of boxes and spheres and hashes where they end up.</summary>
-    private static string RunPile()
-    {
-        using var scene = new PhysicsScene(PhysicsThreading.SingleThreaded);
-        scene.Ground();
-        var bodies = new List<Rigidbody>();
-        for (int i = 0; i < 60; i++)
-        {
-            var at = new Vector3(scene.Engine.Random.Range(-2f, 2f), 1f + i * 0.6f, scene.Engine.Random.Range(-2f, 2f));
-            bodies.Add(i % 2 == 0 ? scene.Box("B" + i, at) : scene.Sphere("S" + i, at, 0.4f));
-        }
-        scene.Steps(300);
-        var hash = new HashCode();
-        foreach (Rigidbody b in bodies) { hash.Add(b.Transform.Position); hash.Add(b.Transform.Rotation); }
-        return hash.ToHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    [Fact]
     public void A_failing_physics_step_is_logged_once_with_what_failed_then_counted_and_the_game_runs_on()
     {
         using var scene = new PhysicsScene(exceptions: BehaviourExceptionPolicy.LogOnce);
