@@ -51,9 +51,12 @@ internal sealed class CutPointKeyTable
     }
 
     /// <summary>The value stored under the key, or -1.</summary>
-    public int Find(in CutPointKey key)
+    public int Find(in CutPointKey key) => Find(key, Hash(key));
+
+    /// <summary>The value stored under the key whose <see cref="Hash"/> is given, or -1.</summary>
+    public int Find(in CutPointKey key, int hash)
     {
-        for (int slot = heads[Hash(key) & mask]; slot >= 0; slot = next[slot])
+        for (int slot = heads[hash & mask]; slot >= 0; slot = next[slot])
             if (Same(keys[slot], key)) return values[slot];
         return -1;
     }
@@ -62,10 +65,18 @@ internal sealed class CutPointKeyTable
     /// The value stored under a key of an edge whose two ends are, one for one, the same points as the given key's
     /// (in either order), or -1. Cut-through-vertex keys are not looked up this way.
     /// </summary>
-    public int FindNear(in CutPointKey key)
+    public int FindNear(in CutPointKey key) => FindNear(key, out _);
+
+    /// <summary>
+    /// <see cref="FindNear(in CutPointKey)"/>, giving also where the key's first end falls among the stored ends, for
+    /// <see cref="Add(in CutPointKey, int, int, in PointHash.Place)"/> of the same key.
+    /// </summary>
+    public int FindNear(in CutPointKey key, out PointHash.Place lowEnd)
     {
+        lowEnd = default;
         if (!key.Known || key.Low == key.High) return -1;
-        int found = ends.Collect(key.Low, ref candidates, 0);
+        lowEnd = ends.PlaceOf(key.Low);
+        int found = ends.Collect(lowEnd, key.Low, ref candidates, 0);
         found = ends.Collect(key.High, ref candidates, found);
         for (int c = 0; c < found; c++)
         {
@@ -78,7 +89,14 @@ internal sealed class CutPointKeyTable
     }
 
     /// <summary>Stores a value under a key that is not in the table yet.</summary>
-    public void Add(in CutPointKey key, int value)
+    public void Add(in CutPointKey key, int value) =>
+        Add(key, value, Hash(key), key.Known && key.Low != key.High ? ends.PlaceOf(key.Low) : default);
+
+    /// <summary>
+    /// Stores a value under a key that is not in the table yet, with the key's <see cref="Hash"/> and the place of its
+    /// first end (from <see cref="FindNear(in CutPointKey, out PointHash.Place)"/>) worked out already.
+    /// </summary>
+    public void Add(in CutPointKey key, int value, int hash, in PointHash.Place lowEnd)
     {
         if (count == keys.Length)
         {
@@ -99,10 +117,10 @@ internal sealed class CutPointKeyTable
         int at = count++;
         keys[at] = key;
         values[at] = value;
-        int home = Hash(key) & mask;
+        int home = hash & mask;
         next[at] = heads[home];
         heads[home] = at;
-        if (key.Known && key.Low != key.High) ends.Add(key.Low, at);
+        if (key.Known && key.Low != key.High) ends.Add(lowEnd, key.Low, at);
     }
 
     // Bit patterns compared, not values: the copies made on one edge carry the very same end positions.
@@ -111,8 +129,9 @@ internal sealed class CutPointKeyTable
         Bits(a.Low.X) == Bits(b.Low.X) && Bits(a.Low.Y) == Bits(b.Low.Y) && Bits(a.Low.Z) == Bits(b.Low.Z) &&
         Bits(a.High.X) == Bits(b.High.X) && Bits(a.High.Y) == Bits(b.High.Y) && Bits(a.High.Z) == Bits(b.High.Z);
 
+    /// <summary>The key's hash in this table.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Hash(in CutPointKey k)
+    public static int Hash(in CutPointKey k)
     {
         ulong h = (ulong)(uint)Bits(k.Low.X) * 0x9E3779B97F4A7C15UL;
         h = (h ^ (uint)Bits(k.Low.Y)) * 0xC2B2AE3D27D4EB4FUL;

@@ -382,24 +382,29 @@ public sealed class FragmentData
             // A copy made on an edge that already has its point is that point, whatever rounding did to it, and so is
             // a copy made on the other side of a seam (an edge whose ends are the same points): were the distance asked
             // first, two copies of one point on either side of it would go to two points.
-            int k = byEdge ? byKey!.Find(key) : -1;
-            if (k < 0)
-            {
-                if (byEdge) k = byKey!.FindNear(key);
-                if (k < 0) k = hash.FindSmallest(cut[i].position);
-                // Joined by a seam or by distance: the later copies made on this edge join the same point.
-                if (k >= 0 && byEdge) byKey!.Add(key, k);
-            }
+            // The key's hash and the places of the point and of its edge's first end are worked out once, for the
+            // lookups and for storing them.
+            int keyHash = byEdge ? CutPointKeyTable.Hash(key) : 0;
+            int k = byEdge ? byKey!.Find(key, keyHash) : -1;
             if (k >= 0)
             {
                 remap[i] = k;
                 continue;
             }
-            remap[i] = kept;
-            hash.Add(cut[i].position, kept);
-            // A known key was looked up above and not found.
-            if (byEdge) byKey!.Add(key, kept);
-            cut[kept++] = cut[i];
+            PointHash.Place lowEnd = default;
+            if (byEdge) k = byKey!.FindNear(key, out lowEnd);
+            Vector3 position = cut[i].position;
+            PointHash.Place place = hash.PlaceOf(position);
+            if (k < 0) k = hash.FindSmallest(place, position);
+            if (k < 0)
+            {
+                k = kept;
+                hash.Add(place, position, kept);
+                cut[kept++] = cut[i];
+            }
+            // Joined by a seam or by distance, or a new point: the later copies made on this edge join the same point.
+            if (byEdge) byKey!.Add(key, k, keyHash, lowEnd);
+            remap[i] = k;
         }
 
         foreach (EdgeConstraint edge in Constraints)

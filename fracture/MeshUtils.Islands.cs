@@ -105,16 +105,18 @@ public static partial class MeshUtils
         // out in the order they first went in, so this is the order of a walk that queues every corner it meets. A
         // corner's coincident vertices are queued the first time a vertex of its exact-position group is met as a
         // corner (the group is expanded): every vertex of the group has the same ones, so they are all queued by then,
-        // and meeting any of them again as a corner adds nothing.
+        // and meeting any of them again as a corner adds nothing. So a vertex is either not reached, queued, or done
+        // (queued with its group expanded), and a corner that is done, as most are, costs one look.
         int[] queue = IslandScratch.Grow(ref scratch.Queue, vertexCount);
-        bool[] vertexQueued = IslandScratch.Grow(ref scratch.VertexVisited, vertexCount);
-        Array.Clear(vertexQueued, 0, vertexCount);
+        byte[] state = IslandScratch.Grow(ref scratch.VertexState, vertexCount);
+        Array.Clear(state, 0, vertexCount);
         bool[] groupExpanded = IslandScratch.Grow(ref scratch.GroupExpanded, groups);
         Array.Clear(groupExpanded, 0, groups);
         bool[] triangleVisited = IslandScratch.Grow(ref scratch.TriangleVisited, triangleCount);
         Array.Clear(triangleVisited, 0, triangleCount);
         MeshVertex[] vertexBuffer = IslandScratch.Grow(ref scratch.VertexBuffer, vertexCount);
-        // An island's indices of sub-mesh s are a subset of that sub-mesh's, so they fit in its own range.
+        // An island's indices of sub-mesh s are a subset of that sub-mesh's, so they fit in its own range. A corner is
+        // numbered in the island when written: its vertex is queued by then, and the queue's order is the island's.
         int[] islandIndices = IslandScratch.Grow(ref scratch.IslandIndices, indexCount);
         int[] subMeshFill = scratch.SubMeshFills(subMeshCount);
         int[] remap = IslandScratch.Grow(ref scratch.Remap, vertexCount);
@@ -123,15 +125,12 @@ public static partial class MeshUtils
 
         for (int seed = 0; seed < vertexCount; seed++)
         {
-            if (vertexQueued[seed]) continue;
+            if (state[seed] != NotReached) continue;
             for (int s = 0; s < subMeshCount; s++) subMeshFill[s] = subMeshStart[s];
-            int islandVertices = 0, islandIndexCount = 0;
+            int islandIndexCount = 0;
             int head = 0, tail = 0;
-            var box = BoxOfPositions.Empty;
-            vertexQueued[seed] = true;
-            remap[seed] = islandVertices;
-            vertexBuffer[islandVertices++] = vertices[seed];
-            box.Include(vertices[seed].position);
+            state[seed] = Queued;
+            remap[seed] = tail;
             queue[tail++] = seed;
 
             while (head < tail)
@@ -143,45 +142,60 @@ public static partial class MeshUtils
                     if (triangleVisited[k]) continue;
                     triangleVisited[k] = true;
                     int s = subMeshOf[k];
+                    islandIndexCount += 3;
                     for (int c = 0; c < 3; c++)
                     {
                         int u = indices[3 * k + c];
-                        islandIndices[subMeshFill[s]++] = u;
-                        islandIndexCount++;
-                        if (!vertexQueued[u])
+                        if (state[u] != Done)
                         {
-                            vertexQueued[u] = true;
-                            remap[u] = islandVertices;
-                            vertexBuffer[islandVertices++] = vertices[u];
-                            box.Include(vertices[u].position);
-                            queue[tail++] = u;
+                            if (state[u] == NotReached)
+                            {
+                                remap[u] = tail;
+                                queue[tail++] = u;
+                            }
+                            state[u] = Done;
+                            int g = groupOf[u];
+                            if (g >= 0 && !groupExpanded[g])
+                            {
+                                groupExpanded[g] = true;
+                                for (int w = sameStart[g]; w < sameStart[g + 1]; w++)
+                                {
+                                    int x = same[w];
+                                    if (state[x] == NotReached)
+                                    {
+                                        remap[x] = tail;
+                                        queue[tail++] = x;
+                                        state[x] = Queued;
+                                    }
+                                    // Its own group is expanded now; a vertex of a group near it waits for its own.
+                                    if (groupOf[x] == g) state[x] = Done;
+                                }
+                            }
                         }
-                        int g = groupOf[u];
-                        if (g < 0 || groupExpanded[g]) continue;
-                        groupExpanded[g] = true;
-                        for (int w = sameStart[g]; w < sameStart[g + 1]; w++)
-                        {
-                            int x = same[w];
-                            if (vertexQueued[x]) continue;
-                            vertexQueued[x] = true;
-                            remap[x] = islandVertices;
-                            vertexBuffer[islandVertices++] = vertices[x];
-                            box.Include(vertices[x].position);
-                            queue[tail++] = x;
-                        }
+                        islandIndices[subMeshFill[s]++] = remap[u];
                     }
                 }
             }
 
+            var box = BoxOfPositions.Empty;
+            for (int i = 0; i < tail; i++)
+            {
+                MeshVertex vertex = vertices[queue[i]];
+                vertexBuffer[i] = vertex;
+                box.Include(vertex.position);
+            }
             all.Include(box);
             if (islandIndexCount == 0) continue;
-            result.Add(BuildIsland(vertexBuffer.AsSpan(0, islandVertices), box.Bounds, islandIndices, subMeshStart, subMeshFill, remap));
+            result.Add(BuildIsland(vertexBuffer.AsSpan(0, tail), box.Bounds, islandIndices, subMeshStart, subMeshFill));
         }
         allBounds = all.Bounds;
         return result.ToArray();
     }
 
-    private static Mesh BuildIsland(ReadOnlySpan<MeshVertex> vertices, Bounds bounds, int[] islandIndices, int[] subMeshStart, int[] subMeshFill, int[] remap)
+    // The states of a vertex in the island walk.
+    private const byte NotReached = 0, Queued = 1, Done = 2;
+
+    private static Mesh BuildIsland(ReadOnlySpan<MeshVertex> vertices, Bounds bounds, int[] islandIndices, int[] subMeshStart, int[] subMeshFill)
     {
         int subMeshCount = subMeshFill.Length;
         var island = new Mesh();
@@ -189,9 +203,7 @@ public static partial class MeshUtils
         island.SetSubMeshCount(subMeshCount);
         for (int s = 0; s < subMeshCount; s++)
         {
-            Span<int> filled = islandIndices.AsSpan(subMeshStart[s], subMeshFill[s] - subMeshStart[s]);
-            for (int i = 0; i < filled.Length; i++) filled[i] = remap[filled[i]];
-            island.SetIndices(filled, s);
+            island.SetIndices(islandIndices.AsSpan(subMeshStart[s], subMeshFill[s] - subMeshStart[s]), s);
         }
         island.Bounds = bounds;
         return island;
@@ -214,7 +226,7 @@ public static partial class MeshUtils
         public int[] TrianglesOfVertex = Array.Empty<int>();
         public int[] Fill = Array.Empty<int>();
         public int[] Queue = Array.Empty<int>();
-        public bool[] VertexVisited = Array.Empty<bool>();
+        public byte[] VertexState = Array.Empty<byte>();
         public bool[] TriangleVisited = Array.Empty<bool>();
         public MeshVertex[] VertexBuffer = Array.Empty<MeshVertex>();
         public int[] IslandIndices = Array.Empty<int>();
@@ -230,7 +242,6 @@ public static partial class MeshUtils
         public bool[] GroupExpanded = Array.Empty<bool>();
 
         private int[] subMeshStarts = Array.Empty<int>();
-        private int[] slotOf = Array.Empty<int>();
         private int[] subMeshFills = Array.Empty<int>();
 
         /// <summary>
@@ -295,8 +306,39 @@ public static partial class MeshUtils
             int[] groupStart = this.groupStart, members = this.members;
 
             PointHash hash = PointHash.ForThisThread(groups, extent, 3, tolerance);
-            int[] slots = Grow(ref slotOf, groups);
-            for (int g = 0; g < groups; g++) slots[g] = hash.AddAt(vertices[members[groupStart[g]]].position, g);
+            // Each pair of groups within the tolerance of each other is found once, as the later one goes in; such
+            // pairs are few (a mesh's seams), so they are counted per group and then listed by group.
+            int[] nearCount = Grow(ref nearCounts, groups + 1);
+            Array.Clear(nearCount, 0, groups + 1);
+            int pairs = 0;
+            for (int g = 0; g < groups; g++)
+            {
+                int found = hash.CollectThenAdd(vertices[members[groupStart[g]]].position, g, ref near, 0);
+                if (found == 0) continue;
+                if (2 * (pairs + found) > pairList.Length) Array.Resize(ref pairList, Math.Max(16, 2 * (2 * (pairs + found))));
+                for (int k = 0; k < found; k++)
+                {
+                    pairList[2 * pairs] = g;
+                    pairList[2 * pairs + 1] = near[k];
+                    pairs++;
+                    nearCount[g + 1]++;
+                    nearCount[near[k] + 1]++;
+                }
+            }
+            int[] nearStart = nearCount;
+            for (int g = 0; g < groups; g++) nearStart[g + 1] += nearStart[g];
+            int[] nearGroups = Grow(ref nearList, 2 * pairs);
+            if (pairs > 0)
+            {
+                int[] nearFill = Grow(ref nearFills, groups + 1);
+                Array.Copy(nearStart, nearFill, groups + 1);
+                for (int k = 0; k < pairs; k++)
+                {
+                    int a = pairList[2 * k], b = pairList[2 * k + 1];
+                    nearGroups[nearFill[a]++] = b;
+                    nearGroups[nearFill[b]++] = a;
+                }
+            }
 
             int[] start = Grow(ref SameStart, groups + 1);
             int[] same = Grow(ref Same, Math.Max(4, n));
@@ -304,16 +346,14 @@ public static partial class MeshUtils
             for (int g = 0; g < groups; g++)
             {
                 start[g] = count;
-                // The other groups within the tolerance of this one, at the back of near.
-                int nearCount = slots[g] >= 0 ? hash.CollectSameAsSlot(slots[g], ref near, 0) : 0;
                 int size = groupStart[g + 1] - groupStart[g];
-                for (int k = 0; k < nearCount; k++) size += groupStart[near[k] + 1] - groupStart[near[k]];
+                for (int k = nearStart[g]; k < nearStart[g + 1]; k++) size += groupStart[nearGroups[k] + 1] - groupStart[nearGroups[k]];
                 if (count + size > same.Length) Array.Resize(ref Same, Math.Max(2 * same.Length, count + size));
                 same = Same;
                 for (int m = groupStart[g]; m < groupStart[g + 1]; m++) same[count++] = members[m];
-                if (nearCount == 0) continue;
-                for (int k = 0; k < nearCount; k++)
-                    for (int m = groupStart[near[k]]; m < groupStart[near[k] + 1]; m++) same[count++] = members[m];
+                if (nearStart[g] == nearStart[g + 1]) continue;
+                for (int k = nearStart[g]; k < nearStart[g + 1]; k++)
+                    for (int m = groupStart[nearGroups[k]]; m < groupStart[nearGroups[k] + 1]; m++) same[count++] = members[m];
                 SortSmall(same, start[g], count);
             }
             start[groups] = count;
@@ -329,6 +369,10 @@ public static partial class MeshUtils
         private int[] groupHeads = Array.Empty<int>();
         private int[] groupNext = Array.Empty<int>();
         private int[] near = new int[8];
+        private int[] nearCounts = Array.Empty<int>();
+        private int[] nearFills = Array.Empty<int>();
+        private int[] nearList = Array.Empty<int>();
+        private int[] pairList = new int[16];
 
         /// <summary>
         /// Numbers the distinct finite positions in the order of their first vertex: groupOf per vertex (-1 when not

@@ -21,8 +21,6 @@ internal sealed class PointHash
     private int[] heads = Array.Empty<int>();
     private int mask;
     private CellKey[] keys = Array.Empty<CellKey>();
-    // Per slot, which neighbouring cells can hold a point within the tolerance: bits for x below, x above, y below, ...
-    private byte[] borders = Array.Empty<byte>();
     private int[] next = Array.Empty<int>();
     private Vector3[] positions = Array.Empty<Vector3>();
     private int[] indices = Array.Empty<int>();
@@ -64,7 +62,6 @@ internal sealed class PointHash
         if (positions.Length < capacity)
         {
             keys = new CellKey[capacity];
-            borders = new byte[capacity];
             next = new int[capacity];
             positions = new Vector3[capacity];
             indices = new int[capacity];
@@ -130,56 +127,75 @@ internal sealed class PointHash
     }
 
     /// <summary>Stores a point under an index. Points that are not finite are never the same point as anything.</summary>
-    public void Add(Vector3 p, int index) => AddAt(p, index);
+    public void Add(Vector3 p, int index) => Add(PlaceOf(p), p, index);
 
-    /// <summary>Stores a point under an index and gives the slot it went to (for <see cref="CollectSameAsSlot"/>), or -1 when it is not finite.</summary>
-    public int AddAt(Vector3 p, int index)
+    /// <summary>
+    /// Where a point falls in the grid: its cell, and which neighbouring cells can hold a point within the tolerance
+    /// of it. Worked out once, it serves the lookups and the store of the same point.
+    /// </summary>
+    public readonly struct Place
     {
-        if (!IsFinite(p)) return -1;
-        if (count == positions.Length) Grow();
+        internal readonly CellKey Cell;
+        internal readonly int XFrom, XTo, YFrom, YTo, ZFrom, ZTo;
+        /// <summary>False for a point that is not finite: it is the same as nothing and is never stored.</summary>
+        public readonly bool Finite;
+
+        internal Place(CellKey cell, int xFrom, int xTo, int yFrom, int yTo, int zFrom, int zTo)
+        {
+            Cell = cell;
+            XFrom = xFrom; XTo = xTo; YFrom = yFrom; YTo = yTo; ZFrom = zFrom; ZTo = zTo;
+            Finite = true;
+        }
+
+        /// <summary>Whether the point lies near a border of its cell, so that a neighbouring cell must be looked at too.</summary>
+        internal bool NearBorder => (XFrom | XTo | YFrom | YTo | ZFrom | ZTo) != 0;
+    }
+
+    /// <summary>Where p falls in this grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Place PlaceOf(Vector3 p)
+    {
+        if (!IsFinite(p)) return default;
         Axis(p.X, out long x, out int xFrom, out int xTo);
         Axis(p.Y, out long y, out int yFrom, out int yTo);
         Axis(p.Z, out long z, out int zFrom, out int zTo);
-        var key = new CellKey(x, y, z);
+        return new Place(new CellKey(x, y, z), xFrom, xTo, yFrom, yTo, zFrom, zTo);
+    }
+
+    /// <summary>Stores p, whose place in this grid is <paramref name="place"/>, under an index.</summary>
+    public void Add(in Place place, Vector3 p, int index)
+    {
+        if (!place.Finite) return;
+        if (count == positions.Length) Grow();
         int slot = count++;
-        keys[slot] = key;
+        keys[slot] = place.Cell;
         positions[slot] = p;
         indices[slot] = index;
-        borders[slot] = (byte)((xFrom & 1) | (xTo << 1) | ((yFrom & 1) << 2) | (yTo << 3) | ((zFrom & 1) << 4) | (zTo << 5));
-        int bucket = key.Hash & mask;
+        int bucket = place.Cell.Hash & mask;
         next[slot] = heads[bucket];
         heads[bucket] = slot;
-        return slot;
     }
 
     /// <summary>
-    /// Appends to <paramref name="into"/> from <paramref name="count"/> on the index of every stored point that is
-    /// the same point as the one in slot <paramref name="at"/> (itself left out), looking in its cell and in the
-    /// neighbouring cells its borders call for, both worked out when it was stored; returns the new count.
+    /// Appends to <paramref name="into"/> from <paramref name="count"/> on the index of every point stored so far that
+    /// is the same point as p, then stores p under an index; returns the new count. Filled point by point, it finds
+    /// every pair of the same point once, from the later of the two. A point that is not finite is neither stored nor
+    /// the same as anything.
     /// </summary>
-    public int CollectSameAsSlot(int at, ref int[] into, int count)
+    public int CollectThenAdd(Vector3 p, int index, ref int[] into, int count)
     {
-        CellKey own = keys[at];
-        Vector3 p = positions[at];
-        int except = indices[at];
-        byte b = borders[at];
-        count = CollectInCell(own, p, except, ref into, count);
-        if (b == 0) return count;
-        int xFrom = -(b & 1), xTo = (b >> 1) & 1, yFrom = -((b >> 2) & 1), yTo = (b >> 3) & 1, zFrom = -((b >> 4) & 1), zTo = (b >> 5) & 1;
-        for (int dx = xFrom; dx <= xTo; dx++)
-        for (int dy = yFrom; dy <= yTo; dy++)
-        for (int dz = zFrom; dz <= zTo; dz++)
-            if (dx != 0 || dy != 0 || dz != 0)
-                count = CollectInCell(new CellKey(own.X + dx, own.Y + dy, own.Z + dz), p, except, ref into, count);
+        Place place = PlaceOf(p);
+        count = Collect(place, p, ref into, count);
+        Add(place, p, index);
         return count;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int CollectInCell(CellKey key, Vector3 p, int except, ref int[] into, int count)
+    private int CollectInCell(CellKey key, Vector3 p, ref int[] into, int count)
     {
         for (int slot = heads[key.Hash & mask]; slot >= 0; slot = next[slot])
         {
-            if (indices[slot] == except || !keys[slot].SameCell(key) || !Same(positions[slot], p)) continue;
+            if (!keys[slot].SameCell(key) || !Same(positions[slot], p)) continue;
             if (count == into.Length) Array.Resize(ref into, Math.Max(4, into.Length * 2));
             into[count++] = indices[slot];
         }
@@ -187,21 +203,29 @@ internal sealed class PointHash
     }
 
     /// <summary>The smallest stored index whose point is the same point as p, or -1.</summary>
-    public int FindSmallest(Vector3 p)
+    public int FindSmallest(Vector3 p) => FindSmallest(PlaceOf(p), p);
+
+    /// <summary>The smallest stored index whose point is the same point as p, whose place is <paramref name="place"/>, or -1.</summary>
+    public int FindSmallest(in Place place, Vector3 p)
     {
         int best = -1;
-        if (!IsFinite(p)) return best;
-        Axis(p.X, out long x, out int xFrom, out int xTo);
-        Axis(p.Y, out long y, out int yFrom, out int yTo);
-        Axis(p.Z, out long z, out int zFrom, out int zTo);
-        for (int dx = xFrom; dx <= xTo; dx++)
-        for (int dy = yFrom; dy <= yTo; dy++)
-        for (int dz = zFrom; dz <= zTo; dz++)
-        {
-            var key = new CellKey(x + dx, y + dy, z + dz);
-            for (int slot = heads[key.Hash & mask]; slot >= 0; slot = next[slot])
-                if ((best < 0 || indices[slot] < best) && keys[slot].SameCell(key) && Same(positions[slot], p)) best = indices[slot];
-        }
+        if (!place.Finite) return best;
+        best = SmallestInCell(place.Cell, p, best);
+        if (!place.NearBorder) return best;
+        CellKey c = place.Cell;
+        for (int dx = place.XFrom; dx <= place.XTo; dx++)
+        for (int dy = place.YFrom; dy <= place.YTo; dy++)
+        for (int dz = place.ZFrom; dz <= place.ZTo; dz++)
+            if (dx != 0 || dy != 0 || dz != 0)
+                best = SmallestInCell(new CellKey(c.X + dx, c.Y + dy, c.Z + dz), p, best);
+        return best;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int SmallestInCell(CellKey key, Vector3 p, int best)
+    {
+        for (int slot = heads[key.Hash & mask]; slot >= 0; slot = next[slot])
+            if ((best < 0 || indices[slot] < best) && keys[slot].SameCell(key) && Same(positions[slot], p)) best = indices[slot];
         return best;
     }
 
@@ -209,16 +233,19 @@ internal sealed class PointHash
     /// Appends to <paramref name="into"/> from <paramref name="count"/> on the index of every stored point that is the
     /// same point as p; returns the new count.
     /// </summary>
-    public int Collect(Vector3 p, ref int[] into, int count)
+    public int Collect(Vector3 p, ref int[] into, int count) => Collect(PlaceOf(p), p, ref into, count);
+
+    /// <summary>The same, for a point whose place in this grid is <paramref name="place"/>.</summary>
+    public int Collect(in Place place, Vector3 p, ref int[] into, int count)
     {
-        if (!IsFinite(p)) return count;
-        Axis(p.X, out long x, out int xFrom, out int xTo);
-        Axis(p.Y, out long y, out int yFrom, out int yTo);
-        Axis(p.Z, out long z, out int zFrom, out int zTo);
-        for (int dx = xFrom; dx <= xTo; dx++)
-        for (int dy = yFrom; dy <= yTo; dy++)
-        for (int dz = zFrom; dz <= zTo; dz++)
-            count = CollectInCell(new CellKey(x + dx, y + dy, z + dz), p, -1, ref into, count);
+        if (!place.Finite) return count;
+        if (!place.NearBorder) return CollectInCell(place.Cell, p, ref into, count);
+        // The cells in a fixed order, the point's own among them: callers take the first of the points found.
+        CellKey c = place.Cell;
+        for (int dx = place.XFrom; dx <= place.XTo; dx++)
+        for (int dy = place.YFrom; dy <= place.YTo; dy++)
+        for (int dz = place.ZFrom; dz <= place.ZTo; dz++)
+            count = CollectInCell(new CellKey(c.X + dx, c.Y + dy, c.Z + dz), p, ref into, count);
         return count;
     }
 
@@ -246,7 +273,6 @@ internal sealed class PointHash
     {
         int capacity = positions.Length * 2;
         Array.Resize(ref keys, capacity);
-        Array.Resize(ref borders, capacity);
         Array.Resize(ref next, capacity);
         Array.Resize(ref positions, capacity);
         Array.Resize(ref indices, capacity);
@@ -265,7 +291,7 @@ internal sealed class PointHash
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
-    private readonly record struct CellKey(long X, long Y, long Z)
+    internal readonly record struct CellKey(long X, long Y, long Z)
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool SameCell(CellKey other) => X == other.X && Y == other.Y && Z == other.Z;
