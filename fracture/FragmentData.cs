@@ -269,10 +269,10 @@ public sealed class FragmentData
     }
 
     /// <summary>Hands the lists of the cut points' edges and copies to a store of recycled storage.</summary>
-    internal void GiveCutOrigins(Stack<List<CutPointKey>> keys, Stack<List<int>> copies)
+    internal void GiveCutOrigins(ListsBySize<CutPointKey> keys, ListsBySize<int> copies)
     {
-        keys.Push(cutKeys);
-        copies.Push(cutCopies);
+        keys.Put(cutKeys);
+        copies.Put(cutCopies);
     }
 
     /// <summary>Adds a vertex copied from the parent and remembers where parent vertex sourceIndex went.</summary>

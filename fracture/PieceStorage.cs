@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Contrail.Fracture;
 
 /// <summary>
@@ -15,14 +17,15 @@ internal sealed class PieceStorage
     /// <summary>This thread's storage, kept from one fracture to the next.</summary>
     public static PieceStorage ForThisThread => shared ??= new PieceStorage();
 
-    private readonly Stack<List<MeshVertex>> vertices = new();
-    private readonly Stack<List<MeshVertex>> cutVertices = new();
-    private readonly Stack<List<int>> sideIndices = new();
-    private readonly Stack<List<int>> faceIndices = new();
-    private readonly Stack<List<EdgeConstraint>> outlines = new();
-    private readonly Stack<List<CutPointKey>> keys = new();
-    private readonly Stack<List<int>> copies = new();
-    private readonly Stack<int[]> maps = new();
+    private readonly ListsBySize<MeshVertex> vertices = new();
+    private readonly ListsBySize<MeshVertex> cutVertices = new();
+    private readonly ListsBySize<int> sideIndices = new();
+    private readonly ListsBySize<int> faceIndices = new();
+    private readonly ListsBySize<EdgeConstraint> outlines = new();
+    private readonly ListsBySize<CutPointKey> keys = new();
+    private readonly ListsBySize<int> copies = new();
+    // Index maps by length in powers of two, as the lists are kept.
+    private readonly Stack<int[]>?[] maps = new Stack<int[]>?[32];
     private readonly Stack<EdgeConstraint> edges = new();
 
     // Outline edges kept for reuse: about as many as the cut faces of the largest fractures hold.
@@ -35,12 +38,12 @@ internal sealed class PieceStorage
     public void Recycle(FragmentData piece)
     {
         if (vertices.Count >= MostKept) return;
-        vertices.Push(piece.Vertices);
-        cutVertices.Push(piece.CutVertices);
+        vertices.Put(piece.Vertices);
+        cutVertices.Put(piece.CutVertices);
         if (piece.Triangles.Length == 2)
         {
-            sideIndices.Push(piece.Triangles[0]);
-            faceIndices.Push(piece.Triangles[1]);
+            sideIndices.Put(piece.Triangles[0]);
+            faceIndices.Put(piece.Triangles[1]);
         }
         foreach (EdgeConstraint edge in piece.Constraints)
         {
@@ -49,18 +52,19 @@ internal sealed class PieceStorage
             edge.t1Edge = Stored;
             edges.Push(edge);
         }
-        outlines.Push(piece.Constraints);
-        maps.Push(piece.IndexMap);
+        outlines.Put(piece.Constraints);
+        int[] map = piece.IndexMap;
+        if (map.Length > 0) (maps[BitOperations.Log2((uint)map.Length)] ??= new Stack<int[]>()).Push(map);
         piece.GiveCutOrigins(keys, copies);
     }
 
-    public List<MeshVertex> Vertices(int capacity) => Take(vertices, capacity);
-    public List<MeshVertex> CutVertices(int capacity) => Take(cutVertices, capacity);
-    public List<int> SideIndices(int capacity) => Take(sideIndices, capacity);
-    public List<int> FaceIndices(int capacity) => Take(faceIndices, capacity);
-    public List<EdgeConstraint> Outline(int capacity) => Take(outlines, capacity);
-    public List<CutPointKey> Keys(int capacity) => Take(keys, capacity);
-    public List<int> Copies(int capacity) => Take(copies, capacity);
+    public List<MeshVertex> Vertices(int capacity) => vertices.Take(capacity);
+    public List<MeshVertex> CutVertices(int capacity) => cutVertices.Take(capacity);
+    public List<int> SideIndices(int capacity) => sideIndices.Take(capacity);
+    public List<int> FaceIndices(int capacity) => faceIndices.Take(capacity);
+    public List<EdgeConstraint> Outline(int capacity) => outlines.Take(capacity);
+    public List<CutPointKey> Keys(int capacity) => keys.Take(capacity);
+    public List<int> Copies(int capacity) => copies.Take(capacity);
 
     /// <summary>An outline edge from v1 to v2 with no triangles found yet, made of a recycled one where there is one.</summary>
     public EdgeConstraint Edge(int v1, int v2)
@@ -77,19 +81,11 @@ internal sealed class PieceStorage
     /// <summary>An index map for a parent of that many vertices; entries of a recycled one are stale until written.</summary>
     public int[] Map(int length)
     {
-        while (maps.Count > 0)
-        {
-            int[] map = maps.Pop();
-            if (map.Length >= length) return map;
-        }
-        return new int[length];
-    }
-
-    private static List<T> Take<T>(Stack<List<T>> stack, int capacity)
-    {
-        if (!stack.TryPop(out List<T>? list)) return new List<T>(capacity);
-        list.Clear();
-        list.EnsureCapacity(capacity);
-        return list;
+        int wanted = Math.Max(1, length);
+        int bin = BitOperations.Log2((uint)wanted);
+        if ((1 << bin) < wanted) bin++;
+        for (; bin < maps.Length; bin++)
+            if (maps[bin] is { Count: > 0 } stack) return stack.Pop();
+        return new int[(int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)wanted), int.MaxValue)];
     }
 }

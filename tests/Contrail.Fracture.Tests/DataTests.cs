@@ -190,4 +190,35 @@ public class DataTests
     {
         Assert.Equal(BitConverter.SingleToInt32Bits(1e-10f) - 1, BitConverter.SingleToInt32Bits(MathUtils.PositionTolerance));
     }
+
+    // Recycled storage must have room for what the next piece asks: an index map shorter than its parent's vertex
+    // count would be written past its end. Lengths on both sides of powers of two, taken after pieces of other sizes.
+    [Theory]
+    [InlineData(new[] { 4 }, 5)]
+    [InlineData(new[] { 7 }, 8)]
+    [InlineData(new[] { 8, 16 }, 9)]
+    [InlineData(new[] { 1000, 3 }, 1000)]
+    [InlineData(new[] { 1023, 1025 }, 1024)]
+    [InlineData(new[] { 64 }, 1)]
+    public void RecycledStorageHasRoomForWhatIsAskedAndComesEmpty(int[] earlier, int asked)
+    {
+        var storage = new PieceStorage();
+        foreach (int size in earlier)
+        {
+            var piece = new FragmentData(size, size, size, 3 * size, 3 * size, withEdgeKeys: true, storage);
+            for (int i = 0; i < size; i++) piece.Vertices.Add(new MeshVertex(new Vector3(i, 0, 0)));
+            piece.Triangles[0].Add(1);
+            piece.Triangles[1].Add(2);
+            storage.Recycle(piece);
+        }
+
+        var next = new FragmentData(asked, asked, asked, 3 * asked, 3 * asked, withEdgeKeys: true, storage);
+
+        Assert.True(next.IndexMap.Length >= asked, $"index map of {next.IndexMap.Length} for {asked} vertices");
+        Assert.True(next.Vertices.Capacity >= asked && next.CutVertices.Capacity >= asked);
+        Assert.True(next.Triangles[0].Capacity >= 3 * asked && next.Triangles[1].Capacity >= 3 * asked);
+        Assert.Empty(next.Vertices);
+        Assert.Empty(next.Triangles[0]);
+        Assert.Empty(next.Triangles[1]);
+    }
 }
