@@ -236,36 +236,77 @@ public static partial class FractureFuzz
         return null;
     }
 
-    /// <summary>Directed edges not matched by as many running the other way, after merging points closer than weld.</summary>
+    /// <summary>
+    /// Directed edges not matched by as many running the other way. Points closer than weld count as one (the two sides
+    /// of a source's seam lie that far apart), except two points that an edge of the piece joins: the piece itself has
+    /// them as two, and a cut point a few float steps from a vertex is such a point, not a copy of it.
+    /// </summary>
     private static int OpenEdges(List<(Vector3 a, Vector3 b, Vector3 c)> triangles, float weld)
     {
-        var ids = new Dictionary<(long, long, long), List<(Vector3 p, int id)>>();
-        int next = 0;
-        double cell = Math.Max(weld * 4, 1e-30);
-        int Id(Vector3 p)
+        var exact = new Dictionary<Vector3, int>();
+        var positions = new List<Vector3>();
+        int Exact(Vector3 p)
         {
-            long x = (long)Math.Floor(p.X / cell), y = (long)Math.Floor(p.Y / cell), z = (long)Math.Floor(p.Z / cell);
-            for (long dx = -1; dx <= 1; dx++)
-            for (long dy = -1; dy <= 1; dy++)
-            for (long dz = -1; dz <= 1; dz++)
-                if (ids.TryGetValue((x + dx, y + dy, z + dz), out var list))
-                    foreach ((Vector3 q, int id) in list)
-                        if (Vector3.Distance(p, q) <= weld) return id;
-            if (!ids.TryGetValue((x, y, z), out var own)) ids[(x, y, z)] = own = new List<(Vector3, int)>();
-            own.Add((p, next));
-            return next++;
+            if (exact.TryGetValue(p, out int id)) return id;
+            exact[p] = positions.Count;
+            positions.Add(p);
+            return positions.Count - 1;
+        }
+        var corners = new List<(int, int, int)>(triangles.Count);
+        var joined = new HashSet<(int, int)>();
+        foreach ((Vector3 a, Vector3 b, Vector3 c) in triangles)
+        {
+            int i = Exact(a), j = Exact(b), k = Exact(c);
+            corners.Add((i, j, k));
+            foreach ((int f, int t) in new[] { (i, j), (j, k), (k, i) })
+                if (f != t) joined.Add((Math.Min(f, t), Math.Max(f, t)));
+        }
+
+        // Each point joins the first point within weld whose group holds no point it shares an edge with.
+        int[] group = new int[positions.Count];
+        var members = new List<List<int>>();
+        var cells = new Dictionary<(long, long, long), List<int>>();
+        double cell = Math.Max(weld * 4, 1e-30);
+        for (int p = 0; p < positions.Count; p++)
+        {
+            Vector3 at = positions[p];
+            long x = (long)Math.Floor(at.X / cell), y = (long)Math.Floor(at.Y / cell), z = (long)Math.Floor(at.Z / cell);
+            group[p] = -1;
+            for (long dx = -1; dx <= 1 && group[p] < 0; dx++)
+            for (long dy = -1; dy <= 1 && group[p] < 0; dy++)
+            for (long dz = -1; dz <= 1 && group[p] < 0; dz++)
+            {
+                if (!cells.TryGetValue((x + dx, y + dy, z + dz), out var near)) continue;
+                foreach (int q in near)
+                {
+                    if (Vector3.Distance(at, positions[q]) > weld) continue;
+                    bool apart = false;
+                    foreach (int m in members[group[q]]) apart |= joined.Contains((Math.Min(m, p), Math.Max(m, p)));
+                    if (apart) continue;
+                    group[p] = group[q];
+                    break;
+                }
+            }
+            if (group[p] < 0)
+            {
+                group[p] = members.Count;
+                members.Add(new List<int>());
+            }
+            members[group[p]].Add(p);
+            if (!cells.TryGetValue((x, y, z), out var own)) cells[(x, y, z)] = own = new List<int>();
+            own.Add(p);
         }
 
         var directed = new Dictionary<(int, int), int>();
-        foreach ((Vector3 a, Vector3 b, Vector3 c) in triangles)
+        foreach ((int ei, int ej, int ek) in corners)
         {
-            int i = Id(a), j = Id(b), k = Id(c);
+            int i = group[ei], j = group[ej], k = group[ek];
             if (i == j || j == k || k == i) continue;
             foreach ((int f, int t) in new[] { (i, j), (j, k), (k, i) })
                 directed[(f, t)] = directed.GetValueOrDefault((f, t)) + 1;
         }
         var where = new Dictionary<int, Vector3>();
-        foreach (var list in ids.Values) foreach ((Vector3 p, int id) in list) where[id] = p;
+        for (int g = 0; g < members.Count; g++) where[g] = positions[members[g][0]];
 
         // An edge with another point on it is the edges between them (a T-junction leaves no gap); only the
         // edges left unmatched need the search.

@@ -66,23 +66,59 @@ internal static class MeshChecks
 
     /// <summary>
     /// The edges that are not matched by exactly one edge running the other way, after merging positions
-    /// closer than weld (collapsed triangles are ignored). An edge with another point lying on it counts as
-    /// the pieces between them (a T-junction has no crack). Empty for a watertight, consistently wound surface.
+    /// closer than weld (collapsed triangles are ignored), except two positions that an edge joins: the surface
+    /// itself has them as two points (a cut point a few float steps from a vertex is not a copy of it). An edge
+    /// with another point lying on it counts as the pieces between them (a T-junction has no crack). Empty for a
+    /// watertight, consistently wound surface.
     /// </summary>
     public static List<string> OpenEdges(IEnumerable<Tri> triangles, float weld = 1e-4f)
     {
-        var points = new List<Vector3>();
-        int Id(Vector3 p)
+        var exact = new Dictionary<Vector3, int>();
+        var positions = new List<Vector3>();
+        int Exact(Vector3 p)
         {
-            for (int i = 0; i < points.Count; i++) if (Vector3.DistanceSquared(points[i], p) < weld * weld) return i;
-            points.Add(p);
-            return points.Count - 1;
+            if (exact.TryGetValue(p, out int id)) return id;
+            exact[p] = positions.Count;
+            positions.Add(p);
+            return positions.Count - 1;
+        }
+        var corners = new List<(int, int, int)>();
+        var joined = new HashSet<(int, int)>();
+        foreach (Tri t in triangles)
+        {
+            int i = Exact(t.A), j = Exact(t.B), k = Exact(t.C);
+            corners.Add((i, j, k));
+            foreach ((int f, int u) in new[] { (i, j), (j, k), (k, i) })
+                if (f != u) joined.Add((Math.Min(f, u), Math.Max(f, u)));
+        }
+
+        // Each position joins the first group within weld that holds no position it shares an edge with.
+        var points = new List<Vector3>();
+        var members = new List<List<int>>();
+        int[] group = new int[positions.Count];
+        for (int p = 0; p < positions.Count; p++)
+        {
+            group[p] = -1;
+            for (int g = 0; g < points.Count && group[p] < 0; g++)
+            {
+                if (Vector3.DistanceSquared(points[g], positions[p]) >= weld * weld) continue;
+                bool apart = false;
+                foreach (int m in members[g]) apart |= joined.Contains((Math.Min(m, p), Math.Max(m, p)));
+                if (!apart) group[p] = g;
+            }
+            if (group[p] < 0)
+            {
+                group[p] = points.Count;
+                points.Add(positions[p]);
+                members.Add(new List<int>());
+            }
+            members[group[p]].Add(p);
         }
 
         var edges = new List<(int, int)>();
-        foreach (Tri t in triangles)
+        foreach ((int ei, int ej, int ek) in corners)
         {
-            int a = Id(t.A), b = Id(t.B), c = Id(t.C);
+            int a = group[ei], b = group[ej], c = group[ek];
             if (a == b || b == c || c == a) continue;
             edges.Add((a, b));
             edges.Add((b, c));

@@ -244,7 +244,10 @@ public class SlicerTests
     // earlier cut lying in the plane within rounding: the outline ran out along the ridge and back through a point of
     // the other side lying on it, a loop of no area that the fill took for a face and spilled over;
     // and two spheres (10 across at the origin, 100 across 1,000 units out) whose cut face has a few outline points
-    // close together and nearly in line, where the triangulator once turned a triangle over and left the face unfilled.
+    // close together and nearly in line, where the triangulator once turned a triangle over and left the face unfilled;
+    // and two tori 0.027 across, 100 units out (one cut once, one a piece of a fracture), where a vertex lies four float
+    // steps off the plane: the points where its edges cross lie a few float steps from it and from each other, and must
+    // stay points of their own, joined to it by the side triangles, not be taken for copies of it.
     [Theory]
     [InlineData("lprism-far-cut-folding-over.txt")]
     [InlineData("lprism-far-cut-across-a-sliver.txt")]
@@ -253,6 +256,8 @@ public class SlicerTests
     [InlineData("torus-far-cut-along-a-ridge.txt")]
     [InlineData("sphere-cut-through-a-nearly-straight-run.txt")]
     [InlineData("sphere-far-cut-through-a-point-cluster.txt")]
+    [InlineData("torus-far-vertex-steps-off-the-plane.txt")]
+    [InlineData("torus-far-fractured-vertex-steps-off-the-plane.txt")]
     public void SavedCutsThatOnceOpenedAPieceGiveClosedPieces(string fixture)
     {
         FragmentData piece = PieceFixtures.Load(fixture, out Vector3 normal, out Vector3 origin);
