@@ -346,7 +346,7 @@ public static class MeshSlicer
         int count = topSlice.CutVertices.Count;
         if (count < 3) return;
 
-        List<EdgeConstraint> outline = WithoutReturningEdges(topSlice.Constraints, topSlice.CutVertices);
+        List<EdgeConstraint> outline = OutlineHairs.Without(topSlice.Constraints, topSlice.CutVertices, out int[] fans, out int fanIndices);
         var triangulator = new ConstrainedTriangulator(topSlice.CutVertices, outline, planeNormal);
         int[] triangles = triangulator.Triangulate();
 
@@ -366,13 +366,20 @@ public static class MeshSlicer
         int top = topSlice.Vertices.Count;
         int bottom = bottomSlice.Vertices.Count;
         int layers = OutlineLayers(outline, count);
-        int faceIndices = layers * (triangles.Length / 3 * 3);
+        int faceIndices = layers * (triangles.Length / 3 * 3) + fanIndices;
         var topFace = new TriangleRoom(topSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], faceIndices, topSlice.IndexMap);
         var bottomFace = new TriangleRoom(bottomSlice.Triangles[(int)SlicedMeshSubmesh.CutFace], faceIndices, bottomSlice.IndexMap);
         for (int layer = 0; layer < layers; layer++)
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            topFace.Add(top + a, top + b, top + c);
+            bottomFace.Add(bottom + a, bottom + c, bottom + b);
+        }
+        // The flat loops left out of the fill are closed by their own fans.
+        for (int i = 0; i + 2 < fanIndices; i += 3)
+        {
+            int a = fans[i], b = fans[i + 1], c = fans[i + 2];
             topFace.Add(top + a, top + b, top + c);
             bottomFace.Add(bottom + a, bottom + c, bottom + b);
         }
@@ -396,124 +403,6 @@ public static class MeshSlicer
             }
             sideFlags = side;
             onFlags = on!;
-        }
-    }
-
-    /// <summary>
-    /// The outline less every pair of edges that run between the same two points in opposite directions. Such a
-    /// pair is a hair of the outline: where the surface touches the plane along an edge from one side only (a ridge
-    /// or a groove lying in the plane), the cut runs out to that edge and straight back. It bounds no area, but the
-    /// fill, which keeps whatever lies on the inner side of an outline edge, would keep both sides of it and spill
-    /// over the outline there. Also every flat loop of three edges: the same hair where the way back passes through a
-    /// point lying on the edge out. The given list is returned when there is no such pair or loop.
-    /// </summary>
-    private static List<EdgeConstraint> WithoutReturningEdges(List<EdgeConstraint> outline, List<MeshVertex> cutVertices)
-    {
-        int points = cutVertices.Count;
-        OutlineScratch scratch = OutlineScratch.ForThisThread(points, outline.Count);
-        // The outline's edges grouped by first point, so that the edges back from a point are a short scan away.
-        int[] start = scratch.Start, edges = scratch.Edges;
-        bool[] dropped = scratch.Dropped;
-        for (int i = 0; i < outline.Count; i++)
-        {
-            EdgeConstraint e = outline[i];
-            if (e.v1 != e.v2 && (uint)e.v1 < (uint)points && (uint)e.v2 < (uint)points) start[e.v1 + 1]++;
-        }
-        for (int v = 0; v < points; v++) start[v + 1] += start[v];
-        int[] fill = scratch.Fill;
-        Array.Copy(start, fill, points + 1);
-        for (int i = 0; i < outline.Count; i++)
-        {
-            EdgeConstraint e = outline[i];
-            if (e.v1 != e.v2 && (uint)e.v1 < (uint)points && (uint)e.v2 < (uint)points) edges[fill[e.v1]++] = i;
-        }
-
-        int droppedCount = 0;
-        for (int i = 0; i < outline.Count; i++)
-        {
-            EdgeConstraint e = outline[i];
-            if (dropped[i] || e.v1 == e.v2 || (uint)e.v1 >= (uint)points || (uint)e.v2 >= (uint)points) continue;
-            for (int k = start[e.v2]; k < start[e.v2 + 1]; k++)
-            {
-                int j = edges[k];
-                if (dropped[j] || outline[j].v2 != e.v1) continue;
-                dropped[i] = dropped[j] = true;
-                droppedCount += 2;
-                break;
-            }
-        }
-        // The same hair where the way out and the way back differ by a point: a -> b out along the edge, and back by
-        // b -> c -> a through a point c of the other side lying on it (a T-junction of the surface there).
-        for (int i = 0; i < outline.Count; i++)
-        {
-            EdgeConstraint e = outline[i];
-            if (dropped[i] || e.v1 == e.v2 || (uint)e.v1 >= (uint)points || (uint)e.v2 >= (uint)points) continue;
-            for (int k = start[e.v2]; k < start[e.v2 + 1] && !dropped[i]; k++)
-            {
-                int j = edges[k];
-                int c = outline[j].v2;
-                if (dropped[j] || c == e.v1 || c == e.v2) continue;
-                for (int m = start[c]; m < start[c + 1]; m++)
-                {
-                    int l = edges[m];
-                    if (dropped[l] || outline[l].v2 != e.v1) continue;
-                    if (!Flat(cutVertices[e.v1].position, cutVertices[e.v2].position, cutVertices[c].position)) break;
-                    dropped[i] = dropped[j] = dropped[l] = true;
-                    droppedCount += 3;
-                    break;
-                }
-            }
-        }
-        if (droppedCount == 0) return outline;
-
-        var kept = new List<EdgeConstraint>(outline.Count - droppedCount);
-        for (int i = 0; i < outline.Count; i++)
-            if (!dropped[i]) kept.Add(outline[i]);
-        return kept;
-    }
-
-    /// <summary>
-    /// Whether the triangle a, b, c is flat: its corner opposite the longest side lies within a float step of the
-    /// coordinates of that side's line (between its ends), where rounding alone would put a point on it. A real face
-    /// that small, a few float steps high, stays.
-    /// </summary>
-    private static bool Flat(Vector3 a, Vector3 b, Vector3 c)
-    {
-        Vector3 ab = b - a, bc = c - b, ca = a - c;
-        float longest = MathF.Max(ab.LengthSquared(), MathF.Max(bc.LengthSquared(), ca.LengthSquared()));
-        Vector3 far = Vector3.Max(Vector3.Abs(a), Vector3.Max(Vector3.Abs(b), Vector3.Abs(c)));
-        float steps = FloatStep * MathF.Max(far.X, MathF.Max(far.Y, far.Z));
-        // Twice the area is the longest side times the height over it.
-        float twiceArea = Vector3.Cross(ab, -ca).Length();
-        return twiceArea <= steps * MathF.Sqrt(longest);
-    }
-
-    /// <summary>Working arrays of <see cref="WithoutReturningEdges"/>, kept per thread and cleared for each use.</summary>
-    private sealed class OutlineScratch
-    {
-        [ThreadStatic] private static OutlineScratch? current;
-
-        public int[] Start = Array.Empty<int>();
-        public int[] Fill = Array.Empty<int>();
-        public int[] Edges = Array.Empty<int>();
-        public bool[] Dropped = Array.Empty<bool>();
-
-        public static OutlineScratch ForThisThread(int points, int edges)
-        {
-            OutlineScratch s = current ??= new OutlineScratch();
-            if (s.Start.Length < points + 1)
-            {
-                s.Start = new int[Math.Max(points + 1, 2 * s.Start.Length)];
-                s.Fill = new int[s.Start.Length];
-            }
-            if (s.Edges.Length < edges)
-            {
-                s.Edges = new int[Math.Max(edges, 2 * s.Edges.Length)];
-                s.Dropped = new bool[s.Edges.Length];
-            }
-            Array.Clear(s.Start, 0, points + 1);
-            Array.Clear(s.Dropped, 0, edges);
-            return s;
         }
     }
 

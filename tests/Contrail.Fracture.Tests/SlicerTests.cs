@@ -247,7 +247,11 @@ public class SlicerTests
     // close together and nearly in line, where the triangulator once turned a triangle over and left the face unfilled;
     // and two tori 0.027 across, 100 units out (one cut once, one a piece of a fracture), where a vertex lies four float
     // steps off the plane: the points where its edges cross lie a few float steps from it and from each other, and must
-    // stay points of their own, joined to it by the side triangles, not be taken for copies of it.
+    // stay points of their own, joined to it by the side triangles, not be taken for copies of it;
+    // and a box 0.002 across at its origin and a torus 0.027 across, 100 units out, cut along a ridge lying in the plane
+    // within rounding, where the way back along the ridge passes points a few float steps off the line of the way out:
+    // on the box a loop of three edges, on the torus a loop of four crossing itself and joining two parts of the outline.
+    // The fill took each for a face and spilled over.
     [Theory]
     [InlineData("lprism-far-cut-folding-over.txt")]
     [InlineData("lprism-far-cut-across-a-sliver.txt")]
@@ -258,6 +262,8 @@ public class SlicerTests
     [InlineData("sphere-far-cut-through-a-point-cluster.txt")]
     [InlineData("torus-far-vertex-steps-off-the-plane.txt")]
     [InlineData("torus-far-fractured-vertex-steps-off-the-plane.txt")]
+    [InlineData("box-tiny-cut-along-a-ridge.txt")]
+    [InlineData("torus-far-cut-along-a-ridge-joining-two-parts.txt")]
     public void SavedCutsThatOnceOpenedAPieceGiveClosedPieces(string fixture)
     {
         FragmentData piece = PieceFixtures.Load(fixture, out Vector3 normal, out Vector3 origin);
