@@ -97,8 +97,6 @@ internal sealed class NarrowPhaseCache : IBroadPhaseFilter, INarrowPhaseFilter
         if (bodyA.Tag is not PhysicsBody pa || bodyB.Tag is not PhysicsBody pb) return true;
         // Trigger and wheel overlaps are reported every step, so those pairs always go through.
         if (pa.HasSpecialShapes || pb.HasSpecialShapes) return true;
-        // Two pieces of one solid still held back keep the poses they were cut in relative to each other.
-        if (pa.Group is { } group && ReferenceEquals(group, pb.Group) && group.Holds(a.ShapeId, b.ShapeId)) return Skip();
 
         // Shape b's body as seen from shape a's body.
         JQuaternion.ConjugateMultiply(in da.Orientation, in db.Orientation, out JQuaternion rotation);

@@ -40,6 +40,8 @@ internal sealed class PhysicsBody
     public bool ShapesDirty;
     /// <summary>The solid this body is a piece of, while the pairs between its pieces are still being handed out.</summary>
     public PieceGroup? Group;
+    /// <summary>The step of the group's first steps from which this piece's pairs with the others are filed.</summary>
+    public int Turn;
     /// <summary>Whether any shape is a trigger's or a wheel's; read during the step.</summary>
     public bool HasSpecialShapes;
     public bool Removed;

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
         if (group is null) pieceGroups.Add(group = new PieceGroup(id));
         // A piece that comes after the others have stepped did not start in the pose they were cut in.
         else if (group.Started) group.Release();
+        pb.Turn = group.NextTurn();
         group.Members.Add(pb);
         pb.Group = group;
     }

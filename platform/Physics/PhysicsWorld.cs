@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         narrowPhaseCache = new NarrowPhaseCache(triggers);
         world.NarrowPhaseFilter = narrowPhaseCache;
         world.BroadPhaseFilter = narrowPhaseCache;
-        world.DynamicTree.Filter = StaticPairsApart;
+        world.DynamicTree.Filter = PairsToFile;
         contacts = new ContactTracker(this);
         world.PostSubStep += contacts.OnSubStep;
         engine.Scenes.Loaded += BuildShapesOnLoad;
@@ -60,12 +60,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     /// <summary>
     /// Which overlapping boxes the library keeps as pairs to look at each step: as its own rule (not two shapes of
-    /// one body), and never two static bodies, which cannot touch. Kept, the level's overlapping ground cells and
-    /// sea made 30,000 pairs that every step of a flight's first seconds went through for nothing.
+    /// one body), never two static bodies, which cannot touch, and not two pieces of a broken solid before their
+    /// turn (<see cref="PieceGroup"/>). Kept, the level's overlapping ground cells and sea made 30,000 pairs that
+    /// every step of a flight's first seconds went through for nothing.
     /// </summary>
-    private static bool StaticPairsApart(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+    /// <remarks>
+    /// The tree asks this again when it drops a shape's pairs, so an answer may turn from no to yes but never back:
+    /// a pair it once kept must still be found to be dropped.
+    /// </remarks>
+    private static bool PairsToFile(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         World.DefaultDynamicTreeFilter(a, b)
-        && !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
+        && !(a is RigidBodyShape sa && b is RigidBodyShape sb
+             && ((sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static) || PieceGroup.Holds(sa, sb)));
 
     /// <summary>The physics world of an engine, made on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.GetService(static e => new PhysicsWorld(e));
