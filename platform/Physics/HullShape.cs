@@ -103,7 +103,22 @@ internal sealed class HullShape : RigidBodyShape
             max = JVector.Max(max, q);
         }
         box = new JBoundingBox(min + position, max + position);
+        if (room == JVector.Zero) return;
+        box.Min += JVector.Min(room, JVector.Zero) - new JVector(RoomMargin);
+        box.Max += JVector.Max(room, JVector.Zero) + new JVector(RoomMargin);
     }
+
+    /// <summary>All-round room added to <see cref="Room"/>, so rounding alone never takes a shape out of its box.</summary>
+    private const float RoomMargin = 0.01f;
+
+    private JVector room;
+
+    /// <summary>
+    /// While set, the box this shape reports is stretched by this displacement (and a centimetre all round): the
+    /// box the library's tree files it with when it is added is then the one it will move through in its first
+    /// steps, instead of its bare box, which it leaves in its first move and is filed again for.
+    /// </summary>
+    public JVector Room { get => room; set => room = value; }
 
     /// <summary>The figures in the library's terms: inertia about the shape's origin, not its centre.</summary>
     public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using Jitter2.Collision.Shapes;
@@ -25,6 +26,13 @@ public sealed class MeshCollider : Collider
 
     /// <summary>Where the shapes of meshes met before are kept, across colliders and loads; null to build every shape afresh.</summary>
     internal static HullShapeCache? ShapeCache = HullShapeCache.Shared;
+
+    // Shapes built ahead of time (PrepareShape), found through the mesh itself: the shapes cache has to read a
+    // mesh's whole contents to find its entry, which for a fracture's hundreds of fragments took milliseconds of
+    // the step they joined in.
+    private static readonly ConditionalWeakTable<Mesh, PreparedHull> prepared = new();
+
+    private sealed record PreparedHull(int Version, Vector3 Scale, HullShape Shape);
 
     public Mesh? SharedMesh { get => sharedMesh; set { sharedMesh = value; ShapeChanged(); } }
 
@@ -52,6 +60,11 @@ public sealed class MeshCollider : Collider
         {
             hull = null;
             HullShapeCache? cache = ShapeCache;
+            if (forBody && cache is not null && prepared.TryGetValue(mesh, out PreparedHull? ready) && ready.Version == mesh.Version && ready.Scale == scale)
+            {
+                Keep(ready.Shape, mesh, scale, forBody);
+                return ready.Shape.Copy();
+            }
             if (cache is not null && cache.TryGet(mesh, scale, forBody, out HullShape? kept))
             {
                 Keep(kept, mesh, scale, forBody);
@@ -90,8 +103,13 @@ public sealed class MeshCollider : Collider
     {
         ArgumentNullException.ThrowIfNull(mesh);
         HullShapeCache? cache = ShapeCache;
-        if (cache is null || mesh.VertexCount == 0 || cache.TryGet(mesh, scale, true, out _)) return;
-        if (TryBuild(mesh, scale, forBody: true, out HullShape? built, out _, out bool warned) && !warned) cache.Add(mesh, scale, true, built);
+        if (cache is null || mesh.VertexCount == 0) return;
+        if (!cache.TryGet(mesh, scale, true, out HullShape? shape))
+        {
+            if (!TryBuild(mesh, scale, forBody: true, out shape, out _, out bool warned) || warned) return;
+            cache.Add(mesh, scale, true, shape);
+        }
+        prepared.AddOrUpdate(mesh, new PreparedHull(mesh.Version, scale, shape));
     }
 
     /// <summary>

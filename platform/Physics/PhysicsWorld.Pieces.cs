@@ -1,3 +1,5 @@
+using Jitter2.LinearMath;
+
 namespace Contrail.Platform.Physics;
 
 public sealed partial class PhysicsWorld
@@ -20,6 +22,19 @@ public sealed partial class PhysicsWorld
         group.Members.Remove(pb);
         pb.Group = null;
         if (group.Members.Count == 0) pieceGroups.Remove(group);
+    }
+
+    /// <summary>
+    /// How far a piece of a group that has not stepped yet moves over the group's first steps (its velocity and
+    /// gravity, a step more than they last): the room its shapes are filed with in the library's tree, so that
+    /// the hundreds of pieces of a break are not all filed again in the next step. Zero for any other body.
+    /// </summary>
+    private JVector PieceRoom(PhysicsBody pb)
+    {
+        if (pb.Group is not { Started: false, Released: false }) return JVector.Zero;
+        float t = (PieceGroup.ReleaseSteps + 1) * engine.Time.FixedDeltaTime;
+        JVector fall = pb.Body.AffectedByGravity ? world.Gravity * (0.5f * t * t) : JVector.Zero;
+        return pb.Body.Velocity * t + fall;
     }
 
     /// <summary>Before a step: lets each group of pieces decide what it still holds back, and forgets the released ones.</summary>

@@ -341,6 +341,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         Vector3 com = pb.CenterOfMass;
         pb.HasSpecialShapes = false;
+        JVector room = PieceRoom(pb);
         foreach (var (c, inner, offset, relative, identity) in building)
         {
             // Every shape sits relative to the centre of mass, where the library body is.
@@ -349,7 +350,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             if (shift != Vector3.Zero || !identity)
                 shape = new TransformedShape(inner, shift.ToJ(), JMatrix.CreateFromQuaternion(relative.ToJ()));
             c.shape = shape;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (inner is HullShape hull && room != JVector.Zero)
+            {
+                // Filed with the room its first steps take, then given back its own box.
+                hull.Room = room;
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                hull.Room = JVector.Zero;
+                shape.UpdateWorldBoundingBox();
+            }
+            else body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners[shape.ShapeId] = c;
             if (c.IsTrigger || c.IsSensor) { triggers.AddSpecialShape(shape, c.IsSensor); pb.HasSpecialShapes = true; }
         }
