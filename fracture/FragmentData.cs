@@ -98,31 +98,56 @@ public sealed class FragmentData
     /// A copy of a mesh's first two sub-meshes. The mesh must have a normal and a texture coordinate for
     /// every vertex (see <see cref="CanCopy"/>).
     /// </summary>
-    public FragmentData(Mesh mesh)
+    public FragmentData(Mesh mesh) : this(mesh, null) { }
+
+    /// <summary>The same copy, made in recycled storage where there is some (a fracture's first piece).</summary>
+    internal FragmentData(Mesh mesh, PieceStorage? storage)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        Vector3[] positions = mesh.GetPositions();
-        Vector3[] normals = mesh.GetNormals();
-        Vector2[] uvs = mesh.GetUVs();
-        if (normals.Length < positions.Length || uvs.Length < positions.Length)
-            throw new ArgumentException($"The mesh '{mesh.Name}' needs a normal and a texture coordinate for every vertex.", nameof(mesh));
+        this.storage = storage;
+        if (MeshUtils.HasLibraryLayout(mesh))
+        {
+            // The mesh's own buffer is already one vertex record after another.
+            ReadOnlySpan<MeshVertex> source = MemoryMarshal.Cast<float, MeshVertex>(mesh.VertexData);
+            Vertices = storage?.Vertices(source.Length) ?? new List<MeshVertex>(source.Length);
+            CollectionsMarshal.SetCount(Vertices, source.Length);
+            source.CopyTo(CollectionsMarshal.AsSpan(Vertices));
+        }
+        else
+        {
+            Vector3[] positions = mesh.GetPositions();
+            Vector3[] normals = mesh.GetNormals();
+            Vector2[] uvs = mesh.GetUVs();
+            if (normals.Length < positions.Length || uvs.Length < positions.Length)
+                throw new ArgumentException($"The mesh '{mesh.Name}' needs a normal and a texture coordinate for every vertex.", nameof(mesh));
+            Vertices = storage?.Vertices(positions.Length) ?? new List<MeshVertex>(positions.Length);
+            CollectionsMarshal.SetCount(Vertices, positions.Length);
+            Span<MeshVertex> copied = CollectionsMarshal.AsSpan(Vertices);
+            for (int i = 0; i < copied.Length; i++) copied[i] = new MeshVertex(positions[i], normals[i], uvs[i]);
+        }
 
-        Vertices = new List<MeshVertex>(positions.Length);
-        CollectionsMarshal.SetCount(Vertices, positions.Length);
-        Span<MeshVertex> copied = CollectionsMarshal.AsSpan(Vertices);
-        for (int i = 0; i < copied.Length; i++) copied[i] = new MeshVertex(positions[i], normals[i], uvs[i]);
+        int count = Vertices.Count;
+        CutVertices = storage?.CutVertices(mesh.VertexCount / 10) ?? new List<MeshVertex>(mesh.VertexCount / 10);
+        Constraints = storage?.Outline(0) ?? new List<EdgeConstraint>();
+        IndexMap = storage?.Map(count) ?? new int[count];
+        cutKeys = storage?.Keys(0) ?? new List<CutPointKey>();
+        cutCopies = storage?.Copies(0) ?? new List<int>();
 
-        CutVertices = new List<MeshVertex>(mesh.VertexCount / 10);
-        Constraints = new List<EdgeConstraint>();
-        IndexMap = new int[positions.Length];
-        cutKeys = new List<CutPointKey>();
-        cutCopies = new List<int>();
-
-        var cutFace = mesh.SubMeshCount >= 2
-            ? new List<int>(mesh.GetIndicesSpan(1).ToArray())
-            : new List<int>(TotalIndexCount(mesh) / 10);
-        Triangles = new[] { new List<int>(mesh.GetIndicesSpan(0).ToArray()), cutFace };
+        List<int> sides = CopyOf(mesh.GetIndicesSpan(0), storage?.SideIndices(mesh.IndexCount(0)));
+        List<int> cutFace = mesh.SubMeshCount >= 2
+            ? CopyOf(mesh.GetIndicesSpan(1), storage?.FaceIndices(mesh.IndexCount(1)))
+            : storage?.FaceIndices(TotalIndexCount(mesh) / 10) ?? new List<int>(TotalIndexCount(mesh) / 10);
+        Triangles = new[] { sides, cutFace };
         CalculateBounds();
+    }
+
+    // The indices in the given empty list, or in a new one.
+    private static List<int> CopyOf(ReadOnlySpan<int> indices, List<int>? into)
+    {
+        into ??= new List<int>(indices.Length);
+        CollectionsMarshal.SetCount(into, indices.Length);
+        indices.CopyTo(CollectionsMarshal.AsSpan(into));
+        return into;
     }
 
     /// <summary>Whether a mesh carries everything a piece is made from: a normal and a texture coordinate per vertex.</summary>

@@ -38,9 +38,9 @@ public static class Fragmenter
     /// </summary>
     internal static List<FragmentShape>? Shapes(SceneObject sourceObject, FractureOptions options, GameRandom generator)
     {
-        if (!TryCopySource(sourceObject, out FragmentData? first)) return null;
-
         PieceStorage storage = PieceStorage.ForThisThread;
+        if (!TryCopySource(sourceObject, out FragmentData? first, storage)) return null;
+
         Queue<FragmentData> queue = CutIntoPieces(first, options, new GameRandomSource(generator), storage);
 
         var shapes = new List<FragmentShape>(queue.Count);
@@ -202,8 +202,12 @@ public static class Fragmenter
         return box;
     }
 
-    /// <summary>A copy of the source object's mesh, or false (with a warning) when it has none that can be cut.</summary>
-    internal static bool TryCopySource(SceneObject sourceObject, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out FragmentData? piece)
+    /// <summary>
+    /// A copy of the source object's mesh (in the storage given, where it has some), or false (with a warning) when it
+    /// has none that can be cut.
+    /// </summary>
+    internal static bool TryCopySource(SceneObject sourceObject, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out FragmentData? piece,
+        PieceStorage? storage = null)
     {
         piece = null;
         Mesh? mesh = sourceObject.GetComponent<MeshFilter>()?.SharedMesh;
@@ -217,7 +221,7 @@ public static class Fragmenter
             sourceObject.Engine.Log.Warning($"The mesh of '{sourceObject.Name}' has no normals or texture coordinates; nothing was created.");
             return false;
         }
-        piece = new FragmentData(mesh);
+        piece = new FragmentData(mesh, storage);
         return true;
     }
 

@@ -347,7 +347,7 @@ public static class MeshSlicer
         if (count < 3) return;
 
         List<EdgeConstraint> outline = OutlineHairs.Without(topSlice.Constraints, topSlice.CutVertices, out int[] fans, out int fanIndices);
-        var triangulator = new ConstrainedTriangulator(topSlice.CutVertices, outline, planeNormal);
+        var triangulator = new CutFaceTriangulator(topSlice.CutVertices, outline, planeNormal);
         int[] triangles = triangulator.Triangulate();
 
         float scale = triangulator.normalizationScaleFactor;
@@ -357,7 +357,7 @@ public static class MeshSlicer
         Span<MeshVertex> bottomCut = CollectionsMarshal.AsSpan(bottomSlice.CutVertices);
         for (int k = 0; k < count; k++)
         {
-            Vector2 uv = textureOffset + textureScale * (scale * triangulator.points[k].coords);
+            Vector2 uv = textureOffset + textureScale * (scale * triangulator.PointCoordinates(k));
             Vector3 position = topCut[k].position;
             topCut[k] = new MeshVertex(position, sliceNormal, uv);
             bottomCut[k] = new MeshVertex(position, -sliceNormal, uv);

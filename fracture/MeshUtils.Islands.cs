@@ -275,14 +275,6 @@ public static partial class MeshUtils
             return read.AsSpan(0, positions.Length);
         }
 
-        private static bool HasLibraryLayout(Mesh mesh)
-        {
-            IReadOnlyList<VertexAttribute> attributes = mesh.Layout;
-            if (attributes.Count != layout.Length || mesh.Stride != 8) return false;
-            for (int i = 0; i < layout.Length; i++)
-                if (attributes[i] != layout[i]) return false;
-            return true;
-        }
 
         /// <summary>
         /// Fills the coincidence lists and returns the number of exact-position groups. Most vertices that are the same point have the very same position (the copies

@@ -16,6 +16,16 @@ public static partial class MeshUtils
         new(VertexAttributeKind.TexCoord0, 2),
     };
 
+    /// <summary>Whether a mesh's vertex data is laid out as <see cref="layout"/>: one <see cref="MeshVertex"/> per vertex.</summary>
+    internal static bool HasLibraryLayout(Mesh mesh)
+    {
+        IReadOnlyList<VertexAttribute> attributes = mesh.Layout;
+        if (attributes.Count != layout.Length || mesh.Stride != 8) return false;
+        for (int i = 0; i < layout.Length; i++)
+            if (attributes[i] != layout[i]) return false;
+        return true;
+    }
+
     /// <summary>
     /// The bounds the engine's bounds recalculation gives a mesh whose vertices are first then second: the box
     /// around the finite positions, or empty when there are none. Computed here in one optimised pass, since
