@@ -87,8 +87,8 @@ public static partial class MeshUtils
 
         int groups = scratch.FindCoincident(vertices);
         int[] groupOf = scratch.GroupOf;
-        int[] sameStart = scratch.SameStart;
-        int[] same = scratch.Same;
+        int[] sameStart = scratch.SameStartInUse;
+        int[] same = scratch.SameInUse;
 
         // Triangles of each vertex, in triangle order.
         int[] firstTriangle = IslandScratch.Grow(ref scratch.FirstTriangle, vertexCount + 1);
@@ -110,8 +110,6 @@ public static partial class MeshUtils
         int[] queue = IslandScratch.Grow(ref scratch.Queue, vertexCount);
         byte[] state = IslandScratch.Grow(ref scratch.VertexState, vertexCount);
         Array.Clear(state, 0, vertexCount);
-        bool[] groupExpanded = IslandScratch.Grow(ref scratch.GroupExpanded, groups);
-        Array.Clear(groupExpanded, 0, groups);
         bool[] triangleVisited = IslandScratch.Grow(ref scratch.TriangleVisited, triangleCount);
         Array.Clear(triangleVisited, 0, triangleCount);
         MeshVertex[] vertexBuffer = IslandScratch.Grow(ref scratch.VertexBuffer, vertexCount);
@@ -136,16 +134,20 @@ public static partial class MeshUtils
             while (head < tail)
             {
                 int v = queue[head++];
-                for (int at = firstTriangle[v]; at < firstTriangle[v + 1]; at++)
+                int end = firstTriangle[v + 1];
+                for (int at = firstTriangle[v]; at < end; at++)
                 {
                     int k = trianglesOfVertex[at];
                     if (triangleVisited[k]) continue;
                     triangleVisited[k] = true;
                     int s = subMeshOf[k];
+                    int into = subMeshFill[s];
+                    subMeshFill[s] = into + 3;
                     islandIndexCount += 3;
                     for (int c = 0; c < 3; c++)
                     {
                         int u = indices[3 * k + c];
+                        // A vertex not done has its group not yet expanded: expanding a group makes all of its own done.
                         if (state[u] != Done)
                         {
                             if (state[u] == NotReached)
@@ -155,10 +157,10 @@ public static partial class MeshUtils
                             }
                             state[u] = Done;
                             int g = groupOf[u];
-                            if (g >= 0 && !groupExpanded[g])
+                            if (g >= 0)
                             {
-                                groupExpanded[g] = true;
-                                for (int w = sameStart[g]; w < sameStart[g + 1]; w++)
+                                int last = sameStart[g + 1];
+                                for (int w = sameStart[g]; w < last; w++)
                                 {
                                     int x = same[w];
                                     if (state[x] == NotReached)
@@ -172,7 +174,7 @@ public static partial class MeshUtils
                                 }
                             }
                         }
-                        islandIndices[subMeshFill[s]++] = remap[u];
+                        islandIndices[into + c] = remap[u];
                     }
                 }
             }
@@ -239,7 +241,13 @@ public static partial class MeshUtils
         /// </summary>
         public int[] SameStart = Array.Empty<int>();
         public int[] Same = Array.Empty<int>();
-        public bool[] GroupExpanded = Array.Empty<bool>();
+
+        /// <summary>
+        /// The lists of the latest <see cref="FindCoincident"/>, laid out as <see cref="SameStart"/> and <see cref="Same"/>
+        /// say: those arrays, or the groups' own members when no group has another near it.
+        /// </summary>
+        public int[] SameStartInUse = Array.Empty<int>();
+        public int[] SameInUse = Array.Empty<int>();
 
         private int[] subMeshStarts = Array.Empty<int>();
         private int[] subMeshFills = Array.Empty<int>();
@@ -317,10 +325,16 @@ public static partial class MeshUtils
                     nearCount[near[k] + 1]++;
                 }
             }
+            // With no two groups near each other, a group's list is its members.
+            if (pairs == 0)
+            {
+                SameStartInUse = groupStart;
+                SameInUse = members;
+                return groups;
+            }
             int[] nearStart = nearCount;
             for (int g = 0; g < groups; g++) nearStart[g + 1] += nearStart[g];
             int[] nearGroups = Grow(ref nearList, 2 * pairs);
-            if (pairs > 0)
             {
                 int[] nearFill = Grow(ref nearFills, groups + 1);
                 Array.Copy(nearStart, nearFill, groups + 1);
@@ -349,6 +363,8 @@ public static partial class MeshUtils
                 SortSmall(same, start[g], count);
             }
             start[groups] = count;
+            SameStartInUse = start;
+            SameInUse = Same;
             return groups;
         }
 
