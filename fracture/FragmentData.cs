@@ -247,29 +247,35 @@ public sealed class FragmentData
     }
 
     /// <summary>
-    /// Copies the parent's vertices on one side (side[i] == onTop) to this piece, in order, and maps them; count is
-    /// how many there are.
+    /// Copies each of the parent's vertices to the piece on its side (side[i]: top), in order, and maps them; topCount
+    /// and bottomCount are how many there are on each side.
     /// </summary>
-    internal void AddMappedVertices(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<MeshVertex> cutVertices, bool[] side, bool onTop, int count)
+    internal static void AddMappedVertices(FragmentData top, FragmentData bottom, ReadOnlySpan<MeshVertex> vertices,
+        ReadOnlySpan<MeshVertex> cutVertices, bool[] side, int topCount, int bottomCount)
     {
-        int at = Vertices.Count;
-        CollectionsMarshal.SetCount(Vertices, at + count);
-        Span<MeshVertex> into = CollectionsMarshal.AsSpan(Vertices);
-        int[] map = IndexMap;
-        for (int i = 0; i < vertices.Length; i++)
-        {
-            if (side[i] != onTop) continue;
-            into[at] = vertices[i];
-            map[i] = at++;
-        }
+        int atTop = top.Vertices.Count, atBottom = bottom.Vertices.Count;
+        CollectionsMarshal.SetCount(top.Vertices, atTop + topCount);
+        CollectionsMarshal.SetCount(bottom.Vertices, atBottom + bottomCount);
+        Span<MeshVertex> intoTop = CollectionsMarshal.AsSpan(top.Vertices), intoBottom = CollectionsMarshal.AsSpan(bottom.Vertices);
+        int[] topMap = top.IndexMap, bottomMap = bottom.IndexMap;
+        int n = vertices.Length;
         // Old cut-face vertices become ordinary vertices of the new pieces.
-        for (int j = 0; j < cutVertices.Length; j++)
+        for (int i = 0; i < n + cutVertices.Length; i++)
         {
-            if (side[vertices.Length + j] != onTop) continue;
-            into[at] = cutVertices[j];
-            map[vertices.Length + j] = at++;
+            MeshVertex vertex = i < n ? vertices[i] : cutVertices[i - n];
+            if (side[i])
+            {
+                intoTop[atTop] = vertex;
+                topMap[i] = atTop++;
+            }
+            else
+            {
+                intoBottom[atBottom] = vertex;
+                bottomMap[i] = atBottom++;
+            }
         }
-        if (at != into.Length) throw new ArgumentException($"{into.Length - at} fewer vertices on the side than counted.", nameof(count));
+        if (atTop != intoTop.Length || atBottom != intoBottom.Length)
+            throw new ArgumentException($"{intoTop.Length - atTop} fewer vertices on top and {intoBottom.Length - atBottom} fewer below than counted.", nameof(topCount));
     }
 
     /// <summary>

@@ -70,8 +70,7 @@ public static class MeshSlicer
         topSlice = new FragmentData(vertexCount, aboveCount + newPoints, newPoints, top0, top1 + faceIndices, withEdgeKeys: true, storage);
         bottomSlice = new FragmentData(vertexCount, vertexCount - aboveCount + newPoints, newPoints, bottom0, bottom1 + faceIndices, withEdgeKeys: false, storage);
 
-        topSlice.AddMappedVertices(vertices, cutVertices, side, onTop: true, aboveCount);
-        bottomSlice.AddMappedVertices(vertices, cutVertices, side, onTop: false, vertexCount - aboveCount);
+        FragmentData.AddMappedVertices(topSlice, bottomSlice, vertices, cutVertices, side, aboveCount, vertexCount - aboveCount);
 
         topSlice.StartMeasuring(topBox);
         var topRoom = new CutPointRoom(topSlice, newPoints, keyed: true);
