@@ -41,8 +41,13 @@ internal sealed class MergedSurfaces : IDisposable
     private Vector3 eye;
     private readonly Action<int> placeOne;
 
-    private static readonly IComparer<Placement> NearestFirst =
-        Comparer<Placement>.Create(static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared));
+    // The sub-mesh breaks ties (a piece's outside and its cut faces lie at one distance), so the same surfaces come out
+    // in the same order whatever order they were added in, and a still frame is known as one.
+    private static readonly IComparer<Placement> NearestFirst = Comparer<Placement>.Create(static (a, b) =>
+    {
+        int byDistance = a.DistanceSquared.CompareTo(b.DistanceSquared);
+        return byDistance != 0 ? byDistance : a.SubMesh.CompareTo(b.SubMesh);
+    });
 
     public MergedSurfaces() { placeOne = PlaceOne; }
 
@@ -58,11 +63,11 @@ internal sealed class MergedSurfaces : IDisposable
     /// <summary>Surfaces of the last <see cref="Build"/> re-culled from a kept world copy rather than placed again.</summary>
     public int PlacedFromCopies { get; private set; }
 
-    /// <summary>Takes a copy of a chunk at a model matrix (row-vector form) for this frame's buffers.</summary>
-    public void Add(Material material, MeshChunk chunk, in Matrix4x4 model, float distanceSquared)
+    /// <summary>Takes a copy of a chunk (of the mesh's sub-mesh <paramref name="subMesh"/>) at a model matrix (row-vector form) for this frame's buffers.</summary>
+    public void Add(Material material, MeshChunk chunk, in Matrix4x4 model, float distanceSquared, int subMesh = 0)
     {
         if (pendingCount == pending.Length) Array.Resize(ref pending, pendingCount * 2);
-        pending[pendingCount++] = new Placement { Material = material, Chunk = chunk, Model = model, DistanceSquared = distanceSquared };
+        pending[pendingCount++] = new Placement { Material = material, Chunk = chunk, Model = model, DistanceSquared = distanceSquared, SubMesh = subMesh };
     }
 
     /// <summary>
@@ -167,6 +172,21 @@ internal sealed class MergedSurfaces : IDisposable
         else (p.KeptVertices, p.KeptIndices) = p.Page!.Place(p.Chunk, p.Model, p.FirstVertex, p.FirstIndex, eye);
     }
 
+    /// <summary>
+    /// Fills the world copies of the surfaces the last <see cref="Build"/> placed the plain way, as the next frame would
+    /// if they have not moved by then: for a load that knows where pieces will first stand.
+    /// </summary>
+    public void FillCopies()
+    {
+        for (int i = 0; i < pendingCount; i++)
+        {
+            ref Placement p = ref pending[i];
+            if (p.Copy is not null || !placed.TryGetValue(p.Chunk, out PlacedChunk? copy)) continue;
+            for (; copy is not null; copy = copy.Next)
+                if (copy.Frame == frame && !copy.Ready && copy.Model.Equals(p.Model)) { copy.Fill(p.Chunk); break; }
+        }
+    }
+
     /// <summary>Whether this frame asks for exactly what the buffers already hold: the same surfaces, placements, order and eye.</summary>
     private bool SameAsBuilt()
     {
@@ -238,6 +258,7 @@ internal sealed class MergedSurfaces : IDisposable
         public MeshChunk Chunk;
         public Matrix4x4 Model;
         public float DistanceSquared;
+        public int SubMesh;
         public MergedPage? Page;
         public PlacedChunk? Copy;
         public int FirstVertex, FirstIndex, KeptVertices, KeptIndices;

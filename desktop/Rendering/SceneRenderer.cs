@@ -34,6 +34,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Mesh speck = BuildSpeck();
     private readonly MeshChunk speckChunk;
     private readonly List<MaterialUse> warmUses = new();
+    private readonly List<PreparedFragment> preparedFragments = new();
+    private readonly List<Mesh> preparedScratch = new();
     private long frame;
     // What the surface shaders need this frame, and the one in use.
     private FrameLighting lighting;
@@ -75,7 +77,8 @@ internal sealed class SceneRenderer : IDisposable
         ViewSetup setup = Setup(engine, camera, width, height);
         // The sky is drawn after the opaque surfaces, at the far plane, so only the pixels they left are shaded.
         Raylib.ClearBackground(ToRaylib(setup.Sky ? engine.Environment.SkyHorizon : camera.Background));
-        int culled = Collect(engine, setup.Eye.Position, frustum);
+        int culled = Collect(engine, setup.Eye.Position);
+        FinishCollect(setup.Eye.Position);
         int calls = Submit(engine, setup, width, height);
 
         var stats = new RenderStats(CountSurfaces(), drawList.Batches.Count + merged.Materials.Count, calls, culled, triangles);
@@ -181,8 +184,36 @@ internal sealed class SceneRenderer : IDisposable
         Submit(engine, setup, width, height);
         drawList.Clear();
         merged.Clear();
+        DrawPreparedFragments(engine, setup, width, height);
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(ToRaylib(camera.Background));
+    }
+
+    /// <summary>
+    /// Draws the scene once as its first frame will, with the fragments of the fractures cut ahead where they will
+    /// first stand: their meshes are cut into chunks and kept for that frame, the merged buffers grow to hold them and
+    /// world copies are kept of them, so the frame of the break only draws them (placed again only if the eye or
+    /// something else has moved since).
+    /// </summary>
+    private void DrawPreparedFragments(Engine engine, in ViewSetup setup, int width, int height)
+    {
+        PreparedFragments.Collect(engine, preparedFragments, preparedScratch);
+        if (preparedFragments.Count == 0) return;
+        frame++;
+        Vector3 eye = setup.Eye.Position;
+        Collect(engine, eye);
+        foreach (PreparedFragment fragment in preparedFragments)
+        {
+            Add(fragment.Mesh, fragment.Materials, fragment.Model, fragment.Scale, eye);
+            // Held: a mesh made at run time is otherwise let go the first frame that does not draw it.
+            meshes.Hold(fragment.Mesh, frame);
+        }
+        FinishCollect(eye);
+        merged.FillCopies();
+        Submit(engine, setup, width, height);
+        drawList.Clear();
+        merged.Clear();
+        preparedFragments.Clear();
     }
 
     /// <summary>
@@ -216,7 +247,7 @@ internal sealed class SceneRenderer : IDisposable
             if (material?.Texture is { } texture) textures.Get(texture);
     }
 
-    private int Collect(Engine engine, Vector3 eyePosition, in Frustum frustum)
+    private int Collect(Engine engine, Vector3 eyePosition)
     {
         int culled = 0;
         // The live renderers only, not every object of the scene.
@@ -229,35 +260,36 @@ internal sealed class SceneRenderer : IDisposable
             if (mesh is null || mesh.VertexCount == 0) continue;
             Material[] materials = renderer.SharedMaterials;
             if (materials.Length == 0) continue;
-
-            Matrix4x4 model = obj.Transform.LocalToWorld;
-            Vector3 center = Vector3.Transform(mesh.Bounds.Center, model);
-            Vector3 scale = obj.Transform.LossyScale;
-            float radius = mesh.Bounds.Extents.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.MayContain(Vector3.Transform(center, view), radius)) { culled++; continue; }
-
-            if (materials[0] is { SoftPuff: true, Shading: ShadingMode.Transparent } puff)
-            {
-                AddPuff(puff, center, mesh.Bounds.Extents * Vector3.Abs(scale), eyePosition);
-                continue;
-            }
-            GpuMesh gpu = meshes.Get(mesh, frame);
-            for (int s = 0; s < gpu.SubMeshes.Length; s++)
-            {
-                GpuSubMesh sub = gpu.SubMeshes[s];
-                if (sub.IsEmpty) continue;
-                Material? material = materials[Math.Min(s, materials.Length - 1)];
-                if (material is null) continue;
-                if (material.Shading == ShadingMode.Transparent)
-                    drawList.AddTransparent(sub, material, model, Vector3.DistanceSquared(center, eyePosition));
-                else if (sub.Mergeable is not null)
-                    merged.Add(material, sub.Mergeable, model, Vector3.DistanceSquared(center, eyePosition));
-                else
-                    drawList.AddOpaque(sub, material, model, Vector3.DistanceSquared(center, eyePosition));
-            }
+            if (!Add(mesh, materials, obj.Transform.LocalToWorld, obj.Transform.LossyScale, eyePosition)) culled++;
         }
-        FinishCollect(eyePosition);
         return culled;
+    }
+
+    /// <summary>Takes one renderer's surfaces for the frame; false when the mesh lies outside the view.</summary>
+    private bool Add(Mesh mesh, Material[] materials, in Matrix4x4 model, Vector3 scale, Vector3 eyePosition)
+    {
+        Vector3 center = Vector3.Transform(mesh.Bounds.Center, model);
+        float radius = mesh.Bounds.Extents.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        if (!frustum.MayContain(Vector3.Transform(center, view), radius)) return false;
+
+        if (materials[0] is { SoftPuff: true, Shading: ShadingMode.Transparent } puff)
+        {
+            AddPuff(puff, center, mesh.Bounds.Extents * Vector3.Abs(scale), eyePosition);
+            return true;
+        }
+        GpuMesh gpu = meshes.Get(mesh, frame);
+        float distanceSquared = Vector3.DistanceSquared(center, eyePosition);
+        for (int s = 0; s < gpu.SubMeshes.Length; s++)
+        {
+            GpuSubMesh sub = gpu.SubMeshes[s];
+            if (sub.IsEmpty) continue;
+            Material? material = materials[Math.Min(s, materials.Length - 1)];
+            if (material is null) continue;
+            if (material.Shading == ShadingMode.Transparent) drawList.AddTransparent(sub, material, model, distanceSquared);
+            else if (sub.Mergeable is not null) merged.Add(material, sub.Mergeable, model, distanceSquared, s);
+            else drawList.AddOpaque(sub, material, model, distanceSquared);
+        }
+        return true;
     }
 
     /// <summary>Groups the frame's surfaces and hands their placements and merged vertices to the driver.</summary>

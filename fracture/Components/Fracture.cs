@@ -120,6 +120,13 @@ public sealed class Fracture : Behaviour
     /// <summary>Whether <see cref="Prepare"/> has fragments waiting for the next break.</summary>
     public bool IsPrepared => prepared is not null;
 
+    /// <summary>Adds to <paramref name="meshes"/> the meshes of the fragments <see cref="Prepare"/> has waiting, in the order the break places them.</summary>
+    public void GetPreparedMeshes(List<Mesh> meshes)
+    {
+        if (prepared is null) return;
+        foreach (FragmentShape shape in prepared.Shapes) meshes.AddRange(shape.Meshes);
+    }
+
     private List<FragmentShape>? TakePrepared(SceneObject target)
     {
         PreparedShapes? p = prepared;

@@ -193,18 +193,56 @@ public sealed class MergedSurfacesReuseTests
             Fill(fresh, f);
 
             Assert.Equal(f.Reused, kept.Reused);
-            var expected = Contents(fresh);
-            var actual = Contents(kept);
-            Assert.Equal(expected.Count, actual.Count);
-            for (int i = 0; i < expected.Count; i++)
-            {
-                Assert.Equal(expected[i].material, actual[i].material);
-                Assert.Equal(expected[i].positions, actual[i].positions);
-                Assert.Equal(expected[i].normals, actual[i].normals);
-                Assert.Equal(expected[i].indices, actual[i].indices);
-            }
+            AssertSameContents(fresh, kept);
             kept.Clear();
         }
+    }
+
+    private static void AssertSameContents(MergedSurfaces fresh, MergedSurfaces kept)
+    {
+        var expected = Contents(fresh);
+        var actual = Contents(kept);
+        Assert.Equal(expected.Count, actual.Count);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(expected[i].material, actual[i].material);
+            Assert.Equal(expected[i].positions, actual[i].positions);
+            Assert.Equal(expected[i].normals, actual[i].normals);
+            Assert.Equal(expected[i].indices, actual[i].indices);
+        }
+    }
+
+    [Fact]
+    public void Copies_filled_ahead_give_the_next_frame_what_a_fresh_build_of_it_would()
+    {
+        using var kept = new MergedSurfaces();
+        Fill(kept, new Frame("home", true, "A", false));
+        kept.FillCopies();
+        kept.Clear();
+        Fill(kept, new Frame("home", true, "B", false));
+        Assert.Equal(2, kept.PlacedFromCopies);
+
+        using var fresh = new MergedSurfaces();
+        Fill(fresh, new Frame("home", true, "B", false));
+        AssertSameContents(fresh, kept);
+    }
+
+    [Fact]
+    public void Surfaces_at_one_distance_come_out_in_one_order_so_a_still_frame_added_in_another_order_keeps_its_buffers()
+    {
+        // A piece's outside and its cut faces (sub-meshes 0 and 1) lie at one distance; the scene may list them either way round.
+        using var merged = new MergedSurfaces();
+        merged.Add(Stone, Cube, Home, 4f, subMesh: 1);
+        merged.Add(Brick, Cube, Home, 4f, subMesh: 0);
+        merged.Build(EyeA);
+        Assert.Equal(new[] { "Brick", "Stone" }, merged.Materials.Select(m => m.Material.Name));
+        merged.Clear();
+
+        merged.Add(Brick, Cube, Home, 4f, subMesh: 0);
+        merged.Add(Stone, Cube, Home, 4f, subMesh: 1);
+        merged.Build(EyeA);
+        Assert.True(merged.Reused);
+        Assert.Equal(new[] { "Brick", "Stone" }, merged.Materials.Select(m => m.Material.Name));
     }
 
     [Fact]
