@@ -11,6 +11,9 @@ internal sealed class GameWindow : IDisposable
 
     private GameWindow() { }
 
+    /// <summary>The least severe of the graphics library's own messages that are printed.</summary>
+    public const TraceLogLevel LibraryLogLevel = TraceLogLevel.Warning;
+
     /// <summary>
     /// Opens the window at the size asked on the command line, else as the player last left it; a saved window
     /// bigger than the monitor falls back to 1280 × 720 windowed. Null when no display could be reached.
@@ -18,7 +21,7 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow? Open(LaunchOptions options, WindowSettings saved, Log log)
     {
         WindowSize size = options.SizeGiven ? options.Size : saved.Size;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(LibraryLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady()) return null;

@@ -12,7 +12,13 @@ internal sealed class FontBook : IDisposable
     public const int MinimumSize = 6, MaximumSize = 256;
 
     /// <summary>ASCII, Latin-1 and the punctuation and symbols the game's texts use.</summary>
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
+
+    /// <summary>
+    /// Sizes below this are checked glyph by glyph: at a few pixels the rounding can make a glyph a pixel taller than
+    /// the size (an accent over a letter that reaches below the line), and such a glyph would spill into the row under it in the atlas.
+    /// </summary>
+    private const int CheckedBelow = 16;
 
     private readonly Dictionary<(int size, bool bold), Font> fonts = new();
     private readonly List<int> regularSizes = new(), boldSizes = new();
@@ -62,13 +68,42 @@ internal sealed class FontBook : IDisposable
         int size = AtlasSize(pixels);
         if (fonts.TryGetValue((size, bold), out Font font)) return font;
         string path = bold ? boldPath : regularPath;
-        font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        int[] codepoints = size < CheckedBelow ? CodepointsThatFit(path, size) : Codepoints;
+        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             throw new MissingAssetException(path, "the font could not be read");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[(size, bold)] = font;
         (bold ? boldSizes : regularSizes).Add(size);
         return font;
+    }
+
+    /// <summary>
+    /// The glyphs of <see cref="Codepoints"/> that, rasterised from the font file at this size, are no taller than it
+    /// (all of them when the file cannot be rasterised here; loading it then reports that).
+    /// </summary>
+    internal static unsafe int[] CodepointsThatFit(string path, int size)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return Codepoints; }
+        catch (UnauthorizedAccessException) { return Codepoints; }
+        GlyphInfo* glyphs;
+        // The library warns of each glyph taller than the size as it rasterises them: here that is the question asked.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            fixed (byte* file = data)
+            fixed (int* wanted = Codepoints)
+                glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, Codepoints.Length, FontType.Default);
+        }
+        finally { Raylib.SetTraceLogLevel(GameWindow.LibraryLogLevel); }
+        if (glyphs == null) return Codepoints;
+        var kept = new List<int>(Codepoints.Length);
+        for (int i = 0; i < Codepoints.Length; i++)
+            if (glyphs[i].Image.Height <= size) kept.Add(Codepoints[i]);
+        Raylib.UnloadFontData(glyphs, Codepoints.Length);
+        return kept.Count == Codepoints.Length ? Codepoints : kept.ToArray();
     }
 
     private static int[] BuildCodepoints()
