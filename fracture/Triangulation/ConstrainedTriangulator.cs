@@ -78,13 +78,12 @@ public class ConstrainedTriangulator : Triangulator
         if (constraints.Count > 0)
         {
             ApplyConstraints();
-            DiscardTrianglesViolatingConstraints();
+            // The fill also leaves out the triangles at the enclosing triangle's corners, and counts what it keeps.
+            int kept = DiscardTrianglesViolatingConstraints();
+            return EmitTriangles(kept);
         }
-        else
-        {
-            // Without an outline everything inside the convex hull is kept, as by the plain triangulator.
-            CompleteConvexHull();
-        }
+        // Without an outline everything inside the convex hull is kept, as by the plain triangulator.
+        CompleteConvexHull();
         DiscardTrianglesWithSuperTriangleVertices();
         return EmitTriangles();
     }
@@ -314,8 +313,11 @@ public class ConstrainedTriangulator : Triangulator
         FractureLog.Warning("Cut-face triangulation did not settle; it was stopped after " + passLimit + " passes.");
     }
 
-    /// <summary>Keeps only the triangles reached from the outline's own side without crossing an outline edge.</summary>
-    protected void DiscardTrianglesViolatingConstraints()
+    /// <summary>
+    /// Keeps only the triangles reached from the outline's own side without crossing an outline edge, and of those
+    /// only the ones without a corner of the enclosing triangle; returns how many are kept.
+    /// </summary>
+    protected int DiscardTrianglesViolatingConstraints()
     {
         Array.Fill(skipTriangle, true);
 
@@ -328,6 +330,9 @@ public class ConstrainedTriangulator : Triangulator
 
         // Which triangles the flood reaches does not depend on the order it takes them in: a stack will do.
         int[] stack = work.FloodStack;
+        int kept = 0;
+        // The enclosing triangle's corners are the points from N on: one comparison of the largest corner.
+        int n0 = N;
         for (int t = 0; t <= lastFilledSlot; t++)
         {
             int marks = outline[t];
@@ -335,7 +340,10 @@ public class ConstrainedTriangulator : Triangulator
             int s = 6 * t;
             int a = slots[s], b = slots[s + 1], c = slots[s + 2];
 
-            skipTriangle[t] = false;
+            // A seed can be reached again from its neighbours: it is counted when it is first unmarked.
+            bool enclosing = Math.Max(a, Math.Max(b, c)) >= n0;
+            if (!enclosing && skipTriangle[t]) kept++;
+            skipTriangle[t] = enclosing;
             int top = 0;
             if ((marks & 1) == 0 && !IsBlocked(blocked, a, b)) stack[top++] = slots[s + E12];
             if ((marks & 2) == 0 && !IsBlocked(blocked, b, c)) stack[top++] = slots[s + E23];
@@ -345,17 +353,20 @@ public class ConstrainedTriangulator : Triangulator
             {
                 int n = stack[--top];
                 if (n == OUT_OF_BOUNDS || visited[n]) continue;
-                skipTriangle[n] = false;
                 visited[n] = true;
                 int o = 6 * n;
                 marks = outline[n];
                 a = slots[o]; b = slots[o + 1]; c = slots[o + 2];
+                enclosing = Math.Max(a, Math.Max(b, c)) >= n0;
+                if (!enclosing && skipTriangle[n]) kept++;
+                skipTriangle[n] = enclosing;
                 if (top + 3 > stack.Length) stack = work.FloodStack = Grown(stack);
                 if ((marks & 1) == 0 && !IsBlocked(blocked, a, b)) stack[top++] = slots[o + E12];
                 if ((marks & 2) == 0 && !IsBlocked(blocked, b, c)) stack[top++] = slots[o + E23];
                 if ((marks & 4) == 0 && !IsBlocked(blocked, c, a)) stack[top++] = slots[o + E31];
             }
         }
+        return kept;
     }
 
     /// <summary>

@@ -133,6 +133,13 @@ public class Triangulator
         bool[] skip = skipTriangle;
         int kept = 0;
         for (int t = 0; t <= lastFilledSlot; t++) if (!skip[t]) kept++;
+        return EmitTriangles(kept);
+    }
+
+    /// <summary>The same, when the number of slots not skipped is known.</summary>
+    protected int[] EmitTriangles(int kept)
+    {
+        bool[] skip = skipTriangle;
         var result = new int[kept * 3];
         int[] slots = table;
         int at = 0;
@@ -354,17 +361,13 @@ public class Triangulator
             int* s = slots + 6 * t;
             float* a = c + 2 * s[0], b = c + 2 * s[1], d = c + 2 * s[2];
             float ax = a[0], ay = a[1], bx = b[0], by = b[1], dx = d[0], dy = d[1];
-            float l12 = (bx - ax) * (py - ay), r12 = (by - ay) * (px - ax), o12 = l12 - r12;
+            float o12 = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
             if (o12 > 0f) { t = s[E12]; continue; }
-            float l23 = (dx - bx) * (py - by), r23 = (dy - by) * (px - bx), o23 = l23 - r23;
+            float o23 = (dx - bx) * (py - by) - (dy - by) * (px - bx);
             if (o23 > 0f) { t = s[E23]; continue; }
-            float l31 = (ax - dx) * (py - dy), r31 = (ay - dy) * (px - dx), o31 = l31 - r31;
+            float o31 = (ax - dx) * (py - dy) - (ay - dy) * (px - dx);
             if (o31 > 0f) { t = s[E31]; continue; }
-            // Inside for certain when every product difference is larger than what rounding the differences and
-            // products can take from it (Shewchuk's bound for floats); otherwise the point is on an edge or near one.
-            if (o12 < -OrientationError * (MathF.Abs(l12) + MathF.Abs(r12)) &&
-                o23 < -OrientationError * (MathF.Abs(l23) + MathF.Abs(r23)) &&
-                o31 < -OrientationError * (MathF.Abs(l31) + MathF.Abs(r31))) return true;
+            if (CertainlyInside(ax, ay, bx, by, dx, dy, px, py, o12, o23, o31)) return true;
             int outside = OutsideEdge(ax, ay, bx, by, dx, dy, px, py);
             if (outside < 0) return true;
             doubtMet = true;
@@ -373,6 +376,17 @@ public class Triangulator
         }
         return false;
     }
+
+    /// <summary>
+    /// Whether the orientations o12, o23, o31 of p against the edges of the triangle a, b, d (all at most 0) are each
+    /// further below 0 than rounding the differences and products can take them (Shewchuk's bound for floats);
+    /// otherwise p is on an edge or near one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CertainlyInside(float ax, float ay, float bx, float by, float dx, float dy, float px, float py, float o12, float o23, float o31) =>
+        o12 < -OrientationError * (MathF.Abs((bx - ax) * (py - ay)) + MathF.Abs((by - ay) * (px - ax))) &&
+        o23 < -OrientationError * (MathF.Abs((dx - bx) * (py - by)) + MathF.Abs((dy - by) * (px - bx))) &&
+        o31 < -OrientationError * (MathF.Abs((ax - dx) * (py - dy)) + MathF.Abs((ay - dy) * (px - dx)));
 
     /// <summary>The edge column (E12, E23, E31) of the triangle a, b, d that p lies strictly outside of in double precision, or -1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -499,10 +513,10 @@ public class Triangulator
             return false;
         }
 
-        if (!SwapTest(c[2 * x], c[2 * x + 1], c[2 * y], c[2 * y + 1], c[2 * v], c[2 * v + 1], c[2 * p], c[2 * p + 1])) return false;
+        if (!SwapTest(c[2 * x], c[2 * x + 1], c[2 * y], c[2 * y + 1], c[2 * v], c[2 * v + 1], c[2 * p], c[2 * p + 1], out bool convex)) return false;
         // On nearly collinear points the float circle test can ask for the swap of a quadrilateral that is not convex,
         // and the new diagonal would turn a triangle over.
-        if (!TurnsClockwise(c, p, x, v) || !TurnsClockwise(c, p, v, y))
+        if (!convex && (!TurnsClockwise(c, p, x, v) || !TurnsClockwise(c, p, v, y)))
         {
             scratch.DoubtfulSwapMet = true;
             if (scratch.CarefulSwaps) return false;
@@ -539,6 +553,31 @@ public class Triangulator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected static bool SwapTest(Vector2 v1, Vector2 v2, Vector2 v3, Vector2 v4) =>
         SwapTest(v1.X, v1.Y, v2.X, v2.Y, v3.X, v3.Y, v4.X, v4.Y);
+
+    /// <summary>
+    /// The circle test, and whether the quadrilateral is convex for certain: whether the new diagonal v3–v4 crosses
+    /// v1–v2, with both orientations further from 0 than float rounding can take them (Shewchuk's bound). Built from
+    /// the differences the circle test takes anyway; false leaves the question to be settled in double precision.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SwapTest(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4, out bool convex)
+    {
+        float x13 = x1 - x3, y13 = y1 - y3;
+        float x23 = x2 - x3, y23 = y2 - y3;
+        float x14 = x1 - x4, y14 = y1 - y4;
+        float x24 = x2 - x4, y24 = y2 - y4;
+
+        float cosA = x13 * x23 + y13 * y23;
+        float cosB = x24 * x14 + y24 * y14;
+        convex = false;
+        if (cosA >= 0f && cosB >= 0f) return false;
+        if (!(cosA < 0f && cosB < 0f) && (x13 * y23 - x23 * y13) * cosB + (x24 * y14 - x14 * y24) * cosA >= 0f) return false;
+
+        // (v1 − v4) × (v1 − v3) and (v2 − v3) × (v2 − v4): v4 and v3 on either side of the diagonal at each end.
+        float l1 = x14 * y13, r1 = y14 * x13, l2 = x23 * y24, r2 = y23 * x24;
+        convex = l1 - r1 > OrientationError * (MathF.Abs(l1) + MathF.Abs(r1)) && l2 - r2 > OrientationError * (MathF.Abs(l2) + MathF.Abs(r2));
+        return true;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool SwapTest(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4)
