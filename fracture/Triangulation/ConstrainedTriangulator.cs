@@ -38,6 +38,7 @@ public class ConstrainedTriangulator : Triangulator
     private List<EdgeConstraint>? unenforced;
 
     private bool constraintsNameTriangles = true;
+    private bool constraintsScanned;
 
     // For an irregular table (below), the directed outline edges grouped by first vertex (in arrays of the working
     // set): the ends of the edges leaving vertex v are boundaryEnds[boundaryStarts[v] .. boundaryStarts[v + 1]].
@@ -95,21 +96,8 @@ public class ConstrainedTriangulator : Triangulator
         vertexTriangles = new int[N + 3];
         // Marks of an earlier triangulation's walks name slots of its own table.
         Work.VisitedSlots.Clear();
-        Span<int> slots = Slots();
-        for (int t = 0; t <= lastFilledSlot; t++)
-        {
-            int a = slots[6 * t], b = slots[6 * t + 1], c = slots[6 * t + 2];
-            vertexTriangles[a] = t;
-            vertexTriangles[b] = t;
-            vertexTriangles[c] = t;
-            if (a == b || b == c || c == a) irregular = true;
-        }
-
-        // Swaps renumber the triangle fields of edge records; constraint records that name no triangle can
-        // never match a renumbering rule, so they need not be scanned after every swap.
-        constraintsNameTriangles = false;
-        foreach (EdgeConstraint c in constraints)
-            if (c.t1 != OUT_OF_BOUNDS || c.t2 != OUT_OF_BOUNDS) constraintsNameTriangles = true;
+        irregular |= RecordVertexTriangles();
+        constraintsScanned = false;
 
         int[] found = TriangulationScratch.AtLeast(ref Work.OutlineEdgeSlots, constraints.Count);
         outlineEdgesFound = true;
@@ -124,8 +112,45 @@ public class ConstrainedTriangulator : Triangulator
             if (!irregular && FindEdge(constraint.v1, constraint.v2, out found[i])) continue;
             Queue<EdgeConstraint> crossing = FindIntersectingEdges(constraint);
             // Nothing crosses an edge that is there already.
-            if (crossing.Count > 0) RemoveIntersectingEdges(constraint, crossing);
+            if (crossing.Count == 0) continue;
+            if (!constraintsScanned) ScanConstraintTriangles();
+            RemoveIntersectingEdges(constraint, crossing);
         }
+    }
+
+    /// <summary>
+    /// Sets every point's entry of <see cref="vertexTriangles"/> to the highest slot that has it; returns whether a
+    /// triangle repeats a corner. Every corner in the table is a point index, so the entries are written through a
+    /// pointer.
+    /// </summary>
+    private unsafe bool RecordVertexTriangles()
+    {
+        bool repeats = false;
+        int last = lastFilledSlot;
+        fixed (int* slots = table)
+        fixed (int* vertexSlot = vertexTriangles)
+        {
+            for (int t = 0; t <= last; t++)
+            {
+                int* s = slots + 6 * t;
+                int a = s[0], b = s[1], c = s[2];
+                vertexSlot[a] = t;
+                vertexSlot[b] = t;
+                vertexSlot[c] = t;
+                repeats |= (a == b) | (b == c) | (c == a);
+            }
+        }
+        return repeats;
+    }
+
+    // Swaps renumber the triangle fields of edge records; constraint records that name no triangle can never match a
+    // renumbering rule, so they need not be scanned after every swap. Looked at before the first swap.
+    private void ScanConstraintTriangles()
+    {
+        constraintsScanned = true;
+        constraintsNameTriangles = false;
+        foreach (EdgeConstraint c in constraints)
+            if (c.t1 != OUT_OF_BOUNDS || c.t2 != OUT_OF_BOUNDS) constraintsNameTriangles = true;
     }
 
     /// <summary>The first edge the constraint crosses, seen from a triangle at its first vertex; false when the edge already exists or none is found.</summary>
@@ -317,53 +342,60 @@ public class ConstrainedTriangulator : Triangulator
     /// Keeps only the triangles reached from the outline's own side without crossing an outline edge, and of those
     /// only the ones without a corner of the enclosing triangle; returns how many are kept.
     /// </summary>
-    protected int DiscardTrianglesViolatingConstraints()
+    protected unsafe int DiscardTrianglesViolatingConstraints()
     {
-        Array.Fill(skipTriangle, true);
+        bool[] skip = skipTriangle;
+        Array.Fill(skip, true);
 
         byte[] outline = MarkOutlineEdges();
         HashSet<long>? blocked = BlockedEdges();
-        Array.Clear(visited);
+        bool[] reached = visited;
+        Array.Clear(reached);
         TriangulationScratch work = Work;
         work.VisitedSlots.Clear();
-        Span<int> slots = Slots();
 
         // Which triangles the flood reaches does not depend on the order it takes them in: a stack will do.
         int[] stack = work.FloodStack;
         int kept = 0;
         // The enclosing triangle's corners are the points from N on: one comparison of the largest corner.
-        int n0 = N;
-        for (int t = 0; t <= lastFilledSlot; t++)
+        int n0 = N, last = lastFilledSlot;
+        // Every slot the flood meets is one the table names, and the marks have a place for every slot.
+        fixed (int* slots = table)
+        fixed (byte* marksOf = outline)
+        fixed (bool* skipped = skip, seen = reached)
         {
-            int marks = outline[t];
-            if (marks == 0 || visited[t]) continue;
-            int s = 6 * t;
-            int a = slots[s], b = slots[s + 1], c = slots[s + 2];
-
-            // A seed can be reached again from its neighbours: it is counted when it is first unmarked.
-            bool enclosing = Math.Max(a, Math.Max(b, c)) >= n0;
-            if (!enclosing && skipTriangle[t]) kept++;
-            skipTriangle[t] = enclosing;
-            int top = 0;
-            if ((marks & 1) == 0 && !IsBlocked(blocked, a, b)) stack[top++] = slots[s + E12];
-            if ((marks & 2) == 0 && !IsBlocked(blocked, b, c)) stack[top++] = slots[s + E23];
-            if ((marks & 4) == 0 && !IsBlocked(blocked, c, a)) stack[top++] = slots[s + E31];
-
-            while (top > 0)
+            for (int t = 0; t <= last; t++)
             {
-                int n = stack[--top];
-                if (n == OUT_OF_BOUNDS || visited[n]) continue;
-                visited[n] = true;
-                int o = 6 * n;
-                marks = outline[n];
-                a = slots[o]; b = slots[o + 1]; c = slots[o + 2];
-                enclosing = Math.Max(a, Math.Max(b, c)) >= n0;
-                if (!enclosing && skipTriangle[n]) kept++;
-                skipTriangle[n] = enclosing;
-                if (top + 3 > stack.Length) stack = work.FloodStack = Grown(stack);
-                if ((marks & 1) == 0 && !IsBlocked(blocked, a, b)) stack[top++] = slots[o + E12];
-                if ((marks & 2) == 0 && !IsBlocked(blocked, b, c)) stack[top++] = slots[o + E23];
-                if ((marks & 4) == 0 && !IsBlocked(blocked, c, a)) stack[top++] = slots[o + E31];
+                int marks = marksOf[t];
+                if (marks == 0 || seen[t]) continue;
+                int* s = slots + 6 * t;
+                int a = s[0], b = s[1], c = s[2];
+
+                // A seed can be reached again from its neighbours: it is counted when it is first unmarked.
+                bool enclosing = Math.Max(a, Math.Max(b, c)) >= n0;
+                if (!enclosing && skipped[t]) kept++;
+                skipped[t] = enclosing;
+                int top = 0;
+                if ((marks & 1) == 0 && !IsBlocked(blocked, a, b)) stack[top++] = s[E12];
+                if ((marks & 2) == 0 && !IsBlocked(blocked, b, c)) stack[top++] = s[E23];
+                if ((marks & 4) == 0 && !IsBlocked(blocked, c, a)) stack[top++] = s[E31];
+
+                while (top > 0)
+                {
+                    int n = stack[--top];
+                    if (n == OUT_OF_BOUNDS || seen[n]) continue;
+                    seen[n] = true;
+                    int* o = slots + 6 * n;
+                    marks = marksOf[n];
+                    a = o[0]; b = o[1]; c = o[2];
+                    enclosing = Math.Max(a, Math.Max(b, c)) >= n0;
+                    if (!enclosing && skipped[n]) kept++;
+                    skipped[n] = enclosing;
+                    if (top + 3 > stack.Length) stack = work.FloodStack = Grown(stack);
+                    if ((marks & 1) == 0 && !IsBlocked(blocked, a, b)) stack[top++] = o[E12];
+                    if ((marks & 2) == 0 && !IsBlocked(blocked, b, c)) stack[top++] = o[E23];
+                    if ((marks & 4) == 0 && !IsBlocked(blocked, c, a)) stack[top++] = o[E31];
+                }
             }
         }
         return kept;
@@ -416,41 +448,44 @@ public class ConstrainedTriangulator : Triangulator
     /// names the triangle that has it running from v1 to v2, as slot · 4 + edge (0 for E12, 1 for E23, 2 for E31),
     /// or is -1 when the edge has nothing on that side.
     /// </summary>
-    private bool FindEdge(int v1, int v2, out int kept)
+    private unsafe bool FindEdge(int v1, int v2, out int kept)
     {
         kept = OUT_OF_BOUNDS;
-        int[] slots = table;
-        int start = vertexTriangles[v1];
-        // One way round (across the edge from v1 to the next corner) and, if that meets the hull, the other way.
-        for (int way = 0; way < 2; way++)
+        int start = vertexTriangles[v1], last = lastFilledSlot;
+        // Every slot the turn meets is one the table names.
+        fixed (int* slots = table)
         {
-            int t = start;
-            for (int steps = 0; steps <= lastFilledSlot; steps++)
+            // One way round (across the edge from v1 to the next corner) and, if that meets the hull, the other way.
+            for (int way = 0; way < 2; way++)
             {
-                int s = 6 * t;
-                int corner = slots[s] == v1 ? 0 : slots[s + 1] == v1 ? 1 : slots[s + 2] == v1 ? 2 : -1;
-                if (corner < 0) return false;
-                int after = corner == 2 ? 0 : corner + 1, before = corner == 0 ? 2 : corner - 1;
-                if (slots[s + after] == v2)
+                int t = start;
+                for (int steps = 0; steps <= last; steps++)
                 {
-                    kept = 4 * t + corner;
-                    return true;
-                }
-                if (slots[s + before] == v2)
-                {
-                    // The triangle on the other side of before→v1 has v1 then v2.
-                    int other = slots[s + E12 + before];
-                    if (other != OUT_OF_BOUNDS)
+                    int s = 6 * t;
+                    int corner = slots[s] == v1 ? 0 : slots[s + 1] == v1 ? 1 : slots[s + 2] == v1 ? 2 : -1;
+                    if (corner < 0) return false;
+                    int after = corner == 2 ? 0 : corner + 1, before = corner == 0 ? 2 : corner - 1;
+                    if (slots[s + after] == v2)
                     {
-                        int o = 6 * other;
-                        int at = slots[o] == v1 ? 0 : slots[o + 1] == v1 ? 1 : 2;
-                        kept = 4 * other + at;
+                        kept = 4 * t + corner;
+                        return true;
                     }
-                    return true;
+                    if (slots[s + before] == v2)
+                    {
+                        // The triangle on the other side of before→v1 has v1 then v2.
+                        int other = slots[s + E12 + before];
+                        if (other != OUT_OF_BOUNDS)
+                        {
+                            int o = 6 * other;
+                            int at = slots[o] == v1 ? 0 : slots[o + 1] == v1 ? 1 : 2;
+                            kept = 4 * other + at;
+                        }
+                        return true;
+                    }
+                    t = slots[s + E12 + (way == 0 ? corner : before)];
+                    if (t == start) return false;
+                    if (t == OUT_OF_BOUNDS) break;
                 }
-                t = slots[s + E12 + (way == 0 ? corner : before)];
-                if (t == start) return false;
-                if (t == OUT_OF_BOUNDS) break;
             }
         }
         return false;
