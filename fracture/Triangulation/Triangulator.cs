@@ -580,19 +580,8 @@ public class Triangulator
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool SwapTest(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4)
-    {
-        float x13 = x1 - x3, y13 = y1 - y3;
-        float x23 = x2 - x3, y23 = y2 - y3;
-        float x14 = x1 - x4, y14 = y1 - y4;
-        float x24 = x2 - x4, y24 = y2 - y4;
-
-        float cosA = x13 * x23 + y13 * y23;
-        float cosB = x24 * x14 + y24 * y14;
-        if (cosA >= 0f && cosB >= 0f) return false;
-        if (cosA < 0f && cosB < 0f) return true;
-        return (x13 * y23 - x23 * y13) * cosB + (x24 * y14 - x14 * y24) * cosA < 0f;
-    }
+    internal static bool SwapTest(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4) =>
+        SwapTest(x1, y1, x2, y2, x3, y3, x4, y4, out _);
 
     /// <summary>Skips every slot that uses a super-triangle vertex.</summary>
     protected void DiscardTrianglesWithSuperTriangleVertices()
