@@ -97,7 +97,9 @@ public static class TriangulationPeers
         WarmUp(points, edges);
         var times = new List<double>();
         double total = 0;
-        while (times.Count < 5 || (total < 0.3 && times.Count < 2000))
+        // At least 0.3 s of calls (up to 100,000): the median of a small input then spans all of it, not the few
+        // milliseconds of 2,000 calls, which one burst of the machine's other work can cover.
+        while (times.Count < 5 || (total < 0.3 && times.Count < 100_000))
         {
             long start = Stopwatch.GetTimestamp();
             int t = Once(points, edges);

@@ -100,7 +100,8 @@ int main(int argc, char** argv)
         int triangles = Run(input);
         std::vector<double> times;
         double total = 0;
-        while (times.size() < 5 || (total < 0.3 && times.size() < 2000))
+        // As the Contrail peer: at least 0.3 s of calls (up to 100,000), so that a small input's median spans all of it.
+        while (times.size() < 5 || (total < 0.3 && times.size() < 100000))
         {
             auto start = std::chrono::steady_clock::now();
             int t = Run(input);

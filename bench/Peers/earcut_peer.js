@@ -36,7 +36,8 @@ for (const path of process.argv.slice(2)) {
   }
   const times = [];
   let total = 0;
-  while (times.length < 5 || (total < 0.3 && times.length < 2000)) {
+  // As the Contrail peer: at least 0.3 s of calls (up to 100,000), so that a small input's median spans all of it.
+  while (times.length < 5 || (total < 0.3 && times.length < 100000)) {
     const start = process.hrtime.bigint();
     const t = earcut(flat, holes).length / 3;
     const us = Number(process.hrtime.bigint() - start) / 1000;
