@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Fracture;
 using Contrail.Fracture.Demo;
+using Contrail.Platform.Mathematics;
 using Contrail.Platform.Physics;
 using Contrail.Platform.Rendering;
 using Contrail.Platform.Runtime;
@@ -15,7 +16,8 @@ namespace Contrail.Bench.Fuzz;
 /// <c>dotnet run -c Release --project bench -- fuzz [cases] [first seed]</c> or <c>-- fuzz --replay SEED</c>
 /// (add <c>--steps</c> to a fracture case to name the cuts that open a piece, and <c>--dump FILE</c> to write the
 /// piece and plane of the first such cut to a file, in the form <see cref="PieceFile"/> reads); <c>-- fuzz cells</c>
-/// slices every shape at every size and distance from its origin by the same number of planes (see <see cref="RunCells"/>).
+/// slices every shape at every size and distance from its origin by the same number of planes (see <see cref="RunCells"/>);
+/// <c>-- fuzz options</c> fractures with other options and the game's own meshes (see <see cref="RunOptions"/>).
 /// </summary>
 public static partial class FractureFuzz
 {
@@ -28,6 +30,7 @@ public static partial class FractureFuzz
     public static int Run(string[] args)
     {
         if (args.Length > 2 && args[0] == "cells" && args[1] == "--replay") return ReplayCell(int.Parse(args[2]), args.Length > 4 && args[3] == "--dump" ? args[4] : null);
+        if (args.Length > 0 && args[0] == "options") return RunOptions(args[1..]);
         if (args.Length > 0 && args[0] == "cells") return RunCells(args.Length > 1 && int.TryParse(args[1], out int planes) ? planes : 500);
         int cases = 10_000;
         long first = 1;
@@ -163,7 +166,7 @@ public static partial class FractureFuzz
         template.AddComponent<MeshFilter>();
         var root = new SceneObject(engine, "Fragments");
         int count = random.Next(2, 40);
-        if (Steps) ReportOpeningCuts(mesh, (int)(seed & 0x7FFFFFFF), count);
+        if (Steps) ReportOpeningCuts(mesh, new GameRandom((int)(seed & 0x7FFFFFFF)), new FractureOptions { fragmentCount = count });
         Fragmenter.Fracture(sourceObject, new FractureOptions { fragmentCount = count, detectFloatingFragments = true }, template, root.Transform);
 
         if (Verbose) foreach (var line in engine.Captured.Lines) Console.WriteLine("  log: " + line);
@@ -178,10 +181,10 @@ public static partial class FractureFuzz
     /// The fracture's cuts again, one by one as the fragmenter makes them (same generator, same order), naming
     /// every cut that leaves an open half from a closed piece: where a fracture first goes wrong.
     /// </summary>
-    private static void ReportOpeningCuts(Mesh mesh, int engineSeed, int count)
+    private static void ReportOpeningCuts(Mesh mesh, GameRandom generator, FractureOptions options)
     {
-        using var copy = new Engine(new EngineOptions { Seed = engineSeed });
-        var random = new Fragmenter.GameRandomSource(copy);
+        var random = new Fragmenter.GameRandomSource(generator);
+        int count = options.fragmentCount;
         float weld = Weld(mesh);
         var queue = new Queue<(FragmentData piece, int depth)>();
         queue.Enqueue((new FragmentData(mesh), 0));
@@ -189,7 +192,7 @@ public static partial class FractureFuzz
         {
             (FragmentData piece, int depth) = queue.Dequeue();
             // The plane is drawn as the fragmenter draws it, so that it can be written down with the piece.
-            Fragmenter.CutPlane(piece, new FractureOptions(), random, out Vector3 normal, out Vector3 origin);
+            Fragmenter.CutPlane(piece, options, random, out Vector3 normal, out Vector3 origin);
             MeshSlicer.Slice(piece, normal, origin, Vector2.One, Vector2.Zero, out FragmentData top, out FragmentData bottom);
             bool wasVerbose = Verbose;
             Verbose = false;
@@ -237,9 +240,10 @@ public static partial class FractureFuzz
     }
 
     /// <summary>
-    /// Directed edges not matched by as many running the other way. Points closer than weld count as one (the two sides
-    /// of a source's seam lie that far apart), except two points that an edge of the piece joins: the piece itself has
-    /// them as two, and a cut point a few float steps from a vertex is such a point, not a copy of it.
+    /// Directed edges not matched by as many running the other way, after merging points closer than weld (the two sides
+    /// of a source's seam lie that far apart) and, in turn, every point closer than weld to a merged one: merging points of
+    /// a closed surface leaves it closed only when it is done throughout, and a cut point a few float steps from a vertex
+    /// merged with it but not with its neighbours would leave their edges unmatched.
     /// </summary>
     private static int OpenEdges(List<(Vector3 a, Vector3 b, Vector3 c)> triangles, float weld)
     {
@@ -253,48 +257,42 @@ public static partial class FractureFuzz
             return positions.Count - 1;
         }
         var corners = new List<(int, int, int)>(triangles.Count);
-        var joined = new HashSet<(int, int)>();
-        foreach ((Vector3 a, Vector3 b, Vector3 c) in triangles)
-        {
-            int i = Exact(a), j = Exact(b), k = Exact(c);
-            corners.Add((i, j, k));
-            foreach ((int f, int t) in new[] { (i, j), (j, k), (k, i) })
-                if (f != t) joined.Add((Math.Min(f, t), Math.Max(f, t)));
-        }
+        foreach ((Vector3 a, Vector3 b, Vector3 c) in triangles) corners.Add((Exact(a), Exact(b), Exact(c)));
 
-        // Each point joins the first point within weld whose group holds no point it shares an edge with.
-        int[] group = new int[positions.Count];
-        var members = new List<List<int>>();
+        int[] parent = new int[positions.Count];
+        for (int p = 0; p < parent.Length; p++) parent[p] = p;
+        int Root(int p)
+        {
+            while (parent[p] != p) p = parent[p] = parent[parent[p]];
+            return p;
+        }
         var cells = new Dictionary<(long, long, long), List<int>>();
         double cell = Math.Max(weld * 4, 1e-30);
         for (int p = 0; p < positions.Count; p++)
         {
             Vector3 at = positions[p];
             long x = (long)Math.Floor(at.X / cell), y = (long)Math.Floor(at.Y / cell), z = (long)Math.Floor(at.Z / cell);
-            group[p] = -1;
-            for (long dx = -1; dx <= 1 && group[p] < 0; dx++)
-            for (long dy = -1; dy <= 1 && group[p] < 0; dy++)
-            for (long dz = -1; dz <= 1 && group[p] < 0; dz++)
-            {
-                if (!cells.TryGetValue((x + dx, y + dy, z + dz), out var near)) continue;
-                foreach (int q in near)
-                {
-                    if (Vector3.Distance(at, positions[q]) > weld) continue;
-                    bool apart = false;
-                    foreach (int m in members[group[q]]) apart |= joined.Contains((Math.Min(m, p), Math.Max(m, p)));
-                    if (apart) continue;
-                    group[p] = group[q];
-                    break;
-                }
-            }
-            if (group[p] < 0)
-            {
-                group[p] = members.Count;
-                members.Add(new List<int>());
-            }
-            members[group[p]].Add(p);
+            for (long dx = -1; dx <= 1; dx++)
+            for (long dy = -1; dy <= 1; dy++)
+            for (long dz = -1; dz <= 1; dz++)
+                if (cells.TryGetValue((x + dx, y + dy, z + dz), out var near))
+                    foreach (int q in near)
+                        if (Vector3.Distance(at, positions[q]) <= weld) parent[Root(p)] = Root(q);
             if (!cells.TryGetValue((x, y, z), out var own)) cells[(x, y, z)] = own = new List<int>();
             own.Add(p);
+        }
+        // Each group of merged points is known by its first point.
+        int[] group = new int[positions.Count];
+        var first = new Dictionary<int, int>();
+        var where = new Dictionary<int, Vector3>();
+        for (int p = 0; p < positions.Count; p++)
+        {
+            if (!first.TryGetValue(Root(p), out int g))
+            {
+                first[Root(p)] = g = first.Count;
+                where[g] = positions[p];
+            }
+            group[p] = g;
         }
 
         var directed = new Dictionary<(int, int), int>();
@@ -305,8 +303,6 @@ public static partial class FractureFuzz
             foreach ((int f, int t) in new[] { (i, j), (j, k), (k, i) })
                 directed[(f, t)] = directed.GetValueOrDefault((f, t)) + 1;
         }
-        var where = new Dictionary<int, Vector3>();
-        for (int g = 0; g < members.Count; g++) where[g] = positions[members[g][0]];
 
         // An edge with another point on it is the edges between them (a T-junction leaves no gap); only the
         // edges left unmatched need the search.

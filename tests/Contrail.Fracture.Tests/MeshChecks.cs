@@ -65,11 +65,10 @@ internal static class MeshChecks
     private static (double, double, double) Minus(Vector3 p, Vector3 q) => ((double)p.X - q.X, (double)p.Y - q.Y, (double)p.Z - q.Z);
 
     /// <summary>
-    /// The edges that are not matched by exactly one edge running the other way, after merging positions
-    /// closer than weld (collapsed triangles are ignored), except two positions that an edge joins: the surface
-    /// itself has them as two points (a cut point a few float steps from a vertex is not a copy of it). An edge
-    /// with another point lying on it counts as the pieces between them (a T-junction has no crack). Empty for a
-    /// watertight, consistently wound surface.
+    /// The edges that are not matched by exactly one edge running the other way, after merging positions closer than
+    /// weld and, in turn, every position closer than weld to a merged one (collapsed triangles are ignored): merging
+    /// points of a closed surface keeps it closed only when done throughout. An edge with another point lying on it
+    /// counts as the pieces between them (a T-junction has no crack). Empty for a watertight, consistently wound surface.
     /// </summary>
     public static List<string> OpenEdges(IEnumerable<Tri> triangles, float weld = 1e-4f)
     {
@@ -83,36 +82,30 @@ internal static class MeshChecks
             return positions.Count - 1;
         }
         var corners = new List<(int, int, int)>();
-        var joined = new HashSet<(int, int)>();
-        foreach (Tri t in triangles)
-        {
-            int i = Exact(t.A), j = Exact(t.B), k = Exact(t.C);
-            corners.Add((i, j, k));
-            foreach ((int f, int u) in new[] { (i, j), (j, k), (k, i) })
-                if (f != u) joined.Add((Math.Min(f, u), Math.Max(f, u)));
-        }
+        foreach (Tri t in triangles) corners.Add((Exact(t.A), Exact(t.B), Exact(t.C)));
 
-        // Each position joins the first group within weld that holds no position it shares an edge with.
+        int[] parent = new int[positions.Count];
+        for (int p = 0; p < parent.Length; p++) parent[p] = p;
+        int Root(int p)
+        {
+            while (parent[p] != p) p = parent[p] = parent[parent[p]];
+            return p;
+        }
+        for (int p = 0; p < positions.Count; p++)
+            for (int q = 0; q < p; q++)
+                if (Vector3.DistanceSquared(positions[p], positions[q]) < weld * weld) parent[Root(p)] = Root(q);
+        // Each group of merged positions is known by its first position.
         var points = new List<Vector3>();
-        var members = new List<List<int>>();
+        var first = new Dictionary<int, int>();
         int[] group = new int[positions.Count];
         for (int p = 0; p < positions.Count; p++)
         {
-            group[p] = -1;
-            for (int g = 0; g < points.Count && group[p] < 0; g++)
+            if (!first.TryGetValue(Root(p), out int g))
             {
-                if (Vector3.DistanceSquared(points[g], positions[p]) >= weld * weld) continue;
-                bool apart = false;
-                foreach (int m in members[g]) apart |= joined.Contains((Math.Min(m, p), Math.Max(m, p)));
-                if (!apart) group[p] = g;
-            }
-            if (group[p] < 0)
-            {
-                group[p] = points.Count;
+                first[Root(p)] = g = points.Count;
                 points.Add(positions[p]);
-                members.Add(new List<int>());
             }
-            members[group[p]].Add(p);
+            group[p] = g;
         }
 
         var edges = new List<(int, int)>();
