@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Contrail.Platform.Mathematics;
 using Contrail.Platform.Rendering;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Contrail.Fracture;
 
@@ -345,24 +346,22 @@ public sealed class FragmentData
     /// </summary>
     internal MeshSlicer.PlaneBox CalculateBoundsAndPlaneBox()
     {
-        // One float per bound, kept apart: a comparison of each coordinate passes over a value that is not a number.
-        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
-        float maxX = -float.MaxValue, maxY = -float.MaxValue, maxZ = -float.MaxValue;
+        // Each bound moves only when a coordinate is below (above) it, so a coordinate that is not a number is passed
+        // over; the three coordinates are compared at once, with the normal's first one beside them, left out after.
+        Vector128<float> low = Vector128.Create(float.MaxValue), high = Vector128.Create(-float.MaxValue);
         MeshSlicer.PlaneBox finite = MeshSlicer.PlaneBox.Empty;
         Vector3 finiteMin = finite.Min, finiteMax = finite.Max;
-        foreach (MeshVertex v in CollectionsMarshal.AsSpan(Vertices))
+        Span<MeshVertex> all = CollectionsMarshal.AsSpan(Vertices);
+        for (int i = 0; i < all.Length; i++)
         {
-            Vector3 p = v.position;
-            MeshSlicer.PlaneBox.Include(p, ref finiteMin, ref finiteMax);
-            if (p.X < minX) minX = p.X;
-            if (p.Y < minY) minY = p.Y;
-            if (p.Z < minZ) minZ = p.Z;
-            if (p.X > maxX) maxX = p.X;
-            if (p.Y > maxY) maxY = p.Y;
-            if (p.Z > maxZ) maxZ = p.Z;
+            ref MeshVertex v = ref all[i];
+            Vector128<float> q = Vector128.LoadUnsafe(ref Unsafe.As<MeshVertex, float>(ref v));
+            MeshSlicer.PlaneBox.Include(v.position, ref finiteMin, ref finiteMax);
+            low = Vector128.ConditionalSelect(Vector128.LessThan(q, low), q, low);
+            high = Vector128.ConditionalSelect(Vector128.GreaterThan(q, high), q, high);
         }
-        var min = new Vector3(minX, minY, minZ);
-        var max = new Vector3(maxX, maxY, maxZ);
+        var min = new Vector3(low.GetElement(0), low.GetElement(1), low.GetElement(2));
+        var max = new Vector3(high.GetElement(0), high.GetElement(1), high.GetElement(2));
         Bounds = new Bounds((min + max) * 0.5f, max - min);
         return new MeshSlicer.PlaneBox(finiteMin, finiteMax);
     }

@@ -91,6 +91,24 @@ public class DataTests
         Assert.Equal(10, piece.IndexMap.Length);
     }
 
+    // A coordinate that is not a number leaves its axis's bounds alone; an infinite one is the bound. The other two
+    // coordinates of that vertex still count.
+    [Fact]
+    public void BoundsPassOverCoordinatesThatAreNotNumbers()
+    {
+        var piece = new FragmentData(3, 0);
+        piece.Vertices.Add(new MeshVertex(new Vector3(1, 2, 3), new Vector3(float.NaN), Vector2.Zero));
+        piece.Vertices.Add(new MeshVertex(new Vector3(float.NaN, -5, 0), new Vector3(-100, 0, 0), Vector2.Zero));
+        piece.Vertices.Add(new MeshVertex(new Vector3(-1, 2, float.PositiveInfinity), new Vector3(100, 0, 0), Vector2.Zero));
+
+        piece.CalculateBounds();
+
+        Assert.Equal(new Vector3(0, -1.5f, float.PositiveInfinity), piece.Bounds.Center);
+        Assert.Equal(2f, piece.Bounds.Size.X);
+        Assert.Equal(7f, piece.Bounds.Size.Y);
+        Assert.Equal(float.PositiveInfinity, piece.Bounds.Size.Z);
+    }
+
     [Fact]
     public void MeshWithoutNormalsOrTextureCoordinatesCannotBeCopied()
     {
