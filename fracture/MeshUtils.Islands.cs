@@ -313,7 +313,7 @@ public static partial class MeshUtils
             int pairs = 0;
             for (int g = 0; g < groups; g++)
             {
-                int found = hash.CollectThenAdd(vertices[members[groupStart[g]]].position, g, ref near, 0);
+                int found = hash.CollectThenAdd(groupPositions[g], g, ref near, 0);
                 if (found == 0) continue;
                 if (2 * (pairs + found) > pairList.Length) Array.Resize(ref pairList, Math.Max(16, 2 * (2 * (pairs + found))));
                 for (int k = 0; k < found; k++)
@@ -394,14 +394,19 @@ public static partial class MeshUtils
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             float largest = 0f;
+            Vector3 largestFinite = Vector3.Zero;
             int n = vertices.Length;
             int[] groupOf = Grow(ref this.groupOf, n);
-            int[] first = Grow(ref slotOfFirst, n);
+            // The position of each group, beside its chain: the look-up compares with it, not with a whole vertex record.
+            Vector3[] groupPosition = Grow(ref groupPositions, n);
             int tableSize = 16;
             while (tableSize < 2 * n) tableSize <<= 1;
             int[] heads = Grow(ref groupHeads, tableSize);
             ChainHeads.Empty(heads, tableSize);
             int[] next = Grow(ref groupNext, n);
+            // Group g's size is counted at groupStart[g + 1], for the counting sort below.
+            int[] groupStart = Grow(ref this.groupStart, n + 1);
+            groupStart[0] = 0;
             int mask = tableSize - 1;
             int groups = 0;
             for (int i = 0; i < n; i++)
@@ -415,28 +420,25 @@ public static partial class MeshUtils
                 }
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
-                Vector3 a = Vector3.Abs(p);
-                if (a.X > largest) largest = a.X;
-                if (a.Y > largest) largest = a.Y;
-                if (a.Z > largest) largest = a.Z;
+                largestFinite = Vector3.Max(largestFinite, Vector3.Abs(p));
                 int bucket = PositionHash(p) & mask;
                 int g = -1;
                 for (int h = heads[bucket]; h >= 0; h = next[h])
-                    if (SameBits(vertices[first[h]].position, p)) { g = h; break; }
+                    if (SameBits(groupPosition[h], p)) { g = h; break; }
                 if (g < 0)
                 {
                     g = groups++;
-                    first[g] = i;
+                    groupPosition[g] = p;
+                    groupStart[g + 1] = 0;
                     next[g] = heads[bucket];
                     heads[bucket] = g;
                 }
+                groupStart[g + 1]++;
                 groupOf[i] = g;
             }
+            largest = MathF.Max(largest, MathF.Max(largestFinite.X, MathF.Max(largestFinite.Y, largestFinite.Z)));
 
             // Counting sort of the vertices by group keeps each group's members ascending.
-            int[] groupStart = Grow(ref this.groupStart, groups + 1);
-            Array.Clear(groupStart, 0, groups + 1);
-            for (int i = 0; i < n; i++) if (groupOf[i] >= 0) groupStart[groupOf[i] + 1]++;
             for (int g = 0; g < groups; g++) groupStart[g + 1] += groupStart[g];
             int[] members = Grow(ref this.members, n);
             int[] fill = Grow(ref Fill, groups + 1);
@@ -447,7 +449,7 @@ public static partial class MeshUtils
             return groups;
         }
 
-        private int[] slotOfFirst = Array.Empty<int>();
+        private Vector3[] groupPositions = Array.Empty<Vector3>();
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static int PositionHash(Vector3 p)
