@@ -65,7 +65,7 @@ internal static class OutlineHairs
         Span<int> loop = stackalloc int[MostLoopEdges];
         for (int i = 0; i < outline.Count; i++)
         {
-            if (dropped[i] || !Usable(outline[i], points)) continue;
+            if (dropped[i] || !Usable(outline[i], points) || !walk.MayCloseFrom(i)) continue;
             int length = walk.FlatLoopFrom(i, loop);
             if (length == 0) continue;
             fans = scratch.RoomForFans(fanIndices + 3 * (length - 2));
@@ -107,6 +107,30 @@ internal static class OutlineHairs
             this.start = start;
             this.edges = edges;
             this.dropped = dropped;
+        }
+
+        /// <summary>
+        /// False when no loop of at most the longest length can begin with edge first, found by following the edges alone:
+        /// where each point has one edge on, the search's way is forced, and it closes only by coming back to the start.
+        /// Most of an outline is such a way, far longer than a loop, and its points need no flatness test.
+        /// </summary>
+        public bool MayCloseFrom(int first)
+        {
+            int origin = outline[first].v1;
+            int at = outline[first].v2;
+            for (int used = 1; used < MostLoopEdges; used++)
+            {
+                int count = start[at + 1] - start[at];
+                // A point with more edges on makes the search branch: it looks for itself.
+                if (count != 1) return count > 1;
+                int j = edges[start[at]];
+                if (dropped[j]) return false;
+                int next = outline[j].v2;
+                // Two edges back to the start are a pair running back, not a loop.
+                if (next == origin) return used >= 2;
+                at = next;
+            }
+            return false;
         }
 
         /// <summary>The number of edges of the flat loop that begins with edge first, written to loop in order; 0 when there is none.</summary>
