@@ -251,7 +251,8 @@ public class SlicerTests
     // and a box 0.002 across at its origin and a torus 0.027 across, 100 units out, cut along a ridge lying in the plane
     // within rounding, where the way back along the ridge passes points a few float steps off the line of the way out:
     // on the box a loop of three edges, on the torus a loop of four crossing itself and joining two parts of the outline.
-    // The fill took each for a face and spilled over.
+    // The fill took each for a face and spilled over. The same on two L-prisms 0.001 across, 10 units out, fractured by
+    // planes that all contain the x axis, so that the ridges of earlier cuts often lie in the next plane.
     [Theory]
     [InlineData("lprism-far-cut-folding-over.txt")]
     [InlineData("lprism-far-cut-across-a-sliver.txt")]
@@ -264,6 +265,8 @@ public class SlicerTests
     [InlineData("torus-far-fractured-vertex-steps-off-the-plane.txt")]
     [InlineData("box-tiny-cut-along-a-ridge.txt")]
     [InlineData("torus-far-cut-along-a-ridge-joining-two-parts.txt")]
+    [InlineData("lprism-far-cut-along-a-ridge-crossing-itself.txt")]
+    [InlineData("lprism-far-cut-along-ridges-of-parallel-cuts.txt")]
     public void SavedCutsThatOnceOpenedAPieceGiveClosedPieces(string fixture)
     {
         FragmentData piece = PieceFixtures.Load(fixture, out Vector3 normal, out Vector3 origin);
