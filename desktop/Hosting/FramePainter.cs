@@ -71,6 +71,7 @@ internal sealed class FramePainter : IDisposable
         // Widgets are drawn as in a frame: no face culling in 2D.
         Rlgl.DisableBackfaceCulling();
         ui.Warm(engine);
+        ui.PaintCanvasesAhead(engine);
         Rlgl.EnableBackfaceCulling();
         scene.Upload(engine);
         Screen screen = Screen.Of(engine);

@@ -43,6 +43,19 @@ internal sealed class UiPainter
     }
 
     /// <summary>
+    /// Paints the scene's canvases as its first frame will, then clears the picture: that frame then finds their
+    /// texts laid out and its lists grown, and runs code already compiled. Meant for a scene load, after <see cref="Warm"/>.
+    /// </summary>
+    public void PaintCanvasesAhead(Engine engine)
+    {
+        // Twice: the second time finds the layouts the first one made, as the first frame will.
+        PaintCanvases(engine);
+        PaintCanvases(engine);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    /// <summary>
     /// Rasterises the fonts of every text of the scene's canvases, shown or not yet, at the size it will be drawn
     /// (its canvas's scale and its widgets' scales once laid out for the window), and draws each kind of text and
     /// image once, small, into the back buffer, then clears it: an interface that appears later (the flight
