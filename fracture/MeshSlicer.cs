@@ -183,19 +183,21 @@ public static class MeshSlicer
     private static void CountSides(List<int> triangleList, bool[] side, out int top, out int bottom, out int crossing)
     {
         ReadOnlySpan<int> triangles = CollectionsMarshal.AsSpan(triangleList);
-        top = bottom = crossing = 0;
+        // Per triangle, t of its corners on top: all three give top 3 indices, none give bottom 3, and a crossing one gives
+        // top 3t and bottom 3(3 - t). Summed without a branch over n triangles, c0 and c3 of them wholly on one side:
+        // top = 3 Σt - 6 c3, bottom = 9n - 6 c0 - 3 Σt, crossing = n - c0 - c3.
+        int n = 0, sum = 0, none = 0, all = 0;
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            int onTop = (side[triangles[i]] ? 1 : 0) + (side[triangles[i + 1]] ? 1 : 0) + (side[triangles[i + 2]] ? 1 : 0);
-            if (onTop == 3) top += 3;
-            else if (onTop == 0) bottom += 3;
-            else
-            {
-                top += 3 * onTop;
-                bottom += 3 * (3 - onTop);
-                crossing++;
-            }
+            int t = (side[triangles[i]] ? 1 : 0) + (side[triangles[i + 1]] ? 1 : 0) + (side[triangles[i + 2]] ? 1 : 0);
+            sum += t;
+            none += t == 0 ? 1 : 0;
+            all += t == 3 ? 1 : 0;
+            n++;
         }
+        top = 3 * sum - 6 * all;
+        bottom = 9 * n - 6 * none - 3 * sum;
+        crossing = n - none - all;
     }
 
     /// <summary>Copies the triangles of one sub-mesh to the side they lie on and splits those that cross the plane.</summary>
