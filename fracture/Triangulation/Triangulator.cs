@@ -461,22 +461,20 @@ public class Triangulator
     {
         int[] stack = scratch.SwapStack;
         int top = 0;
-        // Triangles holding p, each to be tested against its neighbour opposite p (across E23, as p is every such
-        // triangle's first corner); popped last in, first out. Neither a swap nor the neighbour updates of one change
-        // the E23 of a triangle waiting here, so the neighbour is read when the triangle is taken.
-        stack[top++] = t;
-        stack[top++] = t1;
-        stack[top++] = t2;
+        // Pairs (a triangle holding p, its neighbour opposite p); popped last in, first out.
+        stack[top++] = t; stack[top++] = slots[6 * t + E23];
+        stack[top++] = t1; stack[top++] = slots[6 * t1 + E23];
+        stack[top++] = t2; stack[top++] = slots[6 * t2 + E23];
 
         while (top > 0)
         {
+            int tb = stack[--top];
             int ta = stack[--top];
-            int tb = slots[6 * ta + E23];
             if (tb == OUT_OF_BOUNDS) continue;
-            if (!SwapQuadDiagonalIfNeeded(slots, c, scratch, p, ta, tb, out _, out _)) continue;
-            if (top + 2 > stack.Length) stack = scratch.SwapStack = Grow(stack);
-            stack[top++] = ta;
-            stack[top++] = tb;
+            if (!SwapQuadDiagonalIfNeeded(slots, c, scratch, p, ta, tb, out int t3, out int t4)) continue;
+            if (top + 4 > stack.Length) stack = scratch.SwapStack = Grow(stack);
+            stack[top++] = ta; stack[top++] = t3;
+            stack[top++] = tb; stack[top++] = t4;
         }
     }
 
