@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Fracture;
+using Contrail.Fracture.Demo;
 using Contrail.Game.Scenes;
 using Contrail.Platform.Logging;
 using Contrail.Platform.Mathematics;
@@ -15,7 +16,7 @@ public static partial class FractureFuzz
 {
     /// <summary>
     /// Fractures with their options drawn per case: 2 to 200 fragments, islands split off or not, cut normals on one to
-    /// three axes; the meshes are the harness's shapes at every size and place, and the meshes the game's own targets
+    /// three axes; the meshes are the harness's shapes and a thin slab and rod at every size and place, and the meshes the game's own targets
     /// break (every mesh under a pre-fracture or fracture component of the gameplay scene). A quarter of the cases make
     /// the whole break as the game does: a fracture component on a body with a convex collider, the cut faces' material
     /// given or not, all cuts at once or one a frame, then a second of physics, which must log no error and leave every
@@ -90,10 +91,12 @@ public static partial class FractureFuzz
         else
         {
             float scale = Scales[random.Next(Scales.Length)];
-            string shapeName = Shapes[random.Next(Shapes.Length)];
-            float offsetSize = random.Next(2) == 0 ? 0f : MathF.Min(1e4f, scale * MathF.Pow(10, random.Next(1, 5)));
+            string shapeName = OptionShapes[random.Next(OptionShapes.Length)];
+            // Floats must hold the thin shapes' thickness as they hold the others' size: as many thicknesses out.
+            float thickness = shapeName is "slab" or "rod" ? 0.01f * scale : scale;
+            float offsetSize = random.Next(2) == 0 ? 0f : MathF.Min(1e4f, thickness * MathF.Pow(10, random.Next(1, 5)));
             Vector3 offset = RandomDirection(random) * offsetSize;
-            mesh = Transformed(Shape(shapeName), scale, offset, doubled: false);
+            mesh = Transformed(OptionShape(shapeName), scale, offset, doubled: false);
             where = $"{shapeName} × {scale} at {offset}";
             source = "shapes";
         }
@@ -175,6 +178,17 @@ public static partial class FractureFuzz
             return ($"{source}, as the game", Check(pieces, whole, mesh, where), pieces.Count);
         }
     }
+
+    // The shapes of the other runs, and a slab and a rod a hundred times longer than they are thick, whose fragments
+    // are flat or thin.
+    private static readonly string[] OptionShapes = { "box", "sphere", "torus", "lprism", "slab", "rod" };
+
+    private static Mesh OptionShape(string name) => name switch
+    {
+        "slab" => DemoMeshes.Box(new Vector3(1f, 0.01f, 1f), "Slab"),
+        "rod" => DemoMeshes.Box(new Vector3(0.01f, 1f, 0.01f), "Rod"),
+        _ => Shape(name),
+    };
 
     /// <summary>
     /// A copy of every mesh a pre-fracture or fracture component of the gameplay scene breaks (the castle's blocks, the
