@@ -30,7 +30,7 @@ public static partial class MeshUtils
         subMeshStart[subMeshCount] = indexCount;
         int[] indices = IslandScratch.Grow(ref scratch.Indices, indexCount);
         for (int s = 0; s < subMeshCount; s++) mesh.GetIndicesSpan(s).CopyTo(indices.AsSpan(subMeshStart[s]));
-        return Search(scratch, vertices, subMeshCount, out _);
+        return Search(scratch, vertices, ReadOnlySpan<MeshVertex>.Empty, subMeshCount, out _);
     }
 
     /// <summary>
@@ -40,11 +40,9 @@ public static partial class MeshUtils
     internal static Mesh[] FindDisconnectedMeshes(FragmentData piece, out Bounds pieceBounds)
     {
         IslandScratch scratch = IslandScratch.ForThisThread;
+        // The mesh's vertices would be the piece's, then its cut-face vertices: read from the two lists where they are.
         ReadOnlySpan<MeshVertex> ordinary = CollectionsMarshal.AsSpan(piece.Vertices);
         ReadOnlySpan<MeshVertex> cut = CollectionsMarshal.AsSpan(piece.CutVertices);
-        MeshVertex[] all = IslandScratch.Grow(ref scratch.Vertices, ordinary.Length + cut.Length);
-        ordinary.CopyTo(all);
-        cut.CopyTo(all.AsSpan(ordinary.Length));
 
         int subMeshCount = piece.Triangles.Length;
         int[] subMeshStart = scratch.SubMeshStarts(subMeshCount + 1);
@@ -57,16 +55,17 @@ public static partial class MeshUtils
         subMeshStart[subMeshCount] = indexCount;
         int[] indices = IslandScratch.Grow(ref scratch.Indices, indexCount);
         for (int s = 0; s < subMeshCount; s++) CollectionsMarshal.AsSpan(piece.Triangles[s]).CopyTo(indices.AsSpan(subMeshStart[s]));
-        return Search(scratch, all.AsSpan(0, ordinary.Length + cut.Length), subMeshCount, out pieceBounds);
+        return Search(scratch, ordinary, cut, subMeshCount, out pieceBounds);
     }
 
     /// <summary>
-    /// The search itself, over scratch.Indices laid out by sub-mesh as SubMeshStarts says; every vertex is reached
-    /// once, so the bounds of them all come with it.
+    /// The search itself, over scratch.Indices laid out by sub-mesh as SubMeshStarts says, of the vertices first then
+    /// second (numbered on from first); every vertex is reached once, so the bounds of them all come with it.
     /// </summary>
-    private static Mesh[] Search(IslandScratch scratch, ReadOnlySpan<MeshVertex> vertices, int subMeshCount, out Bounds allBounds)
+    private static Mesh[] Search(IslandScratch scratch, ReadOnlySpan<MeshVertex> first, ReadOnlySpan<MeshVertex> second, int subMeshCount,
+        out Bounds allBounds)
     {
-        int vertexCount = vertices.Length;
+        int vertexCount = first.Length + second.Length;
         int[] subMeshStart = scratch.SubMeshStarts(subMeshCount + 1);
         int[] indices = scratch.Indices;
         int indexCount = subMeshStart[subMeshCount];
@@ -85,7 +84,7 @@ public static partial class MeshUtils
             subMeshOf[k] = sub;
         }
 
-        int groups = scratch.FindCoincident(vertices);
+        int groups = scratch.FindCoincident(first, second);
         int[] groupOf = scratch.GroupOf;
         int[] sameStart = scratch.SameStartInUse;
         int[] same = scratch.SameInUse;
@@ -182,7 +181,8 @@ public static partial class MeshUtils
             var box = BoxOfPositions.Empty;
             for (int i = 0; i < tail; i++)
             {
-                MeshVertex vertex = vertices[queue[i]];
+                int q = queue[i];
+                MeshVertex vertex = q < first.Length ? first[q] : second[q - first.Length];
                 vertexBuffer[i] = vertex;
                 box.Include(vertex.position);
             }
@@ -294,12 +294,12 @@ public static partial class MeshUtils
         /// its members and those of the groups near it, serves all its vertices. The tolerance follows the size of the
         /// coordinates and of the mesh, as the weld of the cut points does.
         /// </summary>
-        public int FindCoincident(ReadOnlySpan<MeshVertex> vertices)
+        public int FindCoincident(ReadOnlySpan<MeshVertex> first, ReadOnlySpan<MeshVertex> second)
         {
-            int n = vertices.Length;
+            int n = first.Length + second.Length;
             // Exact groups, numbered in the order of their first vertex; members ascend. Positions that are not
             // finite are the same point as nothing (-1).
-            int groups = GroupByPosition(vertices, out float extent, out float magnitude);
+            int groups = GroupByPosition(first, second, out float extent, out float magnitude);
             // The tolerance of the weld: never more than a ten-thousandth of the mesh's size, so that the distinct
             // points of a small mesh far from its origin stay apart.
             float tolerance = MathUtils.PositionToleranceFor(magnitude, extent);
@@ -389,13 +389,13 @@ public static partial class MeshUtils
         /// largest finite coordinate in size (<see cref="PointHash.ExtentOf(ReadOnlySpan{MeshVertex})"/> and
         /// <see cref="MathUtils.Magnitude"/>).
         /// </summary>
-        private int GroupByPosition(ReadOnlySpan<MeshVertex> vertices, out float extent, out float magnitude)
+        private int GroupByPosition(ReadOnlySpan<MeshVertex> first, ReadOnlySpan<MeshVertex> second, out float extent, out float magnitude)
         {
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             float largest = 0f;
             Vector3 largestFinite = Vector3.Zero;
-            int n = vertices.Length;
+            int n = first.Length + second.Length;
             int[] groupOf = Grow(ref this.groupOf, n);
             // The position of each group, beside its chain: the look-up compares with it, not with a whole vertex record.
             Vector3[] groupPosition = Grow(ref groupPositions, n);
@@ -411,7 +411,7 @@ public static partial class MeshUtils
             int groups = 0;
             for (int i = 0; i < n; i++)
             {
-                Vector3 p = vertices[i].position;
+                Vector3 p = i < first.Length ? first[i].position : second[i - first.Length].position;
                 if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
                 {
                     largest = MathUtils.LargerFiniteMagnitude(largest, p);
