@@ -48,6 +48,12 @@ public static class PhysicsWarmUp
         Body(engine, new Vector3(-3f, 0.49f, 0f)).AddComponent<MeshCollider>(m => { m.Convex = true; m.SharedMesh = Cube(); });
         for (int i = 0; i < 20; i++)
             Body(engine, new Vector3(-9.5f + i, 0.09f, 5f)).AddComponent<BoxCollider>(b => b.Size = new Vector3(0.2f, 0.2f, 0.2f));
+        // Two broken solids of hull cubes face to face, one falling from high up (its pieces filed on their turns,
+        // the contact test of hulls touching along a face) and one standing on the ground (all filed at once).
+        Mesh piece = Cube();
+        MeshCollider.PrepareShape(piece, Vector3.One);
+        Pieces(engine, piece, new Vector3(6f, 10.5f, -2f), 2);
+        Pieces(engine, piece, new Vector3(6f, 0.5f, -6f), 1);
 
         engine.Run(6, engine.Time.FixedDeltaTime);
         world.Threading = PhysicsThreading.MultiThreaded;
@@ -59,6 +65,21 @@ public static class PhysicsWarmUp
     private sealed class ContactListener : Behaviour
     {
         protected internal override void OnContact(Contact contact) => _ = contact.ContactCount;
+    }
+
+    /// <summary>Cubes of one piece group in a block this many wide and deep, two high, the lowest centred at the corner.</summary>
+    private static void Pieces(Engine engine, Mesh cube, Vector3 corner, int across)
+    {
+        int group = Rigidbody.NewPieceGroup();
+        for (int x = 0; x < across; x++)
+            for (int y = 0; y < 2; y++)
+                for (int z = 0; z < across; z++)
+                {
+                    var body = new SceneObject(engine, "Warm-up piece");
+                    body.Transform.Position = corner + new Vector3(x, y, z);
+                    body.AddComponent<MeshCollider>(m => { m.Convex = true; m.SharedMesh = cube; });
+                    body.AddComponent<Rigidbody>(r => r.PieceGroup = group);
+                }
     }
 
     private static SceneObject Body(Engine engine, Vector3 at)
