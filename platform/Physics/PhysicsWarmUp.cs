@@ -54,6 +54,12 @@ public static class PhysicsWarmUp
         MeshCollider.PrepareShape(piece, Vector3.One);
         Pieces(engine, piece, new Vector3(6f, 10.5f, -2f), 2);
         Pieces(engine, piece, new Vector3(6f, 0.5f, -6f), 1);
+        // Two hulls sunk deep into each other (the contact test's deep-overlap path), inside a trigger.
+        Body(engine, new Vector3(-6f, 0.49f, -4f)).AddComponent<MeshCollider>(m => { m.Convex = true; m.SharedMesh = piece; });
+        Body(engine, new Vector3(-6f, 1.1f, -4f)).AddComponent<MeshCollider>(m => { m.Convex = true; m.SharedMesh = piece; });
+        var trigger = new SceneObject(engine, "Warm-up trigger");
+        trigger.Transform.Position = new Vector3(-6f, 1f, -4f);
+        trigger.AddComponent<BoxCollider>(b => { b.Size = new Vector3(3f, 3f, 3f); b.IsTrigger = true; });
 
         engine.Run(6, engine.Time.FixedDeltaTime);
         world.Threading = PhysicsThreading.MultiThreaded;
