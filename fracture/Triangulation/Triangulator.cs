@@ -461,6 +461,8 @@ public class Triangulator
     {
         int[] stack = scratch.SwapStack;
         int top = 0;
+        // The new point's coordinates, the same in every circle test.
+        float px = c[2 * p], py = c[2 * p + 1];
         // Pairs (a triangle holding p, its neighbour opposite p); popped last in, first out.
         stack[top++] = t; stack[top++] = slots[6 * t + E23];
         stack[top++] = t1; stack[top++] = slots[6 * t1 + E23];
@@ -471,7 +473,7 @@ public class Triangulator
             int tb = stack[--top];
             int ta = stack[--top];
             if (tb == OUT_OF_BOUNDS) continue;
-            if (!SwapQuadDiagonalIfNeeded(slots, c, scratch, p, ta, tb, out int t3, out int t4)) continue;
+            if (!SwapQuadDiagonalIfNeeded(slots, c, scratch, p, px, py, ta, tb, out int t3, out int t4)) continue;
             if (top + 4 > stack.Length) stack = scratch.SwapStack = Grow(stack);
             stack[top++] = ta; stack[top++] = t3;
             stack[top++] = tb; stack[top++] = t4;
@@ -487,7 +489,7 @@ public class Triangulator
 
     /// <summary>Swaps the diagonal between t1 (which has point p first) and t2 when p lies in t2's circumcircle.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe bool SwapQuadDiagonalIfNeeded(int* slots, float* c, TriangulationScratch scratch, int p, int t1, int t2, out int t3, out int t4)
+    private static unsafe bool SwapQuadDiagonalIfNeeded(int* slots, float* c, TriangulationScratch scratch, int p, float px, float py, int t1, int t2, out int t3, out int t4)
     {
         int* s2 = slots + 6 * t2;
         int x, y, v;
@@ -513,7 +515,9 @@ public class Triangulator
             return false;
         }
 
-        if (!SwapTest(c[2 * x], c[2 * x + 1], c[2 * y], c[2 * y + 1], c[2 * v], c[2 * v + 1], c[2 * p], c[2 * p + 1], out bool convex)) return false;
+        // One address a point: the pair of coordinates lies side by side.
+        float* cx = c + 2 * (nint)x, cy = c + 2 * (nint)y, cv = c + 2 * (nint)v;
+        if (!SwapTest(cx[0], cx[1], cy[0], cy[1], cv[0], cv[1], px, py, out bool convex)) return false;
         // On nearly collinear points the float circle test can ask for the swap of a quadrilateral that is not convex,
         // and the new diagonal would turn a triangle over.
         if (!convex && (!TurnsClockwise(c, p, x, v) || !TurnsClockwise(c, p, v, y)))
