@@ -116,10 +116,40 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             : world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, null, out proxy, out normal, out lambda);
+        if (found && proxy is RigidBodyShape nearest && OwnerOf(nearest) is Collider c)
+        {
+            hit = new RaycastHit(c, origin + dir * lambda, normal.ToNumerics(), lambda);
+            TakeFirstLiveAtSameDistance(origin, dir, ref hit);
+        }
+        else found = false;
         queryIgnoredBody = null;
-        if (!found || proxy is not RigidBodyShape shape || OwnerOf(shape) is not Collider c) return false;
-        hit = new RaycastHit(c, origin + dir * lambda, normal.ToNumerics(), lambda);
-        return true;
+        return found;
+    }
+
+    // The nearest hit of a ray when others lie at exactly its distance, for TakeFirstLiveAtSameDistance.
+    private RaycastHit tiedHit;
+    private DynamicTree.RayCastFilterPost? rayTie;
+
+    /// <summary>
+    /// Of the colliders a ray meets at exactly the nearest distance, keeps the one that went live first. The library
+    /// reports whichever its tree holds first, and the tree's layout follows the order bodies woke and moved in, so
+    /// without this two runs could report different colliders for the same ray.
+    /// </summary>
+    private void TakeFirstLiveAtSameDistance(Vector3 origin, Vector3 dir, ref RaycastHit hit)
+    {
+        tiedHit = hit;
+        rayTie ??= KeepFirstLiveTie;
+        // The library keeps hits strictly nearer than its limit: the next float up lets the tied ones through.
+        world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.BitIncrement(hit.Distance), rayPre, rayTie, out _, out _, out _);
+        hit = tiedHit;
+        tiedHit = default;
+    }
+
+    private bool KeepFirstLiveTie(DynamicTree.RayCastResult r)
+    {
+        if (r.Lambda == tiedHit.Distance && r.Entity is RigidBodyShape shape && OwnerOf(shape) is Collider c && c.id < tiedHit.Collider.id)
+            tiedHit = new RaycastHit(c, tiedHit.Point, r.Normal.ToNumerics(), r.Lambda);
+        return false; // keep looking: every tied hit is wanted
     }
 
     private bool CheckQuery(Vector3 origin, Vector3 direction, float maxDistance, string what)

@@ -49,6 +49,34 @@ public class QueryTests
         Assert.Equal(new[] { "A", "B" }, scene.World.RaycastAll(Vector3.Zero, Vector3.UnitZ, layerMask: ~(1 << 3)).ConvertAll(h => h.Object.Name));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("First")]
+    [InlineData("Second")]
+    public void A_ray_that_meets_two_colliders_at_the_same_distance_reports_the_one_that_went_live_first(string? putBack)
+    {
+        // Two identical boxes in one place: the ray meets both at exactly the same distance. Taking one out and
+        // putting it back rebuilds its place in the library's tree, which decides which box the library meets first.
+        using var scene = new PhysicsScene();
+        BoxCollider first = scene.StaticBox("First", new Vector3(0, 0, 5), Vector3.One);
+        BoxCollider second = scene.StaticBox("Second", new Vector3(0, 0, 5), Vector3.One);
+        for (int i = 0; i < 6; i++) scene.StaticBox("Other" + i, new Vector3(3 * i - 8, 4, 5), Vector3.One);
+        scene.Steps(1);
+        if (putBack is not null)
+        {
+            BoxCollider again = putBack == "First" ? first : second;
+            again.Object.SetActive(false);
+            scene.Steps(1);
+            again.Object.SetActive(true);
+            scene.Steps(1);
+        }
+
+        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
+        Assert.Equal("First", hit.Object.Name);
+        Assert.Equal(4.5f, hit.Distance, 4);
+        Assert.Equal(new[] { "First", "Second" }, scene.World.RaycastAll(Vector3.Zero, Vector3.UnitZ).ConvertAll(h => h.Object.Name));
+    }
+
     [Fact]
     public void A_sphere_overlap_finds_only_colliders_that_touch_it()
     {
