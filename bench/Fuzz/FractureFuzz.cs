@@ -198,14 +198,21 @@ public static partial class FractureFuzz
             Verbose = false;
             int before = OpenEdges(Triangles(piece), weld), openTop = OpenEdges(Triangles(top), weld), openBottom = OpenEdges(Triangles(bottom), weld);
             Verbose = wasVerbose;
-            if (before == 0 && openTop + openBottom > 0 && DumpPath is not null)
+            bool opened = before == 0 && openTop + openBottom > 0;
+            // Or a closed cut whose halves do not add up to the piece, by the measure of Check.
+            bool measure = !opened && before == 0;
+            double whole = measure ? Volume(Triangles(piece)) : 0, halves = measure ? Volume(Triangles(top)) + Volume(Triangles(bottom)) : 0;
+            double slack = measure ? 1e-4 * Math.Abs(whole) + Area(Triangles(piece)) * 1.2e-7 * Magnitude(mesh) : 0;
+            bool lost = Math.Abs(halves - whole) > slack;
+            if ((opened || lost) && DumpPath is not null)
             {
                 PieceFile.Write(DumpPath, piece, normal, origin, $"cut {cut} of the fracture, depth {depth}");
                 Console.WriteLine($"  wrote the piece and plane of cut {cut} to {DumpPath}");
                 DumpPath = null;
             }
-            if (before == 0 && openTop + openBottom > 0)
+            if (opened)
                 Console.WriteLine($"  cut {cut} (depth {depth}, {piece.Vertices.Count} + {piece.CutVertices.Count} vertices): {openTop} open edges on top, {openBottom} below; face of {top.CutVertices.Count} points, {top.Constraints.Count} outline edges, {top.Triangles[1].Count / 3} triangles");
+            if (lost) Console.WriteLine($"  cut {cut} (depth {depth}): closed halves of {halves} against {whole}");
             queue.Enqueue((top, depth + 1));
             queue.Enqueue((bottom, depth + 1));
         }
