@@ -103,7 +103,7 @@ public static class TriangulationPeers
         {
             long start = Stopwatch.GetTimestamp();
             int t = Once(points, edges);
-            double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            double us = Microseconds(start);
             if (t != triangles) Console.Error.WriteLine($"{path}: {triangles} then {t} triangles");
             times.Add(us);
             total += us * 1e-6;
@@ -134,7 +134,7 @@ public static class TriangulationPeers
             {
                 long start = Stopwatch.GetTimestamp();
                 Once(points, edges);
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                times.Add(Microseconds(start));
             }
             double median = Median(times);
             bool settled = median > 0.98 * best && JitInfo.GetCompiledMethodCount() == compiled;
@@ -143,6 +143,9 @@ public static class TriangulationPeers
             best = Math.Min(best, median);
         }
     }
+
+    // From the stopwatch's own ticks: a TimeSpan counts in steps of 0.1 µs, a few per cent of a small ring's call.
+    private static double Microseconds(long start) => (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
 
     private static double Median(List<double> times)
     {
