@@ -145,7 +145,9 @@ public class FractureDemoStepBenchmarks
         world = PhysicsWorld.Of(engine);
         SceneObject root = engine.Find("Rain BlockFragments") ?? throw new InvalidOperationException("the rain block did not break");
         fragments = root.GetComponentsInChildren<Rigidbody>().ToArray();
-        if (fragments.Length < FractureDemoRain.Pieces) throw new InvalidOperationException($"only {fragments.Length} fragments");
+        // A cut through the centre of a sliver's bounds can leave one side empty, so a piece or two fewer than asked is
+        // normal; far fewer means the block did not break as the scene does.
+        if (fragments.Length < FractureDemoRain.Pieces * 9 / 10) throw new InvalidOperationException($"only {fragments.Length} fragments");
         start = fragments.Select(f => (f.Transform.Position, f.Transform.Rotation)).ToArray();
         world.Step(engine.Time.FixedDeltaTime);
         for (int round = 0; round < WarmUpFalls; round++)

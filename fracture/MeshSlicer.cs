@@ -350,6 +350,9 @@ public static class MeshSlicer
         List<EdgeConstraint> outline = OutlineHairs.Without(topSlice.Constraints, topSlice.CutVertices, out int[] fans, out int fanIndices);
         var triangulator = new CutFaceTriangulator(topSlice.CutVertices, outline, planeNormal);
         int[] triangles = triangulator.Triangulate();
+        // A face whose every outline edge lies in flat loops is closed by their fans alone: with no outline edge
+        // left, the fill would cover the points' whole hull on top of them.
+        if (outline.Count == 0 && fanIndices > 0) triangles = Array.Empty<int>();
 
         float scale = triangulator.normalizationScaleFactor;
         Span<MeshVertex> topCut = CollectionsMarshal.AsSpan(topSlice.CutVertices);

@@ -4,7 +4,8 @@
 # 9 s in (the controls are up from about 6.3 s) the stick pressed, dragged down and released 1.4 s later.
 # The game's frame report (--report-frame-times) gives the frame of the first press and the two after it, with
 # the median frame after the first second; the store must hold "IsTutorial": 1 afterwards, which shows the
-# press reached the stick.
+# press reached the stick. The run has no frame limit a fast machine could reach before the press: it is ended with
+# SIGTERM a second after the release, which writes the report and flushes the store as a normal exit does.
 #
 #   bench/FirstTouch/first-touch.sh [RUNS] [GAME]
 #     RUNS  default 3; all on one new X server at 1280 x 720
@@ -29,12 +30,13 @@ for i in $(seq "$runs"); do
   data="$work/data-$i"; mkdir -p "$data"
   log="$work/run-$i.log"
   echo "load $(cat /proc/loadavg)" > "$log"
-  "$game_bin" --scene 40 --frames 1500 --offline --size 1280x720 --report-frame-times --data-dir "$data" >> "$log" 2>&1 &
+  "$game_bin" --scene 40 --frames 1000000 --offline --size 1280x720 --report-frame-times --data-dir "$data" >> "$log" 2>&1 &
   game=$!
   sleep 9
   # The stick sits at the lower right of the 1280 x 720 window.
   xdotool mousemove 1099 538 mousedown 1
   sleep 0.7; xdotool mousemove 1099 600; sleep 0.7; xdotool mouseup 1
+  sleep 1; kill -TERM "$game" 2>/dev/null || true
   wait "$game" || true; game=""
   echo "== run $i, $(head -1 "$log")"
   grep -A3 '^First mouse press' "$log" || echo "no press reached the game"

@@ -158,7 +158,9 @@ public class FragmenterTests
     // - a box 0.2 across, 1,000 units out, cut along a ridge lying in the plane within rounding, whose outline ran out
     //   along the ridge and back through a point on it, a loop of no area that the fill spilled over (seed 134364);
     // - the same on a box 0.002 across at its origin and a torus 0.027 across, 100 units out, where the points of the way
-    //   back lay a few float steps off the line of the way out (seeds 209829 and 163724).
+    //   back lay a few float steps off the line of the way out (seeds 209829 and 163724);
+    // - a torus 0.01 across, 100 units out, whose sliver of a cut face had its whole outline in one flat loop: the
+    //   loop's fan closed it, and the fill, left with no outline edge, covered the hull over it (seed 6374).
     [Theory]
     [InlineData("torus", 0.001f, -0.6112524f, 0.73178256f, 0.3014381f, 29, 29)]
     [InlineData("torus", 100f, 0f, 0f, 0f, 7, 594)]
@@ -171,6 +173,7 @@ public class FragmenterTests
     [InlineData("box", 0.1f, 194.34485f, 971.2124f, 137.75557f, 24, 134364)]
     [InlineData("box", 0.001f, 0f, 0f, 0f, 20, 209829)]
     [InlineData("torus", 0.01f, -55.96683f, 80.112076f, -21.20775f, 20, 163724)]
+    [InlineData("torus", 0.01f, -39.645023f, -81.96499f, 41.352318f, 16, 6374)]
     public void FracturesThatOnceOpenedGiveClosedFragments(string shape, float scale, float x, float y, float z, int count, int seed)
     {
         using var engine = new Engine(new EngineOptions { Seed = seed });
