@@ -67,7 +67,13 @@ public static partial class FractureFuzz
         }
 
         Console.WriteLine($"{cases} cases in {clock.Elapsed.TotalSeconds:F1} s");
-        Console.WriteLine("| group | cases | exceptions | open pieces | volume off |");
+        return PrintTally(tally, "open pieces");
+    }
+
+    /// <summary>Prints the table of groups; the exit code is 1 when any case threw, opened a piece or lost volume.</summary>
+    private static int PrintTally(Dictionary<string, (int cases, int exceptions, int open, int volume)> tally, string openHeader)
+    {
+        Console.WriteLine($"| group | cases | exceptions | {openHeader} | volume off |");
         Console.WriteLine("|---|---|---|---|---|");
         int bad = 0;
         foreach ((string g, (int n, int e, int o, int v)) in tally.OrderBy(p => p.Key))

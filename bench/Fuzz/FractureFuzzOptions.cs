@@ -64,15 +64,7 @@ public static partial class FractureFuzz
         }
 
         Console.WriteLine($"{cases} fractures, {fragments} fragments, in {clock.Elapsed.TotalSeconds:F1} s");
-        Console.WriteLine("| group | cases | exceptions | open pieces or errors | volume off |");
-        Console.WriteLine("|---|---|---|---|---|");
-        int bad = 0;
-        foreach ((string g, (int n, int e, int o, int v)) in tally.OrderBy(p => p.Key))
-        {
-            Console.WriteLine($"| {g} | {n} | {e} | {o} | {v} |");
-            bad += e + o + v;
-        }
-        return bad == 0 ? 0 : 1;
+        return PrintTally(tally, "open pieces or errors");
     }
 
     /// <summary>One fracture: its group for the table, what went wrong or null, and how many fragments it made.</summary>
